@@ -1,0 +1,10 @@
+namespace Bench;
+
+/// <summary>The suites the harness knows; each adds its rows to the table.</summary>
+public static class BenchmarkSuites
+{
+    public static readonly Dictionary<string, Action<ResultTable>> All = new()
+    {
+        ["core"] = CoreBenchmarks.Run,
+    };
+}

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Engine.Core;
+
+namespace CarGame;
+
+/// <summary>Sets up the world's systems, loads the first scene and runs the main loop on the chosen host.</summary>
+internal static class GameSession
+{
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    public static int Run(World world, CommandLine options, string sceneName)
+    {
+        var startup = Stopwatch.StartNew();
+        WorldSetup.AddSystems(world, options);
+        var stats = new RunStatistics(world);
+        if (!world.Scenes.LoadNow(sceneName)) return 2;
+        stats.SceneLoadMilliseconds = world.Scenes.LastLoadMilliseconds;
+        stats.StartupMilliseconds = startup.Elapsed.TotalMilliseconds;
+
+        int exitCode = options.Headless ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats);
+
+        world.Prefs.Flush();
+        if (options.Stats) Console.Out.WriteLine(stats.ToJson());
+        return exitCode;
+    }
+
+    private static int RunHeadless(World world, CommandLine options, RunStatistics stats)
+    {
+        long frames = options.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames && !world.QuitRequested; i++)
+        {
+            stats.BeginFrame();
+            world.Step(HeadlessFrameSeconds);
+            stats.EndFrame();
+        }
+        return 0;
+    }
+}

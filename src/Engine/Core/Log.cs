@@ -1,0 +1,54 @@
+namespace Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine log: every diagnostic of the game goes through here. Sinks receive each line; tests read
+/// <see cref="Entries"/>, which keeps the most recent lines.
+/// </summary>
+public sealed class Log
+{
+    private const int KeptEntries = 4096;
+    private readonly List<LogEntry> _entries = new();
+    private readonly List<Action<LogEntry>> _sinks = new();
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public void AddSink(Action<LogEntry> sink) => _sinks.Add(sink);
+    public void RemoveSink(Action<LogEntry> sink) => _sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        if (_entries.Count == KeptEntries) _entries.RemoveRange(0, KeptEntries / 2);
+        _entries.Add(entry);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            try { _sinks[i](entry); }
+            catch (Exception) { /* a broken sink must not take the game down */ }
+        }
+    }
+
+    public bool Contains(string fragment) => _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public int Count(LogLevel level) => _entries.Count(e => e.Level == level);
+
+    public void Clear() => _entries.Clear();
+
+    /// <summary>A sink that writes lines to a text writer, errors and warnings tagged.</summary>
+    public static Action<LogEntry> WriterSink(TextWriter writer) => e =>
+    {
+        writer.WriteLine(e.Level switch
+        {
+            LogLevel.Warning => "warning: " + e.Message,
+            LogLevel.Error => "error: " + e.Message,
+            _ => e.Message,
+        });
+    };
+}

@@ -1,0 +1,25 @@
+namespace Engine.Core;
+
+/// <summary>What the game asks of the device: screen, links, sleep, platform kind. Hosts fill it in.</summary>
+public class PlatformServices
+{
+    public const int NeverSleep = -1;
+
+    public virtual string Kind => "Desktop";
+    public virtual bool IsMobile => false;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool FullScreen { get; set; }
+
+    /// <summary>Seconds before the screen may sleep, or <see cref="NeverSleep"/>.</summary>
+    public int SleepTimeout { get; set; } = NeverSleep;
+
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Opens a link in the player's browser; headless it is only recorded and logged.</summary>
+    public virtual void OpenUrl(World world, string url)
+    {
+        OpenedUrls.Add(url);
+        world.Log.Info("Open URL: " + url);
+    }
+}

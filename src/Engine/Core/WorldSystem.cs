@@ -1,0 +1,26 @@
+namespace Engine.Core;
+
+/// <summary>
+/// A world-wide service that takes part in the frame (physics, audio, rendering, input). The world calls the hooks
+/// in frame order; each system keeps its own registry of the components it serves.
+/// </summary>
+public abstract class WorldSystem
+{
+    public World World { get; internal set; } = null!;
+
+    protected internal virtual void OnAttached() { }
+
+    /// <summary>Before the frame's physics steps (input snapshots, pending scene changes already applied).</summary>
+    protected internal virtual void OnFrameBegin() { }
+
+    /// <summary>One fixed step of simulation, after every behaviour's physics step; deliver contacts here.</summary>
+    protected internal virtual void OnSimulate(float fixedStep) { }
+
+    /// <summary>After removals, at the very end of the frame's logic (audio mixing clock, render preparation).</summary>
+    protected internal virtual void OnFrameEnd() { }
+
+    /// <summary>After the current scene's objects were removed and before the next scene is built.</summary>
+    protected internal virtual void OnSceneUnloaded() { }
+
+    protected internal virtual void OnDetached() { }
+}

@@ -1,0 +1,16 @@
+using Engine.Core;
+
+namespace Game.Content;
+
+/// <summary>Every scene of the game, by name, in build order.</summary>
+public static class GameScenes
+{
+    public const string StartScene = "EngineShowcase";
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        registry.Add("EngineShowcase", EngineShowcaseScene.Build);
+        return registry;
+    }
+}
