@@ -10,5 +10,6 @@ internal static class WorldSetup
         world.Platform.ScreenWidth = options.Width;
         world.Platform.ScreenHeight = options.Height;
         world.Platform.FullScreen = options.FullScreen ?? false;
+        world.Platform.IsHeadless = options.Headless;
     }
 }

@@ -11,6 +11,9 @@ public class PlatformServices
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>No window and no audio device: tests, tools and --headless runs.</summary>
+    public bool IsHeadless { get; set; } = true;
+
     /// <summary>Seconds before the screen may sleep, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = NeverSleep;
 

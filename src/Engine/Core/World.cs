@@ -83,6 +83,18 @@ public sealed partial class World : IDisposable
 
     public IReadOnlyList<WorldSystem> Systems => _systems;
 
+    /// <summary>Windowed hosts call this before each <see cref="Step"/>.</summary>
+    public void PollDevices()
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnPollDevices();
+    }
+
+    /// <summary>Windowed hosts call this after drawing the 3D view, inside the frame.</summary>
+    public void DrawOverlays()
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnDrawOverlay();
+    }
+
     // ---- objects ----
 
     /// <summary>Creates an object in the scene (under parent when given).</summary>

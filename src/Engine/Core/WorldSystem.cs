@@ -22,5 +22,11 @@ public abstract class WorldSystem
     /// <summary>After the current scene's objects were removed and before the next scene is built.</summary>
     protected internal virtual void OnSceneUnloaded() { }
 
+    /// <summary>Windowed hosts only, before each frame's step: read devices (keyboard, mouse, pads), feed audio streams.</summary>
+    protected internal virtual void OnPollDevices() { }
+
+    /// <summary>Windowed hosts only, after the 3D view is drawn and before the frame is shown: draw overlays (the UI).</summary>
+    protected internal virtual void OnDrawOverlay() { }
+
     protected internal virtual void OnDetached() { }
 }
