@@ -17,11 +17,14 @@ public sealed class GameRandom
     /// <summary>Float in [a, b]: both ends possible.</summary>
     public float Range(float a, float b)
     {
-        // 2^24 + 1 evenly spaced values including both ends.
-        const int steps = 1 << 24;
-        float t = _random.Next(0, steps + 1) / (float)steps;
-        return a + (b - a) * t;
+        return Scale(a, b, _random.Next(0, FloatSteps + 1));
     }
+
+    // 2^24 + 1 evenly spaced values including both ends.
+    internal const int FloatSteps = 1 << 24;
+
+    internal static float Scale(float a, float b, int step) =>
+        step >= FloatSteps ? b : a + (b - a) * (step / (float)FloatSteps);
 
     /// <summary>Float in [0, 1].</summary>
     public float Value => Range(0f, 1f);
