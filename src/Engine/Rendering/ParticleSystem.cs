@@ -167,28 +167,38 @@ public sealed class ParticleSystem : Behaviour
 
     private void EmitOver(float dt)
     {
-        float start = _cycleTime;
-        float end = start + dt;
-        foreach (var burst in Bursts)
+        float end = _cycleTime + dt;
+        // A frame that crosses the end of a cycle fires the rest of this cycle's bursts, then those of the next.
+        while (true)
         {
-            if (burst.Time >= start && burst.Time < end) Emit(burst.Count);
+            float stop = Duration > 0f ? MathF.Min(end, Duration) : end;
+            FireBursts(_cycleTime, stop);
+            if (Duration <= 0f || end < Duration)
+            {
+                _cycleTime = end;
+                break;
+            }
+            if (!Looping)
+            {
+                _cycleTime = Duration;
+                _playing = false;
+                _stopped = true;
+                break;
+            }
+            end -= Duration;
+            _cycleTime = 0f;
         }
         _emitDebt += EmissionRate * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
         Emit(n);
-        _cycleTime = end;
-        if (_cycleTime >= Duration)
+    }
+
+    private void FireBursts(float from, float to)
+    {
+        for (int i = 0; i < Bursts.Count; i++)
         {
-            if (Looping)
-            {
-                _cycleTime -= Duration > 0f ? Duration * MathF.Floor(_cycleTime / Duration) : _cycleTime;
-            }
-            else
-            {
-                _playing = false;
-                _stopped = true;
-            }
+            if (Bursts[i].Time >= from && Bursts[i].Time < to) Emit(Bursts[i].Count);
         }
     }
 
