@@ -14,7 +14,8 @@ public struct AnimatorParameter
 /// <summary>
 /// Integer and bool parameters that drive the procedural animations on this object and its children. Parameters
 /// are declared with a default; setting an undeclared one logs a warning and changes nothing, as reading one gives 0
-/// or false. Each frame the animator steps every enabled <see cref="ProceduralAnimation"/> below it.
+/// or false. Each frame the animator steps every enabled <see cref="ProceduralAnimation"/> below it (found on its first frame; call
+/// <see cref="Rebind"/> after adding parts).
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -53,11 +54,21 @@ public sealed class Animator : Behaviour
         return i >= 0 && _parameters[i].IsBool && _parameters[i].BoolValue;
     }
 
+    [NotCloned] private bool _bound;
+
+    /// <summary>Finds the animations below the animator again (after parts were added or removed at run time).</summary>
+    public void Rebind()
+    {
+        _animations.Clear();
+        SceneObject.GetComponentsInChildren(_animations, includeInactive: true);
+        _bound = true;
+    }
+
     protected internal override void OnFrameStep()
     {
         float dt = Time.DeltaTime * Speed;
-        _animations.Clear();
-        SceneObject.GetComponentsInChildren(_animations);
+        // Looked up once: walking the hierarchy every frame would allocate.
+        if (!_bound) Rebind();
         for (int i = 0; i < _animations.Count; i++)
         {
             if (_animations[i].IsActiveAndEnabled) _animations[i].Animate(this, dt);

@@ -27,6 +27,7 @@ public static partial class EngineShowcaseScene
         settings.AmbientSkyColour = new Colour(0.45f, 0.5f, 0.6f);
         settings.AmbientGroundColour = new Colour(0.28f, 0.26f, 0.22f);
         settings.ShadowDistance = 50f;
+        settings.ShadowMapSize = 1024;
         render.SetCurvature(Curvature);
 
         var root = world.CreateObject("Showcase");
@@ -83,38 +84,44 @@ public static partial class EngineShowcaseScene
     private static void BuildScenery(World world, SceneObject root)
     {
         var random = new GameRandom(7);
-        var trees = new MeshBuilder();
-        var crowns = new MeshBuilder();
         var trunk = MeshGenerators.Cylinder(0.16f, 1.4f, 6);
         var cone = MeshGenerators.Lathe([new Vector2(0f, 1.3f), new Vector2(2.6f, 0f)], 7, "Cone");
         var round = MeshGenerators.Sphere(1.1f, 4, 7);
-        for (float z = -40f; z < 320f; z += 7f)
+        var bark = new Material("Bark", new Colour(0.36f, 0.24f, 0.14f)) { Glossiness = 0.05f };
+        var leaves = new Material("Leaves", new Colour(0.2f, 0.47f, 0.2f)) { Glossiness = 0.15f };
+        // One merged mesh per 42 m of road: few draw calls, and whole stretches drop out of view and out of the shadow map.
+        for (float tile = -42f; tile < 320f; tile += 42f)
         {
-            foreach (float side in new[] { -1f, 1f })
+            var trees = new MeshBuilder();
+            var crowns = new MeshBuilder();
+            for (float z = tile; z < tile + 42f; z += 7f)
             {
-                float x = side * random.Range(8f, 22f);
-                float zz = z + random.Range(-3f, 3f);
-                float s = random.Range(0.8f, 1.5f);
-                var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(x, 0f, zz);
-                trees.AddMesh(trunk, Matrix4x4.CreateTranslation(0f, 0.7f, 0f) * at);
-                if (random.Value < 0.6f)
+                foreach (float side in new[] { -1f, 1f })
                 {
-                    crowns.AddMesh(cone, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 1.2f, 0f) * at);
-                    crowns.AddMesh(cone, Matrix4x4.CreateScale(0.75f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.3f, 0f) * at);
-                }
-                else
-                {
-                    crowns.AddMesh(round, Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 2.1f, 0f) * at);
+                    float x = side * random.Range(8f, 22f);
+                    float zz = z + random.Range(-3f, 3f);
+                    float s = random.Range(0.8f, 1.5f);
+                    var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(x, 0f, zz);
+                    trees.AddMesh(trunk, Matrix4x4.CreateTranslation(0f, 0.7f, 0f) * at);
+                    if (random.Value < 0.6f)
+                    {
+                        crowns.AddMesh(cone, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 1.2f, 0f) * at);
+                        crowns.AddMesh(cone, Matrix4x4.CreateScale(0.75f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 2.3f, 0f) * at);
+                    }
+                    else
+                    {
+                        crowns.AddMesh(round, Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 2.1f, 0f) * at);
+                    }
                 }
             }
+            trees.NextSubMesh();
+            trees.AddMesh(crowns.Build("Crowns"), Matrix4x4.Identity);
+            var forest = world.CreateObject("Trees", root);
+            forest.Layer = Layers.Scenery;
+            var r = forest.AddComponent<MeshRenderer>();
+            r.Mesh = trees.Build("Trees");
+            r.SharedMaterials = [bark, leaves];
         }
-        trees.NextSubMesh();
-        trees.AddMesh(crowns.Build("Crowns"), Matrix4x4.Identity);
-        var forest = world.CreateObject("Trees", root);
-        forest.Layer = Layers.Scenery;
-        Renderer(forest, trees.Build("Trees"),
-            new Material("Bark", new Colour(0.36f, 0.24f, 0.14f)) { Glossiness = 0.05f },
-            new Material("Leaves", new Colour(0.2f, 0.47f, 0.2f)) { Glossiness = 0.15f });
 
         var hills = new MeshBuilder();
         for (int i = 0; i < 14; i++)
