@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 
 namespace CarGame;
 
@@ -11,5 +12,6 @@ internal static class WorldSetup
         world.Platform.ScreenHeight = options.Height;
         world.Platform.FullScreen = options.FullScreen ?? false;
         world.Platform.IsHeadless = options.Headless;
+        RenderSystem.For(world);
     }
 }
