@@ -34,6 +34,16 @@ public abstract class LayoutGroup : Component
 
     protected abstract void Arrange(RectTransform self, List<RectTransform> children);
 
+    /// <summary>The size a child asks for: its size delta along axes where its anchors meet, else its laid-out size.</summary>
+    protected static Vector2 PreferredSize(RectTransform child)
+    {
+        var laidOut = child.CachedRect.Size;
+        var min = child.AnchorMin;
+        var max = child.AnchorMax;
+        var delta = child.SizeDelta;
+        return new Vector2(min.X == max.X ? delta.X : laidOut.X, min.Y == max.Y ? delta.Y : laidOut.Y);
+    }
+
     /// <summary>Puts a child at an offset from the parent's top-left corner (x right, y down) with a size.</summary>
     protected static void Place(RectTransform child, float x, float yDown, Vector2 size)
     {

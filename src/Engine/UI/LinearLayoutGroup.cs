@@ -24,7 +24,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float along = _axis == 0 ? Padding.Left : Padding.Top;
         for (int i = 0; i < children.Count; i++)
         {
-            var size = children[i].CachedRect.Size;
+            var size = PreferredSize(children[i]);
             if (StretchChildren)
             {
                 if (_axis == 0) size.Y = cross; else size.X = cross;
