@@ -134,7 +134,8 @@ internal sealed class UiDrawer : IDisposable
             }
             float lineHeight = size * text.LineSpacing;
             float blockHeight = size + (text.LineCount - 1) * lineHeight;
-            float top = (int)text.Alignment / 3 switch
+            int row = (int)text.Alignment / 3;
+            float top = row switch
             {
                 0 => area.Y,
                 1 => area.Y + (area.Height - blockHeight) * 0.5f,
