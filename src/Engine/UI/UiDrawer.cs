@@ -132,28 +132,11 @@ internal sealed class UiDrawer : IDisposable
                     text.LineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + text.LineStarts[i]), size, 0f).X;
                 text.MeasuredFontKey = key;
             }
-            float lineHeight = size * text.LineSpacing;
-            float blockHeight = size + (text.LineCount - 1) * lineHeight;
-            int row = (int)text.Alignment / 3;
-            float top = row switch
-            {
-                0 => area.Y,
-                1 => area.Y + (area.Height - blockHeight) * 0.5f,
-                _ => area.Y + area.Height - blockHeight,
-            };
-            int column = (int)text.Alignment % 3;
             var colour = ToColor(text.DrawnColour, alpha);
             var shadow = text.ShadowColour.A > 0f ? ToColor(text.ShadowColour, alpha * text.DrawnColour.A) : default;
             for (int i = 0; i < text.LineCount; i++)
             {
-                float width = text.LineWidths[i];
-                float x = column switch
-                {
-                    0 => area.X,
-                    1 => area.X + (area.Width - width) * 0.5f,
-                    _ => area.X + area.Width - width,
-                };
-                var at = new Vector2(x, top + i * lineHeight);
+                var at = TextLayout.LineOrigin(text.Alignment, area.X, area.Y, area.Width, area.Height, size, text.LineSpacing, text.LineCount, i, text.LineWidths[i]);
                 var line = (sbyte*)(bytes + text.LineStarts[i]);
                 if (shadow.A > 0) Raylib.DrawTextEx(font, line, at + new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y), size, 0f, shadow);
                 Raylib.DrawTextEx(font, line, at, size, 0f, colour);
