@@ -68,17 +68,9 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     protected override void OnPressStarted(PointerEvent e)
     {
-        _grabOffset = 0f;
-        if (HandleRect != null && HandleRect.ContainsScreenPoint(e.Position))
-        {
-            var local = HandleRect.ScreenToLocalPoint(e.Position);
-            var centre = HandleRect.CachedRect.Center;
-            _grabOffset = Direction.Axis() == 0 ? local.X - centre.X : local.Y - centre.Y;
-        }
-        else
-        {
-            SetFromPointer(e.Position);
-        }
+        var grab = SlideGeometry.GrabOffset(HandleRect, e.Position, Direction.Axis());
+        _grabOffset = grab ?? 0f;
+        if (grab == null) SetFromPointer(e.Position);
     }
 
     public void OnDrag(PointerEvent e)
@@ -90,15 +82,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
     {
         var area = HandleRect?.SceneObject.Parent?.GetComponent<RectTransform>() ?? GetComponent<RectTransform>();
         if (area == null) return;
-        var local = area.ScreenToLocalPoint(screen);
-        var rect = area.CachedRect;
-        int axis = Direction.Axis();
-        float p = (axis == 0 ? local.X : local.Y) - _grabOffset;
-        float lo = axis == 0 ? rect.X : rect.Y;
-        float travel = (axis == 0 ? rect.Width : rect.Height) * (1f - _size);
-        if (travel <= 0f) return;
-        // The handle's centre follows the pointer; the value is where its start lies along the travel.
-        float n = GameMath.Clamp01((p - lo - (axis == 0 ? rect.Width : rect.Height) * _size * 0.5f) / travel);
-        Value = Direction.Reversed() ? 1f - n : n;
+        var n = SlideGeometry.Fraction(area, screen, Direction.Axis(), _grabOffset, _size);
+        if (n != null) Value = Direction.Reversed() ? 1f - n.Value : n.Value;
     }
 }

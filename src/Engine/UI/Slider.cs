@@ -109,18 +109,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     protected override void OnPressStarted(PointerEvent e)
     {
-        _grabOffset = 0f;
         // Grabbing the handle keeps it under the finger where it was taken; a press on the track jumps there.
-        if (HandleRect != null && HandleRect.ContainsScreenPoint(e.Position))
-        {
-            var local = HandleRect.ScreenToLocalPoint(e.Position);
-            var centre = HandleRect.CachedRect.Center;
-            _grabOffset = Direction.Axis() == 0 ? local.X - centre.X : local.Y - centre.Y;
-        }
-        else
-        {
-            SetFromPointer(e.Position);
-        }
+        var grab = SlideGeometry.GrabOffset(HandleRect, e.Position, Direction.Axis());
+        _grabOffset = grab ?? 0f;
+        if (grab == null) SetFromPointer(e.Position);
     }
 
     public void OnDrag(PointerEvent e)
@@ -130,16 +122,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private void SetFromPointer(Vector2 screen)
     {
-        var area = SlideArea;
-        var local = area.ScreenToLocalPoint(screen);
-        var rect = area.CachedRect;
-        int axis = Direction.Axis();
-        float p = (axis == 0 ? local.X : local.Y) - _grabOffset;
-        float lo = axis == 0 ? rect.X : rect.Y;
-        float size = axis == 0 ? rect.Width : rect.Height;
-        if (size <= 0f) return;
-        float n = GameMath.Clamp01((p - lo) / size);
-        NormalizedValue = Direction.Reversed() ? 1f - n : n;
+        var n = SlideGeometry.Fraction(SlideArea, screen, Direction.Axis(), _grabOffset, handleShare: 0f);
+        if (n != null) NormalizedValue = Direction.Reversed() ? 1f - n.Value : n.Value;
     }
 
     private RectTransform SlideArea =>
