@@ -7,5 +7,6 @@ public static class BenchmarkSuites
     {
         ["core"] = CoreBenchmarks.Run,
         ["render"] = RenderBenchmarks.Run,
+        ["ui"] = UiBenchmarks.Run,
     };
 }

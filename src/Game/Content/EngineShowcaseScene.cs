@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -49,6 +50,7 @@ public static partial class EngineShowcaseScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 1200f;
+        cameraObject.AddComponent<AudioListener>();
 
         BuildGround(world, root);
         BuildScenery(world, root);
@@ -57,6 +59,7 @@ public static partial class EngineShowcaseScene
         BuildSkidMarks(world, root);
         BuildSign(world, root, new Vector3(5.6f, 0f, 22f));
         BuildWalker(world, root, new Vector3(-5.2f, 0f, 12f));
+        EngineShowcaseUi.Build(world);
     }
 
     private static void BuildGround(World world, SceneObject root)
