@@ -6,5 +6,7 @@ public static class BenchmarkSuites
     public static readonly Dictionary<string, Action<ResultTable>> All = new()
     {
         ["core"] = CoreBenchmarks.Run,
+        ["render"] = RenderBenchmarks.Run,
+        ["ui"] = UiBenchmarks.Run,
     };
 }

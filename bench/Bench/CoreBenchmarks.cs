@@ -30,7 +30,7 @@ public static class CoreBenchmarks
             var baseline = Sampler.Microseconds(() => empty.Step(1f / 60f), 2000);
             table.Add("core", "empty world frame (median)", Sampler.Median(baseline), "µs", "baseline");
         }
-        var frame = Sampler.Microseconds(() => world.Step(1f / 60f), 2000);
+        var frame = Sampler.Microseconds(() => world.Step(1f / 60f), 3000, warmup: 2000);
         table.Add("core", "frame, 1000 idle behaviours (median)", Sampler.Median(frame), "µs", $"p99 {Sampler.Percentile(frame, 0.99):0.#} µs");
         table.Add("core", "bytes allocated per frame", Sampler.BytesPerCall(() => world.Step(1f / 60f), 2000), "B", "steady state");
 

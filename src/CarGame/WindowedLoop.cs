@@ -1,13 +1,105 @@
+using System.Diagnostics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace CarGame;
 
-/// <summary>The main loop in a real window.</summary>
+/// <summary>
+/// The main loop in a real window: open, then per frame poll devices, step the world, draw the 3D view and the
+/// overlays; close when the player closes the window, the game quits or --frames runs out.
+/// </summary>
 internal static class WindowedLoop
 {
+    public const int DefaultTargetFps = 60;
+
     public static int Run(World world, CommandLine options, RunStatistics stats)
     {
-        Console.Error.WriteLine("CarGame: this build has no window yet; run with --headless.");
-        return 2;
+        // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
+        bool fullScreen = options.FullScreen ?? false;
+        var window = GameWindow.TryOpen(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FullScreen = fullScreen,
+            TargetFps = options.TargetFps ?? DefaultTargetFps,
+        }, world.Log, out var error);
+        if (window == null)
+        {
+            Console.Error.WriteLine($"CarGame: {error}.");
+            return 1;
+        }
+
+        var render = RenderSystem.For(world);
+        using var screenSaver = new ScreenSaverInhibitor();
+        try
+        {
+            try
+            {
+                render.OpenDevice();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"CarGame: the renderer could not start: {e.Message}");
+                return 1;
+            }
+            return Loop(world, options, stats, window, render, screenSaver, fullScreen);
+        }
+        finally
+        {
+            // GPU resources go before the context does.
+            render.CloseDevice();
+            window.Dispose();
+        }
+    }
+
+    private static int Loop(World world, CommandLine options, RunStatistics stats, GameWindow window, RenderSystem render,
+        ScreenSaverInhibitor screenSaver, bool fullScreen)
+    {
+        long frames = options.Frames ?? long.MaxValue;
+        var clock = Stopwatch.StartNew();
+        double measureStart = -1;
+        long measuredFrames = 0;
+        bool fullScreenNoted = false;
+        int exitCode = 0;
+        for (long frame = 0; frame < frames; frame++)
+        {
+            if (window.CloseRequested || world.QuitRequested) break;
+            world.Platform.ScreenWidth = window.Width;
+            world.Platform.ScreenHeight = window.Height;
+            if (world.Platform.FullScreen != fullScreen)
+            {
+                if (!fullScreenNoted) world.Log.Info("The game's full-screen request follows the player's window mode on desktop.");
+                fullScreenNoted = true;
+                world.Platform.FullScreen = fullScreen;
+            }
+            screenSaver.Update(world.Platform.SleepTimeout == PlatformServices.NeverSleep, clock.Elapsed.TotalSeconds);
+
+            world.PollDevices();
+            stats.BeginFrame();
+            world.Step(frame == 0 ? GameSession.HeadlessFrameSeconds : window.FrameSeconds);
+            stats.EndFrame();
+
+            window.BeginFrame();
+            render.DrawFrame(window.Width, window.Height);
+            world.DrawOverlays();
+            if (frame == frames - 1 && options.ScreenshotPath != null)
+            {
+                if (window.SaveScreenshot(options.ScreenshotPath, out var error)) world.Log.Info("Screenshot saved: " + Path.GetFullPath(options.ScreenshotPath));
+                else
+                {
+                    Console.Error.WriteLine($"CarGame: {error}.");
+                    exitCode = 1;
+                }
+            }
+            window.EndFrame();
+
+            // Frames per second over the run after its first second (start-up and shader warm-up excluded).
+            double now = clock.Elapsed.TotalSeconds;
+            if (measureStart < 0 && now >= 1.0) measureStart = now;
+            else if (measureStart >= 0) measuredFrames++;
+            if (measureStart >= 0 && now > measureStart) stats.WindowedFramesPerSecond = measuredFrames / (now - measureStart);
+        }
+        if (options.ScreenshotPath != null && options.Frames == null) world.Log.Warning("--screenshot needs --frames N to know which frame to save.");
+        return exitCode;
     }
 }

@@ -1,4 +1,8 @@
+using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace CarGame;
 
@@ -11,5 +15,10 @@ internal static class WorldSetup
         world.Platform.ScreenHeight = options.Height;
         world.Platform.FullScreen = options.FullScreen ?? false;
         world.Platform.IsHeadless = options.Headless;
+        RenderSystem.For(world);
+        world.AddSystem(new InputSystem());
+        world.AddSystem(new UiSystem());
+        var audio = world.AddSystem(new AudioSystem());
+        if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
     }
 }

@@ -16,7 +16,7 @@ public class CommandLineTests
         Assert.Equal(2, result.ExitCode);
         var line = Assert.Single(result.ErrorLines);
         Assert.Contains(expected, line);
-        Assert.DoesNotContain("   at ", result.StandardError);
+        Assert.DoesNotContain("   at ", result.Error);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class CommandLineTests
     {
         var result = GameProcess.Run(new[] { "--help" });
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("--data-dir DIR", result.StandardOutput);
+        Assert.Contains("--data-dir DIR", result.Output);
     }
 
     [Fact]

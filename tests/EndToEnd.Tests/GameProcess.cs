@@ -2,44 +2,64 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Runs the real game executable (built beside the tests) and collects what it printed.</summary>
+/// <summary>Runs the real game executable (built with the tests) and collects what it printed.</summary>
 public static class GameProcess
 {
-    public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string Output, string Error)
     {
-        public string[] ErrorLines => StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        public string? StatsLine => StandardOutput.Split('\n').LastOrDefault(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal));
+        public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        /// <summary>The one JSON line that --stats prints at exit.</summary>
+        public string? StatsLine => Output.Split('\n').LastOrDefault(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal));
     }
 
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, "CarGame.dll");
-
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    public static string ExecutablePath
     {
-        var psi = new ProcessStartInfo("dotnet")
+        get
+        {
+            var here = AppContext.BaseDirectory;
+            var dir = new DirectoryInfo(here);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CarGame.slnx"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException($"Cannot find the repository root above {here}.");
+            string configuration = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+            var path = Path.Combine(dir.FullName, "src", "CarGame", "bin", configuration, "net10.0", "CarGame.dll");
+            if (!File.Exists(path)) throw new InvalidOperationException($"The game is not built: {path} is missing.");
+            return path;
+        }
+    }
+
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string?>(), DefaultTimeout, args);
+
+    public static Result Run(IEnumerable<string> args) => Run(args.ToArray());
+
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(Executable);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (environment != null)
+        start.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment)
         {
-            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            if (v == null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"CarGame {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s. Output so far: {output.Result}");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, output.Result, error.Result);
     }
 
-    public static string NewDataDirectory() =>
-        Directory.CreateTempSubdirectory("cargame-e2e-").FullName;
+    public static string NewDataDirectory() => Directory.CreateTempSubdirectory("cargame-e2e-").FullName;
 }

@@ -38,7 +38,8 @@ internal static class ObjectCloner
         {
             world.ResumeLifecycle(Array.Empty<SceneObject>());
         }
-        world.RefreshActivation(root);
+        if (!root.IsTemplate && world.LifecycleSuspended) World.RecomputeActiveFlags(root);
+        else if (!root.IsTemplate) world.Wake(root);
         return root;
     }
 

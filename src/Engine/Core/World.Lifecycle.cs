@@ -34,8 +34,31 @@ public sealed partial class World
         if (_lifecycleSuspended > 0) return;
         foreach (var r in rootsToWake)
         {
-            if (!r.IsRemoved) RefreshActivation(r);
+            if (!r.IsRemoved) Wake(r);
         }
+    }
+
+    /// <summary>Runs the creation and enable steps of a tree built while the lifecycle was suspended, in hierarchy order.</summary>
+    internal void Wake(SceneObject root)
+    {
+        RecomputeActiveFlags(root);
+        WakeTree(root);
+    }
+
+    internal static void RecomputeActiveFlags(SceneObject obj)
+    {
+        obj.SetActiveInHierarchyFlag(obj.ComputeActiveInHierarchy());
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RecomputeActiveFlags(children[i].SceneObject);
+    }
+
+    private void WakeTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) RefreshComponent(comps[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) WakeTree(children[i].SceneObject);
     }
 
     internal void AttachComponent(SceneObject obj, Component c)
@@ -49,10 +72,13 @@ public sealed partial class World
     /// <summary>Recomputes whether obj and its subtree are active, running enable and disable steps as they change.</summary>
     internal void RefreshActivation(SceneObject obj)
     {
-        if (_lifecycleSuspended > 0 || obj.IsTemplate) return;
+        if (obj.IsTemplate) return;
         bool now = obj.ComputeActiveInHierarchy();
-        if (now == obj.ActiveInHierarchy)
+        if (now == obj.ActiveInHierarchy) return;
+        if (_lifecycleSuspended > 0)
         {
+            // Building: keep the flags true so look-ups work; the lifecycle runs when the build wakes the tree.
+            RecomputeActiveFlags(obj);
             return;
         }
         obj.SetActiveInHierarchyFlag(now);

@@ -93,5 +93,35 @@ public class SceneTests
         Assert.Same(ta1, a1.GetComponentInParent<Tag>());
     }
 
-    private sealed class Tag : Behaviour { }
+    private sealed class Tag : Behaviour
+    {
+        public int createCount;
+        protected internal override void OnCreate() => createCount++;
+    }
+
+    [Fact]
+    public void LookupsWorkWhileASceneIsBeingBuiltAndTheLifecycleWaitsForTheEnd()
+    {
+        Tag? found = null;
+        int createdDuringBuild = -1;
+        var registry = new SceneRegistry().Add("Built", w =>
+        {
+            var button = w.CreateObject("Button");
+            var label = w.CreateObject("Label", button);
+            var tag = label.AddComponent<Tag>();
+            found = button.GetComponentInChildren<Tag>();
+            createdDuringBuild = tag.createCount;
+            var hidden = w.CreateObject("Hidden", button);
+            hidden.SetActive(false);
+            hidden.AddComponent<Tag>();
+        });
+        var world = new World(registry);
+        world.Scenes.LoadNow("Built");
+        Assert.NotNull(found);
+        Assert.Equal(0, createdDuringBuild);
+        Assert.Equal(1, found!.createCount);
+        Assert.NotNull(world.Find("Button/Label"));
+        Assert.Null(world.Find("Button/Hidden"));
+        Assert.Equal(0, world.Find("Button")!.Transform.Find("Hidden")!.SceneObject.GetComponent<Tag>()!.createCount);
+    }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Input;
+
+/// <summary>Reads the window's keyboard, mouse and first game pad into the device state; the only place raylib's input is seen.</summary>
+internal sealed class RaylibInputDevice
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private bool _exitKeyCleared;
+
+    public void Poll(InputDeviceState device)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        if (!_exitKeyCleared)
+        {
+            // Esc is the game's back key, not raylib's close-window key.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _exitKeyCleared = true;
+        }
+        for (int i = 1; i < KeyMap.Length; i++) device.SetKey((Key)i, Raylib.IsKeyDown(KeyMap[i]));
+
+        // Raylib measures from the top left, y down; the engine from the bottom left, y up.
+        var mouse = Raylib.GetMousePosition();
+        device.MousePosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        device.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        device.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        device.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        device.MouseWheel += Raylib.GetMouseWheelMove();
+
+        device.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (device.GamepadConnected)
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float padX = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
+            float padY = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
+            if (padX != 0f) stick.X = padX;
+            if (padY != 0f) stick.Y = padY;
+            device.GamepadStick = stick;
+        }
+        else
+        {
+            device.GamepadStick = Vector2.Zero;
+        }
+        // A desktop has no accelerometer: it stays at whatever a test set, zero by default.
+    }
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[InputDeviceState.KeyCount];
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Digit0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Delete] = KeyboardKey.Delete;
+        map[(int)Key.Insert] = KeyboardKey.Insert;
+        map[(int)Key.Home] = KeyboardKey.Home;
+        map[(int)Key.End] = KeyboardKey.End;
+        map[(int)Key.PageUp] = KeyboardKey.PageUp;
+        map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
+        map[(int)Key.Equals] = KeyboardKey.Equal;
+        map[(int)Key.Comma] = KeyboardKey.Comma;
+        map[(int)Key.Period] = KeyboardKey.Period;
+        map[(int)Key.Slash] = KeyboardKey.Slash;
+        return map;
+    }
+}

@@ -1,0 +1,127 @@
+using Engine.Core;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>How the game's window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Car Game";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Full screen as a borderless window over the whole monitor (reports its real size, unlike exclusive mode).</summary>
+    public bool FullScreen { get; init; }
+
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4× multisampling: smoother edges, about 30 % slower under software GL, missing from screenshots there.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Frame cap; 0 runs uncapped.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Pass raylib's info lines to the log too (warnings and errors always go).</summary>
+    public bool VerboseLog { get; init; }
+}
+
+/// <summary>
+/// The native window (raylib on GLFW). Opening checks for a display first, because raylib ends the process when it
+/// cannot open one; failures come back as one readable line.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private bool _closed;
+    private bool _fullScreen;
+
+    private GameWindow(bool fullScreen) => _fullScreen = fullScreen;
+
+    public static GameWindow? TryOpen(WindowOptions options, Log log, out string? error)
+    {
+        error = DisplayCheck.Problem();
+        if (error != null) return null;
+        RaylibLog.Attach(log, options.VerboseLog);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            error = "the window could not be opened (the graphics driver refused an OpenGL 3.3 context)";
+            return null;
+        }
+        // Esc belongs to the game (its back key), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        var window = new GameWindow(false);
+        if (options.FullScreen) window.FullScreen = true;
+        log.Info($"Window open: {window.Width}x{window.Height}{(options.FullScreen ? ", full screen" : "")}.");
+        return window;
+    }
+
+    /// <summary>Drawable size in pixels (follows resizes and full screen).</summary>
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool WasResized => Raylib.IsWindowResized();
+
+    /// <summary>Seconds the previous frame took.</summary>
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    public int TargetFps
+    {
+        set => Raylib.SetTargetFPS(Math.Max(0, value));
+    }
+
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (_fullScreen == value) return;
+            Raylib.ToggleBorderlessWindowed();
+            _fullScreen = value;
+        }
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG; call before <see cref="EndFrame"/>.</summary>
+    public bool SaveScreenshot(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) error = $"could not write the screenshot to {full}";
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"could not write the screenshot to {path}: {e.Message}";
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raylib.CloseWindow();
+        RaylibLog.Detach();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    // raylib meshes use 16-bit indices.
+    private const int MaxVerticesPerChunk = 65535;
+    private const int StaleAfterFrames = 600;
+
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
+    private readonly Dictionary<Texture, GpuTexture> _textures = new();
+    private readonly List<MeshData> _staleMeshes = new();
+    private readonly List<Texture> _staleTextures = new();
+
+    private sealed class GpuMesh
+    {
+        public readonly List<GpuChunk> Chunks = new();
+        public int Version = -1;
+        public int VertexCapacity;
+        public int TriangleCapacity;
+        public long LastUsed;
+    }
+
+    private readonly record struct GpuChunk(int SubMesh, Mesh Mesh, int TriangleCount);
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private GpuMesh MeshOf(MeshData data)
+    {
+        if (!_meshes.TryGetValue(data, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[data] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        if (gpu.Version != data.Version)
+        {
+            if (data.IsDynamic) UpdateDynamic(data, gpu);
+            else UploadStatic(data, gpu);
+            gpu.Version = data.Version;
+        }
+        return gpu;
+    }
+
+    private void Release(GpuMesh gpu)
+    {
+        foreach (var c in gpu.Chunks) _gpu.UnloadMesh(c.Mesh);
+        gpu.Chunks.Clear();
+        gpu.VertexCapacity = gpu.TriangleCapacity = 0;
+    }
+
+    // Each sub-mesh becomes one or more GPU meshes holding only the vertices its triangles use.
+    private void UploadStatic(MeshData data, GpuMesh gpu)
+    {
+        Release(gpu);
+        var indices = data.Indices;
+        var map = new int[data.VertexCount];
+        Array.Fill(map, -1);
+        var used = new List<int>();
+        var chunkIndices = new List<int>();
+        for (int s = 0; s < data.SubMeshes.Count; s++)
+        {
+            var sub = data.SubMeshes[s];
+            used.Clear();
+            chunkIndices.Clear();
+            for (int t = sub.IndexStart; t < sub.IndexStart + sub.IndexCount; t += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxVerticesPerChunk)
+                {
+                    Flush(data, gpu, s, used, chunkIndices, map);
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = indices[t + k];
+                    if (map[v] < 0)
+                    {
+                        map[v] = used.Count;
+                        used.Add(v);
+                    }
+                    chunkIndices.Add(map[v]);
+                }
+            }
+            Flush(data, gpu, s, used, chunkIndices, map);
+        }
+    }
+
+    private void Flush(MeshData data, GpuMesh gpu, int subMesh, List<int> used, List<int> chunkIndices, int[] map)
+    {
+        if (chunkIndices.Count > 0)
+        {
+            var mesh = new Mesh(used.Count, chunkIndices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            if (data.HasColours) mesh.AllocColors();
+            mesh.AllocIndices();
+            var pos = mesh.VerticesAs<Vector3>();
+            var nor = mesh.NormalsAs<Vector3>();
+            var uv = mesh.TexCoordsAs<Vector2>();
+            var vs = data.Vertices;
+            var ns = data.Normals;
+            var us = data.Uvs;
+            var cs = data.Colours;
+            for (int i = 0; i < used.Count; i++)
+            {
+                int v = used[i];
+                pos[i] = vs[v];
+                nor[i] = ns[v];
+                uv[i] = us[v];
+                if (data.HasColours) WriteColour(mesh.Colors, i, cs[v]);
+            }
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < chunkIndices.Count; i += 3)
+            {
+                // Clockwise engine triangles stay clockwise on screen after the view's z mirror: flip them for OpenGL.
+                idx[i] = (ushort)chunkIndices[i];
+                idx[i + 1] = (ushort)chunkIndices[i + 2];
+                idx[i + 2] = (ushort)chunkIndices[i + 1];
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            gpu.Chunks.Add(new GpuChunk(subMesh, _gpu.AddMesh(mesh), chunkIndices.Count / 3));
+        }
+        foreach (int v in used) map[v] = -1;
+        used.Clear();
+        chunkIndices.Clear();
+    }
+
+    private static void WriteColour(byte* colours, int vertex, Engine.Mathematics.Colour c)
+    {
+        colours[vertex * 4] = ToByte(c.R);
+        colours[vertex * 4 + 1] = ToByte(c.G);
+        colours[vertex * 4 + 2] = ToByte(c.B);
+        colours[vertex * 4 + 3] = ToByte(c.A);
+    }
+
+    // Dynamic meshes keep GPU buffers sized for their largest state and rewrite them in place (skid marks every frame).
+    private void UpdateDynamic(MeshData data, GpuMesh gpu)
+    {
+        int vertices = data.VertexCount;
+        int triangles = data.TriangleCount;
+        if (vertices > MaxVerticesPerChunk)
+        {
+            _log.Error($"Dynamic mesh '{data.Name}' has {vertices} vertices; only {MaxVerticesPerChunk} are drawn.");
+            vertices = MaxVerticesPerChunk;
+        }
+        if (vertices > gpu.VertexCapacity || triangles > gpu.TriangleCapacity || gpu.Chunks.Count == 0)
+        {
+            Release(gpu);
+            int vcap = Math.Min(MaxVerticesPerChunk, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 64)));
+            int tcap = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(triangles, 64));
+            var fresh = new Mesh(vcap, tcap);
+            fresh.AllocVertices();
+            fresh.AllocNormals();
+            fresh.AllocTexCoords();
+            fresh.AllocColors();
+            fresh.AllocIndices();
+            new Span<byte>(fresh.Colors, vcap * 4).Fill(255);
+            Raylib.UploadMesh(ref fresh, true);
+            gpu.Chunks.Add(new GpuChunk(0, _gpu.AddMesh(fresh), 0));
+            gpu.VertexCapacity = vcap;
+            gpu.TriangleCapacity = tcap;
+        }
+        var mesh = gpu.Chunks[0].Mesh;
+        var pos = new Span<Vector3>(mesh.Vertices, gpu.VertexCapacity);
+        var nor = new Span<Vector3>(mesh.Normals, gpu.VertexCapacity);
+        var uv = new Span<Vector2>(mesh.TexCoords, gpu.VertexCapacity);
+        data.Vertices[..vertices].CopyTo(pos);
+        data.Normals[..vertices].CopyTo(nor);
+        data.Uvs[..vertices].CopyTo(uv);
+        if (data.HasColours)
+        {
+            var cs = data.Colours;
+            for (int i = 0; i < vertices; i++) WriteColour(mesh.Colors, i, cs[i]);
+        }
+        else
+        {
+            new Span<byte>(mesh.Colors, vertices * 4).Fill(255);
+        }
+        var idx = new Span<ushort>(mesh.Indices, gpu.TriangleCapacity * 3);
+        var src = data.Indices;
+        int drawn = 0;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            if (src[t] >= vertices || src[t + 1] >= vertices || src[t + 2] >= vertices) continue;
+            idx[drawn * 3] = (ushort)src[t];
+            idx[drawn * 3 + 1] = (ushort)src[t + 2];
+            idx[drawn * 3 + 2] = (ushort)src[t + 1];
+            drawn++;
+        }
+        if (vertices > 0)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertices * 8, 0);
+            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
+        }
+        if (drawn > 0) Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, drawn * 6, 0);
+        gpu.Chunks[0] = gpu.Chunks[0] with { TriangleCount = drawn };
+    }
+
+    private Texture2D TextureOf(Texture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture { Version = -1 };
+            _textures[texture] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        if (gpu.Version != texture.Version)
+        {
+            if (gpu.Texture.Id != 0) _gpu.UnloadTexture(gpu.Texture);
+            gpu.Texture = UploadTexture(texture);
+            gpu.Version = texture.Version;
+        }
+        return gpu.Texture;
+    }
+
+    private Texture2D UploadTexture(Texture texture)
+    {
+        var pixels = texture.Pixels;
+        var bytes = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            bytes[i * 4] = ToByte(pixels[i].R);
+            bytes[i * 4 + 1] = ToByte(pixels[i].G);
+            bytes[i * 4 + 2] = ToByte(pixels[i].B);
+            bytes[i * 4 + 3] = ToByte(pixels[i].A);
+        }
+        Texture2D t;
+        fixed (byte* p = bytes)
+        {
+            // Row 0 of our textures is the bottom one, which is where OpenGL puts the first row it receives.
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(t, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return _gpu.AddTexture(t);
+    }
+
+    // Meshes and textures nobody drew for a while (a scene that unloaded) give their GPU memory back.
+    private void SweepStale()
+    {
+        if (_frame % StaleAfterFrames != 0) return;
+        long cutoff = _frame - StaleAfterFrames;
+        _staleMeshes.Clear();
+        foreach (var (data, gpu) in _meshes)
+        {
+            if (gpu.LastUsed < cutoff) _staleMeshes.Add(data);
+        }
+        foreach (var data in _staleMeshes)
+        {
+            Release(_meshes[data]);
+            _meshes.Remove(data);
+        }
+        _staleTextures.Clear();
+        foreach (var (tex, gpu) in _textures)
+        {
+            if (gpu.LastUsed < cutoff) _staleTextures.Add(tex);
+        }
+        foreach (var tex in _staleTextures)
+        {
+            _gpu.UnloadTexture(_textures[tex].Texture);
+            _textures.Remove(tex);
+        }
+        SweepParticles(cutoff);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The world's rendering service: the registries of cameras, lights, renderers, particle systems, sprites and lens
+/// flares (components join while enabled), the world's <see cref="RenderSettings"/>, and — in a window only — the GPU
+/// renderer that draws them. Headless it keeps the registries and touches no GPU.
+/// </summary>
+public sealed class RenderSystem : WorldSystem
+{
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+    internal readonly List<MeshRenderer> Renderers = new();
+    internal readonly List<ParticleSystem> ParticleSystems = new();
+    internal readonly List<SpriteRenderer> Sprites = new();
+    internal readonly List<LensFlare> Flares = new();
+    private RaylibRenderer? _device;
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>The horizon-bending call: the whole rendered world bends by this curvature from the next frame on.</summary>
+    public void SetCurvature(Vector3 curvature) => Settings.Curvature = curvature;
+
+    public Vector3 Curvature => Settings.Curvature;
+
+    /// <summary>The enabled camera with the highest depth (the first added wins a tie).</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                if (best == null || Cameras[i].Depth > best.Depth) best = Cameras[i];
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The first enabled light.</summary>
+    public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
+
+    public int RendererCount => Renderers.Count;
+    public bool HasDevice => _device != null;
+
+    /// <summary>Draw calls of the last drawn frame (meshes, particles and sprites, shadow pass included).</summary>
+    public int LastDrawCalls => _device?.DrawCalls ?? 0;
+
+    /// <summary>The world's render system, added on first use.</summary>
+    public static RenderSystem For(World world) => world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem());
+
+    /// <summary>Creates the GPU renderer; the window must be open.</summary>
+    public void OpenDevice(bool shadowsAllowed = true)
+    {
+        _device ??= new RaylibRenderer(World.Log, shadowsAllowed);
+    }
+
+    /// <summary>Unloads every GPU resource; call before the window closes.</summary>
+    public void CloseDevice()
+    {
+        _device?.Dispose();
+        _device = null;
+    }
+
+    /// <summary>Draws the 3D view and the lens flares into the current frame (between the window's begin and end).</summary>
+    public void DrawFrame(int width, int height)
+    {
+        if (_device == null) throw new InvalidOperationException("The render system has no device; open the window first.");
+        _device.Render(this, width, height);
+    }
+
+    protected internal override void OnSceneUnloaded() => Settings.Reset();
+
+    protected internal override void OnDetached() => CloseDevice();
+}

@@ -1,0 +1,233 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The GLSL of the engine's shaders. Every world shader bends its vertices with <see cref="CurvedWorld.Glsl"/>;
+/// raylib fills matModel, matView, matProjection, matNormal and texture0, the renderer sets the u_ uniforms.
+/// </summary>
+internal static class Shaders
+{
+    private const string Header = "#version 330\n";
+
+    public static readonly string LitVertex = Header + CurvedWorld.Glsl +
+        """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform mat4 u_lightVP;
+        uniform vec4 u_uvTransform;
+        uniform float u_bend;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 bent = u_bend > 0.5 ? bendWorld(world) : world;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragPosition = bent;
+            fragNormal = n;
+            fragTexCoord = vertexTexCoord * u_uvTransform.zw + u_uvTransform.xy;
+            fragColor = vertexColor;
+            // A small push along the normal keeps lit faces clear of their own shadow.
+            fragLightPos = u_lightVP * vec4(bent + n * 0.04, 1.0);
+            gl_Position = matProjection * matView * vec4(bent, 1.0);
+        }
+        """;
+
+    public const string LitFragment = Header +
+        """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform vec2 u_surface;       // metallic, glossiness
+        uniform vec4 u_flags;         // vertex colours, unlit, receives shadow, fog
+        uniform vec3 u_sunDir;        // towards the sun
+        uniform vec3 u_sunColor;
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientGround;
+        uniform vec3 u_skyTop;
+        uniform vec3 u_skyHorizon;
+        uniform vec3 u_viewPos;
+        uniform vec3 u_fogColor;
+        uniform vec2 u_fogRange;
+        uniform vec3 u_shadowParams;  // texel size, strength, enabled
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0004 + 0.0012 * (1.0 - clamp(dot(n, u_sunDir), 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadowParams.x).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            lit /= 9.0;
+            // Fade the shadow out towards the border of the map instead of cutting it off.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, mix(1.0 - u_shadowParams.y, 1.0, lit), fade);
+        }
+
+        void main()
+        {
+            vec4 base = u_color * texture(texture0, fragTexCoord);
+            if (u_flags.x > 0.5) base *= fragColor;
+            vec3 colour;
+            if (u_flags.y > 0.5)
+            {
+                colour = base.rgb + u_emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(u_viewPos - fragPosition);
+                float metallic = clamp(u_surface.x, 0.0, 1.0);
+                float gloss = clamp(u_surface.y, 0.0, 1.0);
+                float ndl = max(dot(n, u_sunDir), 0.0);
+                float shadow = (u_flags.z > 0.5 && u_shadowParams.z > 0.5 && ndl > 0.0) ? sunVisibility(n) : 1.0;
+                vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
+                vec3 diffuse = base.rgb * (1.0 - metallic * 0.75);
+                vec3 specularColour = mix(vec3(0.04), base.rgb, metallic);
+                vec3 h = normalize(u_sunDir + v);
+                float shininess = exp2(gloss * 10.0 + 1.0);
+                float specular = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 64.0 * gloss;
+                // The sky mirrored in glossy paint: the reflection vector picks between horizon and zenith.
+                vec3 r = reflect(-v, n);
+                vec3 environment = mix(u_ambientGround * 1.4, mix(u_skyHorizon, u_skyTop, clamp(r.y * 1.5, 0.0, 1.0)), smoothstep(-0.15, 0.05, r.y));
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                float reflection = gloss * gloss * mix(fresnel * 0.8 + 0.04, 0.85, metallic);
+                colour = diffuse * (ambient + u_sunColor * ndl * shadow)
+                       + specularColour * u_sunColor * specular * ndl * shadow
+                       + environment * mix(vec3(1.0), base.rgb, metallic) * reflection
+                       + u_emission;
+            }
+            if (u_flags.w > 0.5)
+            {
+                float d = length(u_viewPos - fragPosition);
+                float f = clamp((d - u_fogRange.x) / max(u_fogRange.y - u_fogRange.x, 0.001), 0.0, 1.0);
+                colour = mix(colour, u_fogColor, f);
+            }
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    public static readonly string ParticleVertex = Header + CurvedWorld.Glsl +
+        """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            vec3 bent = bendWorld(vertexPosition);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = bent;
+            gl_Position = matProjection * matView * vec4(bent, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = Header +
+        """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform vec3 u_viewPos;
+        uniform vec3 u_fogColor;
+        uniform vec2 u_fogRange;
+        uniform float u_fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragTexCoord * 2.0 - 1.0);
+            float a = smoothstep(1.0, 0.15, r);
+            vec3 colour = fragColor.rgb;
+            float d = length(u_viewPos - fragPosition);
+            float f = u_fogOn * clamp((d - u_fogRange.x) / max(u_fogRange.y - u_fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(colour, u_fogColor, f), fragColor.a * a * (1.0 - f * 0.7));
+        }
+        """;
+
+    public const string SkyVertex = Header +
+        """
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 fragDirection;
+        void main()
+        {
+            fragDirection = vertexPosition;
+            gl_Position = matProjection * matView * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string SkyFragment = Header +
+        """
+        in vec3 fragDirection;
+        uniform vec3 u_skyTop;
+        uniform vec3 u_skyHorizon;
+        uniform vec3 u_skyGround;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(fragDirection);
+            vec3 colour = d.y >= 0.0
+                ? mix(u_skyHorizon, u_skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
+                : mix(u_skyHorizon, u_skyGround, pow(clamp(-d.y * 4.0, 0.0, 1.0), 0.7));
+            float s = max(dot(d, u_sunDir), 0.0);
+            colour += u_sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+
+    public static readonly string DepthVertex = Header + CurvedWorld.Glsl +
+        """
+
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float u_bend;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 bent = u_bend > 0.5 ? bendWorld(world) : world;
+            gl_Position = matProjection * matView * vec4(bent, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = Header +
+        """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,80 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The base of widgets the player operates (button, slider, toggle, scroll bar): whether it is interactable, its
+/// state (normal, highlighted under the mouse, pressed, disabled) and the tint that state gives its target graphic.
+/// A widget that is not interactable refuses every pointer event and draws dimmed.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private bool _interactable = true;
+    [NotCloned] private int _pointersDown;
+
+    public Graphic? TargetGraphic { get; set; }
+    public ColourBlock Colours { get; set; } = ColourBlock.Default;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) CancelPress();
+        }
+    }
+
+    /// <summary>Interactable, enabled and on an active object.</summary>
+    public bool IsInteractable => _interactable && IsActiveAndEnabled;
+
+    public bool IsPressed => _pointersDown > 0;
+
+    public bool IsHovered => World.GetSystem<UiSystem>()?.IsHovered(SceneObject) ?? false;
+
+    public SelectionState State =>
+        !IsInteractable ? SelectionState.Disabled
+        : IsPressed ? SelectionState.Pressed
+        : IsHovered ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    public virtual void OnPointerDown(PointerEvent e)
+    {
+        if (!IsInteractable) return;
+        _pointersDown++;
+        if (_pointersDown == 1) OnPressStarted(e);
+    }
+
+    public virtual void OnPointerUp(PointerEvent e)
+    {
+        if (_pointersDown == 0) return;
+        _pointersDown--;
+        if (_pointersDown == 0) OnPressEnded();
+    }
+
+    /// <summary>The first pointer went down on the widget.</summary>
+    protected virtual void OnPressStarted(PointerEvent e) { }
+
+    /// <summary>The last pointer came up, or the widget was switched off or made non-interactable while held.</summary>
+    protected virtual void OnPressEnded() { }
+
+    internal void UpdateTint()
+    {
+        if (TargetGraphic != null) TargetGraphic.Tint = Colours.For(State);
+    }
+
+    protected internal override void OnDisable()
+    {
+        CancelPress();
+        UpdateTint();
+    }
+
+    // A held widget that disappears must still let go, or a held gas button would stay on.
+    private void CancelPress()
+    {
+        if (_pointersDown == 0) return;
+        _pointersDown = 0;
+        OnPressEnded();
+    }
+}

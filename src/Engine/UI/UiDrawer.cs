@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Raylib_cs;
+using Transform = Engine.Core.Transform;
+using Color = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Draws canvases with raylib's 2D calls inside the window's frame. Each element is drawn in its own local space
+/// under its transform's matrix (so rotated and scaled elements draw turned and grown), with y flipped twice:
+/// local y up to raylib's y down, and the world's bottom-left origin to raylib's top-left screen origin.
+/// </summary>
+internal sealed class UiDrawer : IDisposable
+{
+    /// <summary>How much a disabled widget's contents (its label, its icon) fade.</summary>
+    public const float DisabledContentAlpha = 0.5f;
+
+    private const int MaxClipDepth = 16;
+
+    private readonly UiGpuResources _resources;
+    private readonly RlRectangle[] _clips = new RlRectangle[MaxClipDepth];
+    private int _clipDepth;
+    private float _screenHeight;
+    private float _canvasScale = 1f;
+
+    public UiDrawer(Log log) => _resources = new UiGpuResources(log);
+
+    public void Draw(List<Canvas> canvases, Vector2 screen)
+    {
+        _screenHeight = screen.Y;
+        _clipDepth = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            _canvasScale = canvas.ScaleFactor;
+            DrawTree(canvas.Transform, 1f);
+        }
+        if (_clipDepth > 0) Raylib.EndScissorMode();
+        _clipDepth = 0;
+    }
+
+    private void DrawTree(Transform t, float alpha)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<RectTransform>();
+        float childAlpha = alpha;
+        bool clipped = false;
+        if (rect != null)
+        {
+            var selectable = o.GetComponent<Selectable>();
+            if (selectable != null && selectable.State == SelectionState.Disabled) childAlpha *= DisabledContentAlpha;
+            DrawGraphics(o, rect, alpha);
+            if (o.GetComponent<RectMask>() is { Enabled: true }) clipped = PushClip(rect);
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), childAlpha);
+        if (clipped) PopClip();
+    }
+
+    private void DrawGraphics(SceneObject o, RectTransform rect, float alpha)
+    {
+        var components = o.Components;
+        bool pushed = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (!pushed)
+            {
+                PushElementMatrix(rect);
+                pushed = true;
+            }
+            var r = rect.CachedRect;
+            // Local y up becomes y down: the rectangle's top edge is at −(y + height).
+            var area = new RlRectangle(r.X, -(r.Y + r.Height), r.Width, r.Height);
+            if (g is Image image) DrawImage(image, area, alpha);
+            else if (g is Text text) DrawText(text, area, alpha);
+        }
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private void PushElementMatrix(RectTransform rect)
+    {
+        var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
+        var toScreen = flip * Matrix4x4.CreateTranslation(0f, _screenHeight, 0f);
+        var m = flip * rect.Transform.LocalToWorldMatrix * toScreen;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+    }
+
+    private void DrawImage(Image image, RlRectangle area, float alpha)
+    {
+        if (area.Width <= 0f || area.Height <= 0f) return;
+        var colour = ToColor(image.DrawnColour, alpha);
+        float shorter = MathF.Min(area.Width, area.Height);
+        float roundness = image.CornerRadius > 0f ? MathF.Min(1f, 2f * image.CornerRadius / shorter) : 0f;
+        int segments = Math.Clamp((int)(image.CornerRadius * _canvasScale * 0.5f), 4, 24);
+        if (image.Sprite != null)
+        {
+            var texture = _resources.GetTexture(image.Sprite);
+            Raylib.DrawTexturePro(texture, new RlRectangle(0f, 0f, texture.Width, texture.Height), area, Vector2.Zero, 0f, colour);
+        }
+        else if (colour.A > 0)
+        {
+            if (roundness > 0f) Raylib.DrawRectangleRounded(area, roundness, segments, colour);
+            else Raylib.DrawRectangleRec(area, colour);
+        }
+        if (image.OutlineWidth > 0f)
+        {
+            var outline = ToColor(image.OutlineColour * image.Tint, alpha);
+            if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(area, roundness, segments, image.OutlineWidth, outline);
+            else Raylib.DrawRectangleLinesEx(area, image.OutlineWidth, outline);
+        }
+    }
+
+    private unsafe void DrawText(Text text, RlRectangle area, float alpha)
+    {
+        text.EnsureEncoded();
+        var utf8 = text.Utf8!;
+        float size = text.FontSize;
+        int pixels = (int)MathF.Round(size * _canvasScale);
+        var font = _resources.GetFont(text.Bold, pixels);
+        int key = UiGpuResources.FontKey(text.Bold, pixels);
+        fixed (byte* bytes = utf8)
+        {
+            if (text.MeasuredFontKey != key)
+            {
+                for (int i = 0; i < text.LineCount; i++)
+                    text.LineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + text.LineStarts[i]), size, 0f).X;
+                text.MeasuredFontKey = key;
+            }
+            var colour = ToColor(text.DrawnColour, alpha);
+            var shadow = text.ShadowColour.A > 0f ? ToColor(text.ShadowColour, alpha * text.DrawnColour.A) : default;
+            for (int i = 0; i < text.LineCount; i++)
+            {
+                var at = TextLayout.LineOrigin(text.Alignment, area.X, area.Y, area.Width, area.Height, size, text.LineSpacing, text.LineCount, i, text.LineWidths[i]);
+                var line = (sbyte*)(bytes + text.LineStarts[i]);
+                if (shadow.A > 0) Raylib.DrawTextEx(font, line, at + new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y), size, 0f, shadow);
+                Raylib.DrawTextEx(font, line, at, size, 0f, colour);
+            }
+        }
+    }
+
+    // Clipping works in screen pixels on the element's bounding box; nested masks intersect.
+    private bool PushClip(RectTransform rect)
+    {
+        if (_clipDepth == MaxClipDepth) return false;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCornersFromLayout(corners);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y); maxY = MathF.Max(maxY, c.Y);
+        }
+        var clip = new RlRectangle(minX, _screenHeight - maxY, maxX - minX, maxY - minY);
+        if (_clipDepth > 0)
+        {
+            var outer = _clips[_clipDepth - 1];
+            float x0 = MathF.Max(clip.X, outer.X), y0 = MathF.Max(clip.Y, outer.Y);
+            float x1 = MathF.Min(clip.X + clip.Width, outer.X + outer.Width), y1 = MathF.Min(clip.Y + clip.Height, outer.Y + outer.Height);
+            clip = new RlRectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        _clips[_clipDepth++] = clip;
+        Scissor(clip);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _clipDepth--;
+        if (_clipDepth > 0) Scissor(_clips[_clipDepth - 1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(RlRectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static Color ToColor(Colour c, float alpha) => new(
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose() => _resources.Dispose();
+}

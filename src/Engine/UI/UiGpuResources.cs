@@ -1,0 +1,104 @@
+using Engine.Core;
+using Raylib_cs;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The fonts and textures the user interface has on the GPU: each font size is loaded once on first use (with the
+/// codepoints the game writes), each sprite uploaded once, and everything unloaded once while the window still exists.
+/// </summary>
+internal sealed class UiGpuResources : IDisposable
+{
+    public const string RegularFontFile = "DejaVuSans.ttf";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Log _log;
+    private bool _fontProblemLogged;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    public UiGpuResources(Log log) => _log = log;
+
+    public static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    public static string FontPath(bool bold) => Path.Combine(FontDirectory, bold ? BoldFontFile : RegularFontFile);
+
+    /// <summary>Key of a font size for caches: the pixel size and the weight.</summary>
+    public static int FontKey(bool bold, int pixelSize) => Math.Clamp(pixelSize, 6, 256) * 2 + (bold ? 1 : 0);
+
+    public Font GetFont(bool bold, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        int key = FontKey(bold, pixelSize);
+        if (_fonts.TryGetValue(key, out var font)) return font;
+        var path = FontPath(bold);
+        font = File.Exists(path) ? Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length) : default;
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            if (!_fontProblemLogged)
+            {
+                _log.Error($"UI: cannot load the font '{path}'; labels fall back to raylib's built-in font.");
+                _fontProblemLogged = true;
+            }
+            font = Raylib.GetFontDefault();
+        }
+        _fonts[key] = font;
+        return font;
+    }
+
+    public unsafe Texture2D GetTexture(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var texture)) return texture;
+        fixed (byte* pixels = sprite.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[sprite] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        // Without a window the GPU objects died with its context.
+        if (Raylib.IsWindowReady())
+        {
+            uint defaultTexture = Raylib.GetFontDefault().Texture.Id;
+            foreach (var font in _fonts.Values)
+            {
+                if (font.Texture.Id != defaultTexture) Raylib.UnloadFont(font);
+            }
+            foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        }
+        _fonts.Clear();
+        _textures.Clear();
+    }
+
+    // Printable ASCII and Latin-1 (é, °, ×), plus the punctuation and symbols the game's labels use.
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606,
+            0x266A, 0x2713, 0x2714, 0x2717, 0x2212,
+        ]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Raylib_cs;
+using Transform = Engine.Core.Transform;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Runs the canvases: lays them out at the start of each frame (the screen size comes from the window, or from the
+/// platform headless), routes the pointers of the <see cref="InputSystem"/> (touches, the mouse as finger 0, the
+/// wheel) to the top-most element under them, and draws every canvas over the 3D view in windowed hosts.
+/// Inactive objects are neither hit nor drawn.
+/// </summary>
+public sealed class UiSystem : WorldSystem
+{
+    /// <summary>Pixels a pointer must travel before a drag starts (widgets that drag at once skip it).</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private UiPointerRouter _router = null!;
+    private UiDrawer? _drawer;
+    private Vector2? _windowSize;
+
+    public InputSystem Input { get; private set; } = null!;
+
+    public Vector2 ScreenSize => _windowSize ?? new Vector2(World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The object whose graphic is under the mouse this frame.</summary>
+    public SceneObject? HoveredObject { get; internal set; }
+
+    public bool IsHovered(SceneObject obj) => HoveredObject != null && !HoveredObject.IsRemoved && HoveredObject.Transform.IsChildOf(obj.Transform);
+
+    protected internal override void OnAttached()
+    {
+        Input = World.GetSystem<InputSystem>()
+            ?? throw new InvalidOperationException("The UiSystem reads the pointers from the InputSystem: add the InputSystem first.");
+        _router = new UiPointerRouter(this);
+        foreach (var canvas in World.FindComponents<Canvas>())
+        {
+            if (canvas.IsActiveAndEnabled) Register(canvas);
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    protected internal override void OnFrameBegin()
+    {
+        LayoutAll();
+        _router.Process(Input);
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        _router.Reset();
+        HoveredObject = null;
+    }
+
+    protected internal override void OnPollDevices()
+    {
+        if (Raylib.IsWindowReady()) _windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    protected internal override void OnDrawOverlay()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        LayoutAll();
+        _drawer ??= new UiDrawer(World.Log);
+        _drawer.Draw(SortedCanvases(), ScreenSize);
+    }
+
+    protected internal override void OnDetached()
+    {
+        _drawer?.Dispose();
+        _drawer = null;
+    }
+
+    /// <summary>Lays out every canvas for the current screen (also done at the start of each frame).</summary>
+    public void LayoutAll()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            var rect = canvas.RectTransform;
+            canvas.FitToScreen(rect);
+            LayoutTree(canvas.Transform, rect);
+        }
+    }
+
+    private static void LayoutTree(Transform t, RectTransform? rect)
+    {
+        if (rect != null) t.SceneObject.GetComponent<LayoutGroup>()?.ArrangeIfEnabled(rect);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var o = child.SceneObject;
+            if (!o.ActiveInHierarchy) continue;
+            var childRect = o.GetComponent<RectTransform>();
+            childRect?.Layout(rect?.CachedRect ?? default);
+            o.GetComponent<Selectable>()?.UpdateTint();
+            LayoutTree(child, childRect);
+        }
+    }
+
+    /// <summary>The object of the top-most raycast-target graphic under a screen point, or null.</summary>
+    public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        var sorted = SortedCanvases();
+        for (int i = sorted.Count - 1; i >= 0; i--)
+        {
+            var canvas = sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            var hit = HitTree(canvas.Transform, screenPoint);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // Children are drawn after (over) their parent and later siblings over earlier ones: test in the reverse order.
+    private static SceneObject? HitTree(Transform t, Vector2 p)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return null;
+        var rect = o.GetComponent<RectTransform>();
+        if (rect != null && o.GetComponent<RectMask>() is { Enabled: true } && !rect.ContainsScreenPoint(p)) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitTree(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        if (rect == null || !HasRaycastTarget(o)) return null;
+        return rect.ContainsScreenPoint(p) ? o : null;
+    }
+
+    private static bool HasRaycastTarget(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Canvases by sort order, ties in the order they appeared (a stable insertion sort, no allocation).</summary>
+    internal List<Canvas> SortedCanvases()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = _sorted.Count;
+            while (j > 0 && _sorted[j - 1].SortOrder > c.SortOrder) j--;
+            _sorted.Insert(j, c);
+        }
+        return _sorted;
+    }
+}

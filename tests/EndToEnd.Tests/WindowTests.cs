@@ -1,0 +1,52 @@
+namespace EndToEnd.Tests;
+
+/// <summary>The real executable in a real window on a private Xvfb display.</summary>
+public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    private readonly XvfbDisplay _x;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cargame-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(XvfbDisplay x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private Dictionary<string, string?> Display() => new() { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void The_showcase_draws_a_full_picture_into_its_screenshot()
+    {
+        var shot = Path.Combine(_folder, "showcase.png");
+        var result = GameProcess.Run(Display(), Timeout,
+            "--scene", "EngineShowcase", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"), "--resolution", "1280x720");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        Assert.DoesNotContain("error:", result.Output);
+        var image = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 2000, $"only {image.DistinctColours()} colours: the frame looks blank");
+        // Sky at the top (blue above red), ground at the bottom (not sky-coloured).
+        var sky = image.Mean(0, 0, 1280, 60);
+        var ground = image.Mean(0, 660, 1280, 60);
+        Assert.True(sky.B > sky.R + 20, $"sky {sky}");
+        Assert.True(Math.Abs(ground.B - sky.B) > 40, $"ground {ground} vs sky {sky}");
+    }
+
+    [Fact]
+    public void The_window_follows_the_resolution_option()
+    {
+        var shot = Path.Combine(_folder, "small.png");
+        var result = GameProcess.Run(Display(), Timeout,
+            "--scene", "EngineShowcase", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"), "--resolution", "640x360");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((640, 360), (image.Width, image.Height));
+    }
+}

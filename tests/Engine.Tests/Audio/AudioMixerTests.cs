@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+
+namespace Engine.Tests.Audio;
+
+public sealed class AudioMixerTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly World _world = new();
+    private readonly AudioSystem _audio;
+
+    public AudioMixerTests()
+    {
+        _audio = _world.AddSystem(new AudioSystem());
+        var listener = _world.CreateObject("Main Camera");
+        listener.AddComponent<AudioListener>();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private AudioSource Source(AudioClip clip, Vector3 position = default, bool loop = false)
+    {
+        var source = _world.CreateObject("Source", position, Quaternion.Identity).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
+
+    /// <summary>Mixes a number of frames directly, as the system does each frame.</summary>
+    private float[] Mix(int frames)
+    {
+        var buffer = new float[frames * 2];
+        _audio.Mixer.Render(buffer, _audio.Sources, new AudioMixer.Listener(Vector3.Zero, Vector3.UnitX));
+        return buffer;
+    }
+
+    [Fact]
+    public void Headless_the_mixer_is_silent_but_keeps_time_and_says_so_once()
+    {
+        var source = Source(ClipSynth.Tone("Beep", 440f, 0.5f));
+        source.Play();
+        Assert.True(source.IsPlaying);
+        _world.StepFrames(15, Frame);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.Time, 3);
+        _world.StepFrames(30, Frame);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        Assert.False(_audio.HasDevice);
+        Assert.Equal(1, _world.Log.Entries.Count(e => e.Message.Contains("mixer runs silent")));
+        Assert.Equal((long)Math.Floor(45 * Frame * AudioMixer.SampleRate + 1e-6), _audio.FramesMixed);
+    }
+
+    [Fact]
+    public void Looping_sources_wrap_and_stop_only_when_told()
+    {
+        var source = Source(ClipSynth.Tone("Engine", 110f, 0.5f), loop: true);
+        source.Play();
+        _world.StepFrames(45, Frame);   // 0.75 s into a 0.5 s loop
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.Time, 3);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        source.Play();
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Pitch_speeds_playback_up()
+    {
+        var source = Source(ClipSynth.Tone("Beep", 440f, 1f));
+        source.Pitch = 2f;
+        source.Play();
+        _world.StepFrames(15, Frame);
+        Assert.Equal(0.5f, source.Time, 3);
+    }
+
+    [Fact]
+    public void A_recorded_looping_tone_at_pitch_two_measures_twice_its_frequency()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"mix-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var source = Source(ClipSynth.Tone("Hum", 440f, 0.1f, amplitude: 0.6f), loop: true);   // 44 whole periods: a seamless loop
+            source.Pitch = 2f;
+            Assert.True(_audio.StartRecording(path));
+            source.Play();
+            _world.StepFrames(60, Frame);
+            _audio.StopRecording();
+
+            var recording = WavFile.Read(path);
+            Assert.Equal(AudioMixer.SampleRate, recording.SampleRate);
+            Assert.Equal(2, recording.Channels);
+            Assert.Equal(AudioMixer.SampleRate, recording.Frames);
+            var left = SoundAnalysis.Channel(recording.Data, 0);
+            Assert.InRange(SoundAnalysis.Frequency(left, recording.SampleRate), 879.0, 881.0);
+            Assert.Equal(0.6 / Math.Sqrt(2), SoundAnalysis.Rms(left), 2);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1.0)]     // inside the minimum distance: full level
+    [InlineData(4f, 0.5)]     // twice the minimum distance: half the level
+    [InlineData(8f, 0.25)]
+    [InlineData(400f, 0.1)]   // beyond the maximum distance the level holds at min ÷ max
+    public void Three_d_level_falls_as_min_distance_over_distance(float distance, double level)
+    {
+        var source = Source(ClipSynth.Tone("Tone", 441f, 1f), new Vector3(0f, 0f, distance), loop: true);
+        source.SpatialBlend = 1f;
+        source.MinDistance = 2f;
+        source.MaxDistance = 20f;
+        source.Play();
+        var reference = 0.5 / Math.Sqrt(2);
+        var mix = Mix(8192);
+        Assert.Equal(level, SoundAnalysis.Rms(SoundAnalysis.Channel(mix, 0, skipFrames: 1024)) / reference, 2);
+        Assert.Equal(level, SoundAnalysis.Rms(SoundAnalysis.Channel(mix, 1, skipFrames: 1024)) / reference, 2);
+    }
+
+    [Fact]
+    public void Spatial_blend_fades_between_flat_and_positioned_sound()
+    {
+        var source = Source(ClipSynth.Tone("Tone", 441f, 1f), new Vector3(6f, 0f, 0f), loop: true);
+        source.MinDistance = 3f;
+        source.Play();
+        var flat = Mix(4096);
+        Assert.Equal(SoundAnalysis.Rms(SoundAnalysis.Channel(flat, 0)), SoundAnalysis.Rms(SoundAnalysis.Channel(flat, 1)), 4);
+
+        source.SpatialBlend = 1f;
+        Mix(1024);
+        var placed = Mix(4096);
+        double left = SoundAnalysis.Rms(SoundAnalysis.Channel(placed, 0));
+        double right = SoundAnalysis.Rms(SoundAnalysis.Channel(placed, 1));
+        Assert.True(Math.Abs(right - 0.5 * 0.5 / Math.Sqrt(2)) < 0.005 && left < 0.001, $"a source to the right is heard on the right (left {left:0.###}, right {right:0.###})");
+    }
+
+    [Fact]
+    public void One_shots_play_over_the_source_and_follow_its_volume()
+    {
+        var source = Source(ClipSynth.Tone("Music", 441f, 1f, amplitude: 0.2f), loop: true);
+        source.Play();
+        var coin = ClipSynth.Tone("Coin", 1764f, 0.5f, amplitude: 0.4f);
+        source.Volume = 0.5f;
+        source.PlayOneShot(coin);
+        Mix(1024);
+        double quiet = SoundAnalysis.Rms(SoundAnalysis.Channel(Mix(4096), 0));
+        source.Volume = 1f;   // the one-shot already playing gets louder too
+        Mix(1024);
+        double loud = SoundAnalysis.Rms(SoundAnalysis.Channel(Mix(4096), 0));
+        Assert.Equal(2.0, loud / quiet, 2);
+        Assert.Equal(Math.Sqrt(0.2 * 0.2 / 2 + 0.4 * 0.4 / 2), loud, 2);
+        Assert.True(source.IsPlaying);
+
+        source.Stop();
+        Assert.Equal(0.0, SoundAnalysis.Rms(Mix(1024)));
+    }
+
+    [Theory]
+    [InlineData(100f, 0.0, 0.01)]    // far below the cut-off: gone
+    [InlineData(8000f, 0.95, 1.05)]  // far above: untouched
+    public void A_high_pass_filter_removes_low_frequencies(float frequency, double lowest, double highest)
+    {
+        var source = Source(ClipSynth.Tone("Tone", frequency, 1f), loop: true);
+        var filter = source.SceneObject.AddComponent<HighPassFilter>();
+        filter.CutoffFrequency = 2000f;
+        filter.Resonance = 1f;
+        source.Play();
+        var mix = Mix(16384);
+        double ratio = SoundAnalysis.Rms(SoundAnalysis.Channel(mix, 0, skipFrames: 4096)) / (0.5 / Math.Sqrt(2));
+        Assert.InRange(ratio, lowest, highest);
+    }
+
+    [Fact]
+    public void Mixing_allocates_nothing()
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var s = Source(ClipSynth.Tone("Tone" + i, 200f + 50 * i, 0.3f), new Vector3(i, 0, 3), loop: i % 2 == 0);
+            s.SpatialBlend = i / 5f;
+            s.Play();
+            s.PlayOneShot(ClipSynth.Noise("Hit", 0.05f));
+            if (i == 3) s.SceneObject.AddComponent<HighPassFilter>();
+        }
+        var buffer = new float[735 * 2];
+        var listener = new AudioMixer.Listener(Vector3.Zero, Vector3.UnitX);
+        for (int i = 0; i < 10; i++) _audio.Mixer.Render(buffer, _audio.Sources, listener);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _audio.Mixer.Render(buffer, _audio.Sources, listener);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_made_is_logged_and_the_game_goes_on()
+    {
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            Assert.False(_audio.StartRecording(Path.Combine(blocker, "inside-a-file.wav")));
+            Assert.True(_world.Log.Contains("cannot record"));
+            _world.StepFrames(3, Frame);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private const float Frame = 1f / 50f;
+
+    private static ParticleSystem Make(World world, Action<ParticleSystem> setup)
+    {
+        var obj = world.CreateObject("Effect");
+        var p = obj.AddComponent<ParticleSystem>();
+        setup(p);
+        return p;
+    }
+
+    [Fact]
+    public void The_emission_rate_makes_that_many_particles_per_second()
+    {
+        using var world = new World();
+        var p = Make(world, p => { p.EmissionRate = 30f; p.StartLifetimeMin = p.StartLifetimeMax = 10f; });
+        world.StepFrames(50, Frame);
+        Assert.InRange(p.ParticleCount, 29, 30);
+    }
+
+    [Fact]
+    public void Bursts_fire_once_per_cycle_at_their_time()
+    {
+        using var world = new World();
+        var p = Make(world, p =>
+        {
+            p.EmissionRate = 0f;
+            p.Duration = 1f;
+            p.StartLifetimeMin = p.StartLifetimeMax = 10f;
+            p.Bursts = [new ParticleBurst(0f, 5), new ParticleBurst(0.5f, 3)];
+        });
+        world.StepFrames(20, Frame);
+        Assert.Equal(5, p.ParticleCount);
+        world.StepFrames(20, Frame);
+        Assert.Equal(8, p.ParticleCount);
+        // The second cycle starts after 1 s, with its burst at 0.
+        world.StepFrames(11, Frame);
+        Assert.Equal(13, p.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 20)]
+    [InlineData(0.5f, 1f, 10)]
+    [InlineData(0f, 1f, 0)]
+    [InlineData(-1f, 1f, 0)]
+    public void The_lifetime_multiplier_scales_new_particles_and_at_zero_or_below_none_live(float multiplier, float lifetime, int alive)
+    {
+        using var world = new World();
+        var p = Make(world, p =>
+        {
+            p.EmissionRate = 20f;
+            p.StartLifetimeMin = p.StartLifetimeMax = lifetime;
+            p.StartLifetimeMultiplier = multiplier;
+        });
+        world.StepFrames(150, Frame);
+        Assert.InRange(p.ParticleCount, Math.Max(0, alive - 1), alive + 1);
+    }
+
+    [Fact]
+    public void The_speed_multiplier_scales_the_start_speed_and_gravity_pulls_down()
+    {
+        using var world = new World();
+        var p = Make(world, p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartSpeedMin = p.StartSpeedMax = 4f;
+            p.StartSpeedMultiplier = 2.5f;
+            p.ShapeAngle = 0f;
+            p.ShapeRadius = 0f;
+            p.GravityModifier = 1f;
+        });
+        world.Step(Frame);
+        p.Emit(1);
+        Assert.Equal(10f, p.Particles[0].Velocity.Z, 4);
+        p.Simulate(0.5f);
+        Assert.Equal(-ParticleSystem.Gravity * 0.5f, p.Particles[0].Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_finished_system_with_the_remove_action_removes_its_object()
+    {
+        using var world = new World();
+        var p = Make(world, p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.5f;
+            p.EmissionRate = 20f;
+            p.StartLifetimeMin = p.StartLifetimeMax = 0.4f;
+            p.StopAction = ParticleStopAction.Remove;
+        });
+        var obj = p.SceneObject;
+        world.StepFrames(25, Frame);
+        Assert.False(p.IsPlaying);
+        Assert.False(obj.IsRemoved);
+        world.StepFrames(25, Frame);
+        Assert.True(obj.IsRemoved);
+    }
+
+    [Fact]
+    public void Size_and_colour_follow_the_particle_through_its_life()
+    {
+        using var world = new World();
+        var p = Make(world, p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartSizeMin = p.StartSizeMax = 2f;
+            p.StartLifetimeMin = p.StartLifetimeMax = 1f;
+            p.SizeAtStart = 1f;
+            p.SizeAtEnd = 3f;
+            p.ColourAtEnd = new Colour(1f, 1f, 1f, 0f);
+        });
+        world.Step(Frame);
+        p.Emit(1);
+        p.Simulate(0.5f);
+        var particle = p.Particles[0];
+        Assert.Equal(4f, p.SizeOf(particle), 4);
+        Assert.Equal(0.5f, p.ColourOf(particle).A, 4);
+    }
+
+    [Fact]
+    public void A_steady_system_allocates_nothing_per_frame()
+    {
+        using var world = new World();
+        Make(world, p => { p.EmissionRate = 200f; p.StartLifetimeMin = p.StartLifetimeMax = 1f; });
+        world.StepFrames(120, Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.StepFrames(100, Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Particles_start_from_the_emitter_and_fly_along_its_forward()
+    {
+        using var world = new World();
+        var p = Make(world, p => { p.PlayOnAwake = false; p.ShapeAngle = 0f; p.ShapeRadius = 0f; });
+        p.Transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Rotation.Euler(0f, 90f, 0f));
+        world.Step(Frame);
+        p.Emit(1);
+        Assert.Equal(new Vector3(1f, 2f, 3f), p.Particles[0].Position);
+        Assert.True(Vector3.Distance(Vector3.Normalize(p.Particles[0].Velocity), Vector3.UnitX) < 1e-5f);
+    }
+}
