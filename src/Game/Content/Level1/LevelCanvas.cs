@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.UI;
+using Game.Garage;
+using Game.Session;
+using static Game.Content.Level1.UiPlacement;
+
+namespace Game.Content.Level1;
+
+/// <summary>
+/// The level's canvas "CanvasGroup" / "Canvas": the top panel with the coin display, settings and sound buttons,
+/// the on-screen driving controls, the message box, the confirmation dialog, the loading image and the driving
+/// settings panel.
+/// </summary>
+internal static class LevelCanvas
+{
+    public static readonly Colour Gold = Colour.FromHex(0xFFC531);
+
+    public static SceneObject Build(World world, LevelManagers managers)
+    {
+        var style = UiStyle.Default;
+        var group = world.CreateObject("CanvasGroup");
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;
+
+        DrivingControlsUi.Build(canvas, managers.Mobile, style);
+        BuildTopPanel(canvas, managers, style);
+        BuildMessageBox(canvas, managers, style);
+        BuildConfirmationDialog(canvas, style);
+        DrivingSettingsUi.Build(canvas, managers, style);
+        BuildLoadingImage(canvas, style);
+        return group;
+    }
+
+    private static void BuildTopPanel(SceneObject canvas, LevelManagers managers, UiStyle style)
+    {
+        var panel = UiFactory.CreateImage("TopPanelImage", canvas, new Colour(0.06f, 0.08f, 0.12f, 0.55f));
+        panel.Rect().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 68f));
+        var p = panel.SceneObject;
+
+        var coinInfo = UiFactory.CreateImage("CoinInfo", p, style.Surface.WithAlpha(0.85f), 22f);
+        coinInfo.OutlineWidth = 1.5f;
+        coinInfo.OutlineColour = Gold.WithAlpha(0.6f);
+        coinInfo.At(TopRight, new Vector2(1f, 1f), new Vector2(-18f, -12f), new Vector2(190f, 44f));
+        var coinImage = UiFactory.CreateImage("CoinImage", coinInfo.SceneObject, Gold, 17f);
+        coinImage.OutlineWidth = 3f;
+        coinImage.OutlineColour = Colour.FromHex(0xC98A12);
+        coinImage.RaycastTarget = false;
+        coinImage.At(new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(26f, 0f), new Vector2(34f, 34f));
+        var mark = UiFactory.CreateText("Mark", coinImage.SceneObject, "$", 22, Colour.FromHex(0x9A6508), bold: true);
+        mark.Fill();
+        var coinText = UiFactory.CreateText("CoinText", coinInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
+        coinText.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
+        coinText.Fill(50f, 0f, 16f, 0f);
+
+        var settings = UiFactory.CreateButton("SettingsButton", p, "Controls", style);
+        settings.At(TopLeft, new Vector2(0f, 1f), new Vector2(18f, -12f), new Vector2(150f, 44f));
+        settings.Clicked.AddListener(managers.Sounds.playButtonClickSound);
+        settings.Clicked.AddListener(() => CarGameSettingsPanel.ins?.showSettingsPanel());
+
+        var title = UiFactory.CreateText("LevelTitle", p, "LEVEL 1  ·  HIGHWAY", 22, style.Text.WithAlpha(0.9f), bold: true);
+        title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
+        title.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(420f, 44f));
+
+        // Music and sound switches: one button of each pair shows at a time.
+        var sound = UiFactory.CreateElement("SoundSettings", p);
+        sound.Set(TopLeft, TopLeft, new Vector2(0f, 1f), new Vector2(180f, -12f), new Vector2(330f, 44f));
+        var panelBehaviour = sound.SceneObject.AddComponent<SettingsPanel>();
+        var buttons = UiFactory.CreateElement("Buttons", sound.SceneObject);
+        buttons.Stretch();
+        foreach (var (name, label, x, music) in new[]
+                 {
+                     ("MusicOnButton", "♪ Music on", 0f, true), ("MusicOffButton", "♪ Music off", 0f, true),
+                     ("SoundOnButton", "Sound on", 170f, false), ("SoundOffButton", "Sound off", 170f, false),
+                 })
+        {
+            var b = UiFactory.CreateButton(name, buttons.SceneObject, label, style);
+            b.At(TopLeft, new Vector2(0f, 1f), new Vector2(x, 0f), new Vector2(158f, 44f));
+            if (name.EndsWith("OffButton", StringComparison.Ordinal)) b.GetComponentInChildren<Text>()!.Colour = style.MutedText;
+            if (music) b.Clicked.AddListener(panelBehaviour.OnToggleBackgroundMusic);
+            else b.Clicked.AddListener(panelBehaviour.OnToggleSoundEffects);
+        }
+    }
+
+    private static void BuildMessageBox(SceneObject canvas, LevelManagers managers, UiStyle style)
+    {
+        var box = Window("MessageBoxImage", canvas, new Vector2(520f, 230f), style);
+        var text = UiFactory.CreateText("Text", box, "", 24, style.Text);
+        text.Fill(30f, 80f, 30f, 30f);
+        var ok = UiFactory.CreateButton("OkButton", box, "OK", style, primary: true);
+        ok.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(160f, 50f));
+        ok.Clicked.AddListener(managers.Garage.closeMessageBox);
+    }
+
+    private static void BuildConfirmationDialog(SceneObject canvas, UiStyle style)
+    {
+        var dialog = Window("ConfirmationDialog", canvas, new Vector2(560f, 250f), style);
+        var text = UiFactory.CreateText("Text", dialog, "", 24, style.Text);
+        text.Fill(30f, 90f, 30f, 30f);
+        UiFactory.CreateButton("YesButton", dialog, "Yes", style, primary: true)
+            .At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 26f), new Vector2(170f, 52f));
+        UiFactory.CreateButton("NoButton", dialog, "No", style)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(12f, 26f), new Vector2(170f, 52f));
+    }
+
+    private static void BuildLoadingImage(SceneObject canvas, UiStyle style)
+    {
+        var loading = UiFactory.CreateImage("LoadingImage", canvas, new Colour(0.04f, 0.05f, 0.08f, 0.96f));
+        loading.Fill();
+        UiFactory.CreateText("Text", loading.SceneObject, "Loading…", 40, style.Text, bold: true).Fill();
+    }
+
+    /// <summary>A centred window; returns the window object.</summary>
+    internal static SceneObject Window(string name, SceneObject canvas, Vector2 size, UiStyle style)
+    {
+        var window = UiFactory.CreateImage(name, canvas, style.Panel, 18f);
+        window.OutlineWidth = 1.5f;
+        window.OutlineColour = style.PanelOutline;
+        window.At(Centre, Vector2.Zero, size);
+        return window.SceneObject;
+    }
+}
