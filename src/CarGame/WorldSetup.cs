@@ -11,5 +11,6 @@ internal static class WorldSetup
         world.Platform.ScreenHeight = options.Height;
         world.Platform.FullScreen = options.FullScreen ?? false;
         world.Platform.IsHeadless = options.Headless;
+        Engine.Physics.PhysicsWorld.AddTo(world);
     }
 }
