@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld
                 float h = dt / steps;
                 for (int s = 0; s < steps; s++)
                 {
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SubStep(body, h, g);
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SubStepSuspension(body, h, g);
+                    for (int w = 0; w < wheels.Count; w++) wheels[w].SubStepTyre(body, h);
                 }
             }
             else

@@ -31,13 +31,27 @@ public sealed partial class WheelCollider
     [NotCloned] private float _inertia;
     [NotCloned] private float _forwardMass;
     [NotCloned] private float _sidewaysMass;
-    [NotCloned] private float _load;
+    [NotCloned] private float _loadImpulse;
+    [NotCloned] private float _subStepLoad;
+    [NotCloned] private float _forwardSlipSum;
+    [NotCloned] private float _sidewaysSlipSum;
+    [NotCloned] private int _subSteps;
+    [NotCloned] private float _forwardImpulse;
+    [NotCloned] private float _sidewaysImpulse;
     [NotCloned] private float _forwardSlip;
     [NotCloned] private float _sidewaysSlip;
     [NotCloned] private JBody? _groundBody;
     [NotCloned] private Collider? _groundCollider;
 
     internal void SetSprungMass(float mass) => _sprungMass = mass;
+
+    /// <summary>Tyre force along the rolling direction in the last physics step (N), as applied to the body.</summary>
+    internal float ForwardForce => _lastForwardForce;
+
+    internal float SidewaysForce => _lastSidewaysForce;
+
+    [NotCloned] private float _lastForwardForce;
+    [NotCloned] private float _lastSidewaysForce;
 
     /// <summary>Casts the suspension ray and sets up this step's contact frame; true when the mount moved on the body.</summary>
     internal bool BeginStep(PhysicsWorld physics, JBody body, Vector3 bodyOrigin, Quaternion bodyRotation)
@@ -85,7 +99,12 @@ public sealed partial class WheelCollider
         _forcePoint = anchor - _up * (restDrop + _wheelRadius - _forceAppPointDistance);
         _forwardMass = InverseMassAt(body, _forcePoint, _forward);
         _sidewaysMass = InverseMassAt(body, _forcePoint, _sideways);
-        _load = 0f;
+        _loadImpulse = 0f;
+        _forwardSlipSum = 0f;
+        _sidewaysSlipSum = 0f;
+        _subSteps = 0;
+        _forwardImpulse = 0f;
+        _sidewaysImpulse = 0f;
         return moved;
     }
 
@@ -113,38 +132,58 @@ public sealed partial class WheelCollider
         return _groundBody == null ? v : v - PointVelocity(_groundBody, point);
     }
 
-    /// <summary>One sub-step of suspension, tyre and spin on a dynamic body; forces go in as impulses at once.</summary>
-    internal void SubStep(JBody body, float h, float gravity)
+    /// <summary>
+    /// First half of a sub-step: the suspension impulse. All wheels of a body push before any tyre reads its slip,
+    /// so one wheel's push (which rolls the body a little) never shows up as sideways slip at another.
+    /// </summary>
+    internal void SubStepSuspension(JBody body, float h, float gravity)
+    {
+        if (!_grounded) return;
+        // load = m_s·g + k·(x − t·D) + c·ẋ, never pulling.
+        var spring = _suspensionSpring;
+        float compressionSpeed = -Vector3.Dot(ContactVelocity(body, _forcePoint), _up);
+        float load = _sprungMass * gravity + spring.Spring * (_compression - spring.TargetPosition * _travel) + spring.Damper * compressionSpeed;
+        _subStepLoad = MathF.Max(0f, load);
+        _loadImpulse += _subStepLoad * h;
+        Push(body, _up * (_subStepLoad * h));
+    }
+
+    /// <summary>Second half of a sub-step: tyre forces along and across the wheel, and the wheel's spin.</summary>
+    internal void SubStepTyre(JBody body, float h)
     {
         if (!_grounded)
         {
             SpinFree(h);
             return;
         }
+        float load = _subStepLoad;
 
-        // Suspension: load = m_s·g + k·(x − t·D) + c·ẋ, never pulling.
-        var spring = _suspensionSpring;
-        float compressionSpeed = -Vector3.Dot(ContactVelocity(body, _forcePoint), _up);
-        float load = _sprungMass * gravity + spring.Spring * (_compression - spring.TargetPosition * _travel) + spring.Damper * compressionSpeed;
-        load = MathF.Max(0f, load);
-        _load = load;
-        Push(body, _up * (load * h));
-
-        // Rolling direction: semi-implicit in the slip velocity, so a light wheel under a big load stays stable.
+        // Rolling direction, solved with the drive torque in one semi-implicit step: the slip velocity u = vx − ω·r after
+        // the tyre impulse J is u₀ − h·T·r/I + J·K, and J = h·F(u) is linearised about the slip at the start of the
+        // sub-step. A light wheel under a big load then stays stable at any step.
         var v = ContactVelocity(body, _contactPoint);
         float vx = Vector3.Dot(v, _forward);
         float reference = MathF.Max(MathF.Abs(vx), MinimumSlipSpeed);
         float r = _wheelRadius;
-        float spin = _angularVelocity + h * _motorTorque / _inertia;
-        float slipSpeed = vx - spin * r;
+        float slipSpeed = vx - _angularVelocity * r;
         float grip = _forwardFriction.Evaluate(slipSpeed / reference, out float slope);
+        float force = -MathF.Sign(slipSpeed) * grip * load;
+        // −dF/du; only the rising part of the curve stabilises, the falling part is taken explicitly.
+        float stiffness = MathF.Max(0f, slope) * load / reference;
         float combined = _forwardMass + r * r / _inertia;
-        float impulse = -MathF.Sign(slipSpeed) * grip * load * h / (1f + h * slope * load * combined / reference);
-        float limit = MathF.Abs(slipSpeed) / combined;
-        impulse = Math.Clamp(impulse, -limit, limit);
-        spin -= r * impulse / _inertia;
-        _angularVelocity = Brake(spin, h);
-        _forwardSlip = (slipSpeed + impulse * combined) / reference;
+        // Rolling resistance joins the drive torque while the wheel turns; near standstill it holds like a brake.
+        float resistance = _rollingResistance * load * r;
+        bool rolling = MathF.Abs(_angularVelocity) > h * resistance / _inertia;
+        float torque = rolling ? _motorTorque - MathF.Sign(_angularVelocity) * resistance : _motorTorque;
+        float spinUp = h * torque * r / _inertia;
+        float impulse = h * (force + stiffness * spinUp) / (1f + h * stiffness * combined);
+        // Friction never drives the slip past zero, and never beats the curve's peak.
+        float freeSlip = slipSpeed - spinUp;
+        float limit = MathF.Min(MathF.Abs(freeSlip) / combined, h * _forwardFriction.Peak * load);
+        impulse = freeSlip > 0f ? Math.Clamp(impulse, -limit, 0f) : Math.Clamp(impulse, 0f, limit);
+        _angularVelocity = Brake(_angularVelocity + h * torque / _inertia - r * impulse / _inertia, h, rolling ? _brakeTorque : _brakeTorque + resistance);
+        _forwardSlipSum += (vx + impulse * _forwardMass - _angularVelocity * r) / reference;
+        _forwardImpulse += impulse;
         Push(body, _forward * impulse);
 
         // Sideways: slip angle atan(vy / |vx|), the same semi-implicit form against the body's effective mass.
@@ -153,13 +192,15 @@ public sealed partial class WheelCollider
         float angle = MathF.Atan(ratio);
         float sideGrip = _sidewaysFriction.Evaluate(angle, out float sideSlope);
         float dAngle = 1f / (reference * (1f + ratio * ratio));
-        float side = -MathF.Sign(vy) * sideGrip * load * h / (1f + h * sideSlope * load * dAngle * _sidewaysMass);
+        float side = -MathF.Sign(vy) * sideGrip * load * h / (1f + h * MathF.Max(0f, sideSlope) * load * dAngle * _sidewaysMass);
         if (_sidewaysMass > 0f)
         {
             float sideLimit = MathF.Abs(vy) / _sidewaysMass;
             side = Math.Clamp(side, -sideLimit, sideLimit);
         }
-        _sidewaysSlip = MathF.Atan((vy + side * _sidewaysMass) / reference);
+        _sidewaysSlipSum += MathF.Atan((vy + side * _sidewaysMass) / reference);
+        _subSteps++;
+        _sidewaysImpulse += side;
         Push(body, _sideways * side);
     }
 
@@ -175,13 +216,13 @@ public sealed partial class WheelCollider
         }
     }
 
-    private void SpinFree(float h) => _angularVelocity = Brake(_angularVelocity + h * _motorTorque / _inertia, h);
+    private void SpinFree(float h) => _angularVelocity = Brake(_angularVelocity + h * _motorTorque / _inertia, h, _brakeTorque);
 
-    // The brake takes spin away and never reverses it.
-    private float Brake(float spin, float h)
+    // Brake (and rolling resistance) take spin away and never reverse it.
+    private float Brake(float spin, float h, float torque)
     {
-        if (_brakeTorque <= 0f) return spin;
-        float stop = h * _brakeTorque / _inertia;
+        if (torque <= 0f) return spin;
+        float stop = h * torque / _inertia;
         return MathF.Abs(spin) <= stop ? 0f : spin - MathF.Sign(spin) * stop;
     }
 
@@ -197,14 +238,19 @@ public sealed partial class WheelCollider
         _angularVelocity = _wheelRadius > 0f ? vx / _wheelRadius : 0f;
         _forwardSlip = 0f;
         _sidewaysSlip = 0f;
-        _load = _sprungMass * 9.81f;
+        _loadImpulse = _sprungMass * 9.81f * dt;
     }
 
     internal void EndStep(float dt)
     {
+        // Slips are averaged over the sub-steps: within a step they ripple with the step's gravity and the other wheels.
+        _forwardSlip = _subSteps > 0 ? _forwardSlipSum / _subSteps : _forwardSlip;
+        _sidewaysSlip = _subSteps > 0 ? _sidewaysSlipSum / _subSteps : _sidewaysSlip;
+        _lastForwardForce = _forwardImpulse / dt;
+        _lastSidewaysForce = _sidewaysImpulse / dt;
         _spinAngle = Engine.Mathematics.GameMath.Repeat(_spinAngle + _angularVelocity * dt * (180f / MathF.PI), 360f);
         _hit = _grounded
-            ? new WheelHit(_contactPoint, _groundNormal, _forward, _sideways, _load, _forwardSlip, _sidewaysSlip, _groundCollider!)
+            ? new WheelHit(_contactPoint, _groundNormal, _forward, _sideways, _loadImpulse / dt, _forwardSlip, _sidewaysSlip, _groundCollider!)
             : default;
         if (!_grounded) { _forwardSlip = 0f; _sidewaysSlip = 0f; }
     }

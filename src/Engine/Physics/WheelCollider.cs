@@ -18,6 +18,7 @@ public sealed partial class WheelCollider : Component
     private float _mass = 20f;
     private float _suspensionDistance = 0.3f;
     private float _forceAppPointDistance;
+    private float _rollingResistance = 0.005f;
     private SuspensionSpring _suspensionSpring = SuspensionSpring.Default;
     private FrictionCurve _forwardFriction = FrictionCurve.DefaultForward;
     private FrictionCurve _sidewaysFriction = FrictionCurve.DefaultSideways;
@@ -83,6 +84,16 @@ public sealed partial class WheelCollider : Component
         set => _sidewaysFriction = value.Validated(nameof(SidewaysFriction));
     }
 
+    /// <summary>
+    /// Rolling resistance as a fraction of the load (resisting torque = coefficient · load · radius). Small, but it is
+    /// what keeps a parked car from creeping on a road that is flat only to a few millimetres.
+    /// </summary>
+    public float RollingResistance
+    {
+        get => _rollingResistance;
+        set => _rollingResistance = PhysicsGuard.NonNegative(value, nameof(RollingResistance));
+    }
+
     /// <summary>Drive torque in N·m, signed (negative drives backwards).</summary>
     public float MotorTorque
     {
@@ -121,6 +132,7 @@ public sealed partial class WheelCollider : Component
     {
         get
         {
+            Physics?.ApplyPendingChanges();
             if (Attached is { SprungMassDirty: true } rb) Physics?.UpdateSprungMass(rb);
             return _sprungMass;
         }
