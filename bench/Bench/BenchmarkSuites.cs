@@ -6,5 +6,6 @@ public static class BenchmarkSuites
     public static readonly Dictionary<string, Action<ResultTable>> All = new()
     {
         ["core"] = CoreBenchmarks.Run,
+        ["physics"] = PhysicsBenchmarks.Run,
     };
 }
