@@ -54,7 +54,8 @@ public static class PhysicsBenchmarks
             float x = -6f + 3f * (i % 5);
             float z = 10f + 12f * (i / 5);
             var car = CarRig.Create(world, new Vector3(x, settings.RestHeight, z), Quaternion.Identity, settings, "Car" + i);
-            car.SetMotorTorque(0f, 250f + 10f * (i % 7));
+            // Cars of one lane share a torque so none catches up with the car ahead.
+            car.SetMotorTorque(0f, 250f + 10f * (i % 5));
         }
         return world;
     }

@@ -6,6 +6,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private Vector2[] _sprungPoints = new Vector2[8];
+    private int _vehicleSweep;
     private float[] _sprungMasses = new float[8];
 
     // Wheels of one body advance together, sub-step by sub-step, so each sees the others' impulses.
@@ -31,8 +32,12 @@ public sealed partial class PhysicsWorld
                 float h = dt / steps;
                 for (int s = 0; s < steps; s++)
                 {
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SubStepSuspension(body, h, g);
-                    for (int w = 0; w < wheels.Count; w++) wheels[w].SubStepTyre(body, h);
+                    // Each wheel sees the impulses of the wheels before it; alternating the order keeps that from
+                    // turning into a steady pull to one side.
+                    bool reverse = ((_vehicleSweep + s) & 1) != 0;
+                    int count = wheels.Count;
+                    for (int k = 0; k < count; k++) wheels[reverse ? count - 1 - k : k].SubStepSuspension(body, h, g);
+                    for (int k = 0; k < count; k++) wheels[reverse ? count - 1 - k : k].SubStepTyre(body, h);
                 }
             }
             else
@@ -41,6 +46,7 @@ public sealed partial class PhysicsWorld
             }
             for (int w = 0; w < wheels.Count; w++) wheels[w].EndStep(dt);
         }
+        _vehicleSweep++;
     }
 
     /// <summary>Shares the body's mass out over its wheels by the lever rule about the centre of mass.</summary>

@@ -63,6 +63,19 @@ public class CarRigTests
         Assert.True(car.Wheels[2].GetGroundHit(out var hit) && hit.ForwardSlip < 0f, "a driven wheel slips backwards");
     }
 
+    // Regression: the wheels once pushed in a fixed order, and a car on full throttle drifted 2.5 m aside in 230 m.
+    [Fact]
+    public void KeepsItsLaneAtSpeed()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(size: 2000f);
+        var car = scene.Car(new Vector3(-6f, 0f, 0f));
+        car.SetMotorTorque(0f, 300f);
+        scene.StepPhysics(1000);
+        Assert.True(car.ForwardSpeed > 18f);
+        Assert.InRange(car.Root.Transform.Position.X, -6.5f, -5.5f);
+    }
+
     [Fact]
     public void StopsUnderBrakeTorque()
     {
