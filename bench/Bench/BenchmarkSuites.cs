@@ -8,5 +8,6 @@ public static class BenchmarkSuites
         ["core"] = CoreBenchmarks.Run,
         ["render"] = RenderBenchmarks.Run,
         ["ui"] = UiBenchmarks.Run,
+        ["physics"] = PhysicsBenchmarks.Run,
     };
 }

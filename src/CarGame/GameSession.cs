@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace CarGame;
 
@@ -11,13 +12,23 @@ internal static class GameSession
     public static int Run(World world, CommandLine options, string sceneName)
     {
         var startup = Stopwatch.StartNew();
+        GameWindow? window = null;
+        if (!options.Headless)
+        {
+            window = WindowedLoop.Open(world, options, out var error);
+            if (window == null)
+            {
+                Console.Error.WriteLine($"CarGame: {error}.");
+                return 1;
+            }
+        }
         WorldSetup.AddSystems(world, options);
         var stats = new RunStatistics(world);
         if (!world.Scenes.LoadNow(sceneName)) return 2;
         stats.SceneLoadMilliseconds = world.Scenes.LastLoadMilliseconds;
         stats.StartupMilliseconds = startup.Elapsed.TotalMilliseconds;
 
-        int exitCode = options.Headless ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats);
+        int exitCode = window == null ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats, window);
 
         world.Prefs.Flush();
         if (options.Stats) Console.Out.WriteLine(stats.ToJson());

@@ -12,23 +12,22 @@ internal static class WindowedLoop
 {
     public const int DefaultTargetFps = 60;
 
-    public static int Run(World world, CommandLine options, RunStatistics stats)
+    /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
+    public static GameWindow? Open(World world, CommandLine options, out string? error)
     {
         // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
-        bool fullScreen = options.FullScreen ?? false;
-        var window = GameWindow.TryOpen(new WindowOptions
+        return GameWindow.TryOpen(new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
-            FullScreen = fullScreen,
+            FullScreen = options.FullScreen ?? false,
             TargetFps = options.TargetFps ?? DefaultTargetFps,
-        }, world.Log, out var error);
-        if (window == null)
-        {
-            Console.Error.WriteLine($"CarGame: {error}.");
-            return 1;
-        }
+        }, world.Log, out error);
+    }
 
+    public static int Run(World world, CommandLine options, RunStatistics stats, GameWindow window)
+    {
+        bool fullScreen = options.FullScreen ?? false;
         var render = RenderSystem.For(world);
         using var screenSaver = new ScreenSaverInhibitor();
         try

@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -16,6 +17,7 @@ internal static class WorldSetup
         world.Platform.FullScreen = options.FullScreen ?? false;
         world.Platform.IsHeadless = options.Headless;
         RenderSystem.For(world);
+        PhysicsWorld.AddTo(world);
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());

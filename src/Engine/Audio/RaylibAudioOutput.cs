@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     public static RaylibAudioOutput? TryOpen()
     {
         if (s_open != null) return null;
+        AlsaErrorSilencer.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         var output = new RaylibAudioOutput();

@@ -153,18 +153,34 @@ public sealed class SceneObject
 
     // ---- contacts (the physics layer calls these after each physics step) ----
 
-    public void SendTriggerEnter(SceneObject other) => ForEachLiveBehaviour(b => b.OnTriggerEnter(other));
-    public void SendTriggerExit(SceneObject other) => ForEachLiveBehaviour(b => b.OnTriggerExit(other));
-    public void SendCollisionEnter(Collision collision) => ForEachLiveBehaviour(b => b.OnCollisionEnter(collision));
-
-    private void ForEachLiveBehaviour(Action<Behaviour> action)
+    // Plain loops: contacts arrive every physics step while driving, and a closure per call would allocate.
+    public void SendTriggerEnter(SceneObject other)
     {
         for (int i = 0; i < ComponentList.Count; i++)
         {
-            if (ComponentList[i] is Behaviour b && b.IsActiveAndEnabled)
-            {
-                World.InvokeSafely(b, action);
-            }
+            if (ComponentList[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception e) { World.ReportException(b, e); }
+        }
+    }
+
+    public void SendTriggerExit(SceneObject other)
+    {
+        for (int i = 0; i < ComponentList.Count; i++)
+        {
+            if (ComponentList[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerExit(other); }
+            catch (Exception e) { World.ReportException(b, e); }
+        }
+    }
+
+    public void SendCollisionEnter(Collision collision)
+    {
+        for (int i = 0; i < ComponentList.Count; i++)
+        {
+            if (ComponentList[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception e) { World.ReportException(b, e); }
         }
     }
 

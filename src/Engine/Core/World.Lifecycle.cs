@@ -272,12 +272,6 @@ public sealed partial class World
         catch (Exception e) { ReportException(c, e); }
     }
 
-    internal void InvokeSafely(Behaviour b, Action<Behaviour> call)
-    {
-        try { call(b); }
-        catch (Exception e) { ReportException(b, e); }
-    }
-
     internal void ReportException(Component c, Exception e)
     {
         Log.Error($"{e.GetType().Name} in {c.GetType().Name} on '{SafeName(c)}': {e.Message}\n{e.StackTrace}");

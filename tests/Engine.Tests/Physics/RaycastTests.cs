@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    // Road (top at y = 0), an obstacle cube at z = 10, a trigger slab at z = 5, a car-layer sphere at x = 5.
+    private static PhysicsScene BuildRange()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground(layer: Layers.Road);
+        scene.StaticBox("Obstacle", new Vector3(0f, 1f, 10f), new Vector3(2f, 2f, 2f), layer: Layers.Obstacle);
+        scene.StaticBox("Zone", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 0.5f), trigger: true, layer: Layers.Trigger);
+        var car = scene.Sphere("CarBall", new Vector3(5f, 1f, 0f), layer: Layers.Car);
+        car.IsKinematic = true;
+        return scene;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float, int, bool, string?, float> Cases => new()
+    {
+        // case, origin, direction, max distance, mask, include triggers, expected object, expected distance
+        { "down onto the road", new Vector3(0f, 5f, -3f), -Vector3.UnitY, 100f, Layers.Everything, false, "Ground", 5f },
+        { "too short", new Vector3(0f, 5f, -3f), -Vector3.UnitY, 4.9f, Layers.Everything, false, null, 0f },
+        { "forward past the trigger", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, Layers.Everything, false, "Obstacle", 9f },
+        { "trigger when asked", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, Layers.Everything, true, "Zone", 4.75f },
+        { "obstacle masked out", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, ~Layers.MaskOf(Layers.Obstacle), false, null, 0f },
+        { "car layer hit", new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f, Layers.Everything, false, "CarBall", 4.5f },
+        { "everything but cars", new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f, ~Layers.MaskOf(Layers.Car), false, null, 0f },
+        { "unnormalised direction", new Vector3(0f, 5f, -3f), new Vector3(0f, -7f, 0f), 100f, Layers.Everything, false, "Ground", 5f },
+        { "up into nothing", new Vector3(0f, 1f, 0f), Vector3.UnitY, 100f, Layers.Everything, true, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void RaycastFindsTheNearestAcceptedCollider(string name, Vector3 origin, Vector3 direction, float maxDistance, int mask,
+        bool includeTriggers, string? expected, float distance)
+    {
+        using var scene = BuildRange();
+        bool found = scene.Physics.Raycast(origin, direction, maxDistance, mask, includeTriggers, out var hit);
+        Assert.True(found == (expected != null), name);
+        if (expected == null) return;
+        Assert.Equal(expected, hit.SceneObject.Name);
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.Equal(origin + Vector3.Normalize(direction) * distance, hit.Point, new VectorTolerance(0.01f));
+        Assert.Equal(-Vector3.Normalize(direction), hit.Normal, new VectorTolerance(0.01f));
+    }
+
+    [Fact]
+    public void RaycastReportsTheBodyOfACompoundCollider()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Box("Truck", new Vector3(0f, 2f, 0f), Vector3.One);
+        body.UseGravity = false;
+        var cab = scene.World.CreateObject("Cab", body.SceneObject);
+        cab.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        cab.AddComponent<BoxCollider>();
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Cab", hit.SceneObject.Name);
+        Assert.Same(body, hit.RigidBody);
+        Assert.Same(body.Transform, hit.Transform);
+        Assert.Equal(7.5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void BoxCastSweepsAlongItsDirection()
+    {
+        using var scene = BuildRange();
+        Assert.True(scene.Physics.BoxCast(new Vector3(0.9f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitZ, out var hit, maxDistance: 50f));
+        Assert.Equal("Obstacle", hit.SceneObject.Name);
+        Assert.Equal(8.5f, hit.Distance, 2);
+        Assert.True(hit.Normal.Z < -0.99f);
+        // A slimmer sweep beside the cube misses it.
+        Assert.False(scene.Physics.BoxCast(new Vector3(1.6f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitZ, out _, null, 50f,
+            ~Layers.MaskOf(Layers.Car), false));
+    }
+
+    [Fact]
+    public void BadCastArgumentsAreRejected()
+    {
+        using var scene = BuildRange();
+        Assert.Throws<ArgumentException>(() => scene.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _, -1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.BoxCast(Vector3.Zero, Vector3.Zero, Vector3.UnitY, out _));
+    }
+}
+
+internal sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
