@@ -41,7 +41,7 @@ internal sealed class LevelManagers
         var music = musicObject.AddComponent<AudioSource>();
         music.Clip = LevelMusic.Clip;
         music.Loop = true;
-        music.Volume = 0.55f;
+        music.Volume = 0.7f;
         music.SpatialBlend = 0f;
         musicObject.AddComponent<BackgroundMusic>();
 

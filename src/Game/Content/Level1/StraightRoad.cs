@@ -28,6 +28,15 @@ internal static class StraightRoad
         surface.Transform.Position = new Vector3(0f, -0.5f, Start + Length * 0.5f);
         surface.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth + 80f, 1f, Length);
 
+        // The guard rails are solid: a car that runs wide scrapes along them instead of leaving the road.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var rail = world.CreateObject("GuardRailCollider", root);
+            rail.Layer = Layers.Scenery;
+            rail.Transform.Position = new Vector3(side * (RoadWidth * 0.5f + 1.95f), 0.5f, Start + Length * 0.5f);
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, Length);
+        }
+
         var asphalt = new Material("Asphalt", new Colour(0.2f, 0.205f, 0.22f)) { Glossiness = 0.22f };
         var paint = new Material("RoadPaint", new Colour(0.93f, 0.93f, 0.88f)) { Glossiness = 0.3f };
         var yellow = new Material("CentrePaint", new Colour(0.95f, 0.75f, 0.15f)) { Glossiness = 0.3f };
