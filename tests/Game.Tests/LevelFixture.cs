@@ -27,7 +27,7 @@ internal sealed class LevelFixture : IDisposable
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
     /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests).</summary>
-    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null)
+    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
@@ -40,7 +40,7 @@ internal sealed class LevelFixture : IDisposable
         world.AddSystem(new AudioSystem());
         world.Scenes.LoadNow("Level1");
         var fixture = new LevelFixture(world);
-        fixture.Step(1);
+        if (start) fixture.Step(1);
         return fixture;
     }
 
@@ -65,6 +65,19 @@ internal sealed class LevelFixture : IDisposable
     public string PanelText(string path) => TextAt(PanelControls + path);
 
     public SceneObject SoundButton(string name) => UiObject("TopPanelImage/SoundSettings/Buttons/" + name);
+
+    /// <summary>A finger (or the mouse) held at a screen point for one frame.</summary>
+    public void Touch(System.Numerics.Vector2 screenPoint)
+    {
+        Input.Device.SetTouch(0, screenPoint);
+        Step(1);
+    }
+
+    public void Lift()
+    {
+        Input.Device.LiftTouch(0);
+        Step(1);
+    }
 
     public AudioSource SoundSource => SoundManager.ins!.GetComponent<AudioSource>()!;
 }

@@ -82,3 +82,32 @@ public class DrivingSettingsTests : IDisposable
         Assert.False(_level.Canvas.Transform.Find("CarControls/SteeringWheel")!.SceneObject.ActiveSelf);
     }
 }
+
+[Collection(SingletonCollection.Name)]
+public class DrivingSettingsPersistenceTests
+{
+    [Fact]
+    public void Saved_settings_come_back_in_the_next_run()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using (var level = LevelFixture.Create(path))
+            {
+                var panel = CarGameSettingsPanel.ins!;
+                panel.showSettingsPanel();
+                level.Slider("ControlSensitivitySlider").Value = 1.5f;
+                panel.OnDriftButtonClicked();
+                panel.OnDriftButtonClicked();
+                panel.saveSettings();
+            }
+            using var again = LevelFixture.Create(path);
+            Assert.Equal(1.5f, MobileInput.ins!.getControlSensitivity(), 5);
+            Assert.Equal(4f, again.Car.driveMode);
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(f);
+        }
+    }
+}
