@@ -16,6 +16,7 @@ namespace Bench;
 public static class LevelBenchmarks
 {
     private const float Frame = 1f / 60f;
+    private static readonly float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
 
     public static void Run(ResultTable table)
     {
@@ -39,7 +40,7 @@ public static class LevelBenchmarks
             if (frame % 15 == 0)
             {
                 var t = car.Transform;
-                float error = (t.Position.X - 3f) * 0.02f + t.Forward.X;
+                float error = (t.Position.X - Lane) * 0.02f + t.Forward.X;
                 tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
             }
             input.Device.SetKey(Key.Left, tap < 0);
@@ -51,7 +52,7 @@ public static class LevelBenchmarks
         var driving = Sampler.Microseconds(Drive, 1800, warmup: 60);
         table.Add("level", "Level1 frame, driving (median)", Sampler.Median(driving), "µs", $"p99 {Sampler.Percentile(driving, 0.99):0.#} µs");
         table.Add("level", "bytes allocated per driving frame", Sampler.BytesPerCall(Drive, 1800, warmup: 60), "B", "steady state, target 0");
-        table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - 3f:0.0} m");
+        table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
     }
 
     private static World CreateLevel(out InputSystem input)

@@ -10,6 +10,7 @@ public class DrivingAllocationTests
     {
         using var level = LevelFixture.Create();
         var car = level.Car;
+        float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
         int tap = 0;
         long frame = 0;
@@ -18,7 +19,7 @@ public class DrivingAllocationTests
             // Keeps the right lane with short taps on the steering keys.
             if (frame++ % 15 == 0)
             {
-                float error = (car.Transform.Position.X - 3f) * 0.02f + car.Transform.Forward.X;
+                float error = (car.Transform.Position.X - Lane) * 0.02f + car.Transform.Forward.X;
                 tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
             }
             level.Input.Device.SetKey(Key.Left, tap < 0);
@@ -33,6 +34,6 @@ public class DrivingAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Drive();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(car.Transform.Position.X, 1f, 5f);
+        Assert.InRange(car.Transform.Position.X, Lane - 2f, Lane + 2f);
     }
 }
