@@ -11,6 +11,7 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Add("EngineShowcase", EngineShowcaseScene.Build);
+        Models.ContentGalleryScene.Register(registry);
         return registry;
     }
 }
