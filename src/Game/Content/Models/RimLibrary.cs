@@ -19,7 +19,7 @@ public static class RimLibrary
         new("Lattice", "Lattice Ten", SpokeStyle.Lattice, 10, 0.018f, 0.014f, 0.012f),
         new("Blade6", "Blade Six", SpokeStyle.Straight, 6, 0.06f, 0.018f, 0.035f),
         new("Turbine", "Turbine", SpokeStyle.Swept, 12, 0.03f, 0.024f, 0.015f, 28f),
-        new("DeepDish", "Deep Dish", SpokeStyle.Straight, 5, 0.07f, 0.06f, 0.06f),
+        new("DeepDish", "Deep Dish", SpokeStyle.Straight, 4, 0.08f, 0.07f, 0.06f),
         new("Steelie", "Trail Steel", SpokeStyle.Vented, 8, 0.03f, 0.03f, 0.045f),
         new("Forked7", "Forked Seven", SpokeStyle.Forked, 7, 0.034f, 0.016f, 0.03f),
         new("Star20", "Starburst", SpokeStyle.Swept, 20, 0.014f, 0.01f, 0.02f, -12f),
@@ -79,7 +79,7 @@ public static class RimLibrary
         var design = Designs[index];
         setRoot.Name = RootName(design);
         var world = setRoot.World;
-        var (rim, disc, tyre) = Materials(design);
+        var (rim, disc, tyre) = Materials();
         var mesh = MeshOf(index);
         var objects = new SceneObject[4];
         for (int i = 0; i < 4; i++)
@@ -99,7 +99,7 @@ public static class RimLibrary
 
     public static string RootName(RimDesign design) => "Rims_" + design.Name;
 
-    private static (Material Rim, Material Disc, Material Tyre) Materials(RimDesign design) =>
+    private static (Material Rim, Material Disc, Material Tyre) Materials() =>
     (
         new Material("RimPaint", new Colour(0.78f, 0.79f, 0.82f)) { Metallic = 0.9f, Glossiness = 0.85f },
         new Material("Disc", Colour.White) { UseVertexColours = true, Metallic = 0.7f, Glossiness = 0.55f },
