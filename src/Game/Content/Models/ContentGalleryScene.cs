@@ -84,6 +84,20 @@ public static class ContentGalleryScene
         camera.FieldOfView = 58f;
         camera.FarClipPlane = 900f;
         cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<DrawCallReport>();
+    }
+
+    /// <summary>Logs the draw calls of the 60th frame (windowed only), so a content change that costs frame time shows.</summary>
+    public sealed class DrawCallReport : Behaviour
+    {
+        [NotCloned] private int _frames;
+
+        protected override void OnFrameStep()
+        {
+            if (++_frames != 60) return;
+            var render = RenderSystem.For(World);
+            if (render.HasDevice) Log.Info($"Content gallery: {render.LastDrawCalls} draw calls, {render.RendererCount} renderers.");
+        }
     }
 
     // Parked cars hold still: no physics body pushes them about in the gallery.

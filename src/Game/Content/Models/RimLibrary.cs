@@ -92,6 +92,8 @@ public static class RimLibrary
             var r = face.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterials = [rim, disc, tyre];
+            // The body's shadow covers the wheels' own; skipping them saves three shadow draws per wheel.
+            r.CastShadows = false;
             objects[i] = face;
         }
         return new RimSet(setRoot, index, design, wheels, objects);
