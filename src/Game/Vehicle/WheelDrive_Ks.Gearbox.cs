@@ -23,6 +23,18 @@ public sealed partial class WheelDrive_Ks
     [NotCloned] public bool changingGear;
     [NotCloned] public float engineRPM;
 
+    // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
+    private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
+    private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
+    [NotCloned] private WaitSeconds? _shiftWait;
+
+    private WaitSeconds ShiftWait()
+    {
+        float delay = GearboxArithmetic.ShiftDelay(gearShiftingDelay, engineUpgradeLevel);
+        if (_shiftWait == null || _shiftWait.Seconds != delay) _shiftWait = Wait.Seconds(delay);
+        return _shiftWait;
+    }
+
     // Log lines of the usual gears, built once so a shift does not format a string.
     private static readonly string[] ShiftLines = BuildShiftLines(16);
 
@@ -103,12 +115,12 @@ public sealed partial class WheelDrive_Ks
         else if (currentSpeed > 0) _reverseLights?.SetActive(false);
         showExhaustFlame();
 
-        yield return Wait.Seconds(GearboxArithmetic.ShiftDelay(gearShiftingDelay, engineUpgradeLevel));
+        yield return ShiftWait();
         currentGear = gear;
         direction = gear == -1 ? -1 : 1;
         changingGear = false;
 
-        yield return Wait.Seconds(0.25f);
+        yield return FlameTime;
         hideExhaustFlame();
     }
 
@@ -131,9 +143,9 @@ public sealed partial class WheelDrive_Ks
         engineRunning = false;
         engineStarting = true;
         playEngineStartSound();
-        yield return Wait.Seconds(1f);
+        yield return OneSecond;
         engineRunning = true;
-        yield return Wait.Seconds(1f);
+        yield return OneSecond;
         engineStarting = false;
         if (engineRunning) Log.Info("Engine is running: True");
     }

@@ -57,7 +57,8 @@ internal static class DrivingSettingsUi
         Place(drift, 34f, 324f, 120f, 46f);
         var bar = UiFactory.CreateScrollbar("DriveModeScrollbar", p, SliderDirection.LeftToRight, style);
         bar.Size = 0.12f;
-        bar.Interactable = false; // shows the value only; the buttons change it
+        // The bar shows the value only; the buttons change it, so pointers pass through it.
+        foreach (var image in bar.SceneObject.GetComponentsInChildren<Image>()) image.RaycastTarget = false;
         Place(bar, 172f, 340f, 296f, 14f);
         var race = UiFactory.CreateButton("RaceButton", p, "Race", style);
         Place(race, 486f, 324f, 120f, 46f);

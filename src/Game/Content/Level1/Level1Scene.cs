@@ -16,7 +16,7 @@ public static class Level1Scene
 {
     public const string Name = "Level1";
     public static readonly Vector3 Curvature = new(0f, 0.9f, 0f);
-    public static readonly Vector3 CarStart = new(StraightRoad.RoadWidth * 0.25f, HatchbackCar.RideHeight, 0f);
+    public static readonly Vector3 CarStart = new(StraightRoad.RoadWidth * 0.375f, HatchbackCar.RideHeight, 0f);
 
     public static void Build(World world)
     {
