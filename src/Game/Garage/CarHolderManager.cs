@@ -367,6 +367,7 @@ public sealed class CarHolderManager : Behaviour
         var setup = Setup;
         if (setup != null && carIndex < setup.cars.Length)
         {
+            SetText(panel, "CarNameText", setup.getCar(carIndex).displayName);
             SetText(panel, "BuyButton/Text", setup.getDefaultPrice(carIndex).ToString(CultureInfo.InvariantCulture));
             panel.Transform.Find("BuyButton")?.SceneObject.SetActive(true);
             if (bShowOwnedCars) hideBuyButton();
