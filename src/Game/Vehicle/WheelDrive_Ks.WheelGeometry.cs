@@ -370,7 +370,7 @@ public sealed partial class WheelDrive_Ks
     partial void playBrakeSound();
 
     /// <summary>Nose dive: braking lifts the front targets and lowers the rear ones.</summary>
-    private void brakeEffect(float input, bool lights, bool sound)
+    internal void brakeEffect(float input, bool lights, bool sound)
     {
         if (lights) brakeLights();
         if (sound) playBrakeSound();
@@ -382,7 +382,7 @@ public sealed partial class WheelDrive_Ks
     }
 
     /// <summary>Squat: pulling away lowers the front targets and lifts the rear ones, up to 50 km/h.</summary>
-    private void accelerationEffect(float input)
+    internal void accelerationEffect(float input)
     {
         var wheels = m_Wheels;
         if (input <= 0f || wheels == null || wheels.Length < 4) return;
