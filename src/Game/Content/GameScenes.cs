@@ -13,6 +13,7 @@ public static class GameScenes
         registry.Add("EngineShowcase", EngineShowcaseScene.Build);
         registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
         Models.ContentGalleryScene.Register(registry);
+        registry.Add(Garage.GarageScene.Name, Garage.GarageScene.Build);
         return registry;
     }
 }
