@@ -3,11 +3,15 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+# The window tests need a virtual display, X11 and Mesa's software OpenGL; the audio tests use sox.
+packages=(xvfb xdotool sox libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxxf86vm1
+          libgl1 libgl1-mesa-dri libglx-mesa0 libegl1)
 needed=()
-command -v Xvfb >/dev/null 2>&1 || needed+=(xvfb)
-command -v xdotool >/dev/null 2>&1 || needed+=(xdotool)
-command -v sox >/dev/null 2>&1 || needed+=(sox)
-[ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || needed+=(libgl1 libgl1-mesa-dri libglx-mesa0)
+if command -v dpkg-query >/dev/null 2>&1; then
+  for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || needed+=("$p")
+  done
+fi
 if [ ${#needed[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${needed[*]} for the window tests..."

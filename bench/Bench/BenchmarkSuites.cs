@@ -9,5 +9,6 @@ public static class BenchmarkSuites
         ["render"] = RenderBenchmarks.Run,
         ["ui"] = UiBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
+        ["level"] = LevelBenchmarks.Run,
     };
 }

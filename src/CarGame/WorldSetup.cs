@@ -22,5 +22,6 @@ internal static class WorldSetup
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
+        if (options.Autoplay) Game.Content.AutoplayDriver.Enable(world);
     }
 }

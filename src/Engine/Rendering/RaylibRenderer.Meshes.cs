@@ -224,28 +224,7 @@ internal sealed unsafe partial class RaylibRenderer
         return gpu.Texture;
     }
 
-    private Texture2D UploadTexture(Texture texture)
-    {
-        var pixels = texture.Pixels;
-        var bytes = new byte[pixels.Length * 4];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            bytes[i * 4] = ToByte(pixels[i].R);
-            bytes[i * 4 + 1] = ToByte(pixels[i].G);
-            bytes[i * 4 + 2] = ToByte(pixels[i].B);
-            bytes[i * 4 + 3] = ToByte(pixels[i].A);
-        }
-        Texture2D t;
-        fixed (byte* p = bytes)
-        {
-            // Row 0 of our textures is the bottom one, which is where OpenGL puts the first row it receives.
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(t, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        return _gpu.AddTexture(t);
-    }
+    private Texture2D UploadTexture(Texture texture) => _gpu.AddTexture(TexturePixels.Upload(texture));
 
     // Meshes and textures nobody drew for a while (a scene that unloaded) give their GPU memory back.
     private void SweepStale()

@@ -16,6 +16,9 @@ public sealed class Texture
         _pixels = new Colour[width * height];
     }
 
+    /// <summary>Reads a PNG (or another format raylib decodes) from disk.</summary>
+    public static Texture FromFile(string path) => TexturePixels.Load(path);
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -98,10 +98,12 @@ internal sealed class UiDrawer : IDisposable
         float shorter = MathF.Min(area.Width, area.Height);
         float roundness = image.CornerRadius > 0f ? MathF.Min(1f, 2f * image.CornerRadius / shorter) : 0f;
         int segments = Math.Clamp((int)(image.CornerRadius * _canvasScale * 0.5f), 4, 24);
-        if (image.Sprite != null)
+        if (image.Sprite?.Texture is { } source)
         {
-            var texture = _resources.GetTexture(image.Sprite);
-            Raylib.DrawTexturePro(texture, new RlRectangle(0f, 0f, texture.Width, texture.Height), area, Vector2.Zero, 0f, colour);
+            var texture = _resources.GetTexture(source);
+            // Our textures keep the bottom row first; a negative source height draws them upright in 2D.
+            var sprite = image.Sprite;
+            Raylib.DrawTexturePro(texture, new RlRectangle(0f, 0f, sprite.PixelWidth, -sprite.PixelHeight), area, Vector2.Zero, 0f, colour);
         }
         else if (colour.A > 0)
         {

@@ -13,7 +13,7 @@ internal sealed class UiGpuResources : IDisposable
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Rendering.Texture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private bool _fontProblemLogged;
 
@@ -52,24 +52,14 @@ internal sealed class UiGpuResources : IDisposable
         return font;
     }
 
-    public unsafe Texture2D GetTexture(Sprite sprite)
+    /// <summary>The GPU copy of a sprite's texture, uploaded again whenever its pixels change.</summary>
+    public Texture2D GetTexture(Engine.Rendering.Texture texture)
     {
-        if (_textures.TryGetValue(sprite, out var texture)) return texture;
-        fixed (byte* pixels = sprite.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[sprite] = texture;
-        return texture;
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture;
+        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+        var uploaded = Engine.Rendering.TexturePixels.Upload(texture);
+        _textures[texture] = (uploaded, texture.Version);
+        return uploaded;
     }
 
     public void Dispose()
@@ -82,7 +72,7 @@ internal sealed class UiGpuResources : IDisposable
             {
                 if (font.Texture.Id != defaultTexture) Raylib.UnloadFont(font);
             }
-            foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+            foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
         }
         _fonts.Clear();
         _textures.Clear();

@@ -14,6 +14,13 @@ public sealed class AnimationManager : Behaviour
 
     private static readonly Vector3 RestScale = Vector3.One;
 
+    // Shared waits: a pop's every step would otherwise allocate one.
+    private static readonly WaitSeconds Step10 = Wait.Seconds(0.01f);
+    private static readonly WaitSeconds Step12 = Wait.Seconds(0.0125f);
+    private static readonly WaitSeconds Step15 = Wait.Seconds(0.015f);
+    private static readonly WaitSeconds Step50 = Wait.Seconds(0.05f);
+    private static readonly WaitSeconds PulseRest = Wait.Seconds(1f);
+
     protected override void OnCreate() => ins = this;
 
     protected override void OnRemove()
@@ -37,7 +44,7 @@ public sealed class AnimationManager : Behaviour
             tr.LocalScale = new Vector3(s.X - f * 0.05f * 60f, s.Y + f * 0.05f * 60f, s.Z);
             Wobble(tr, wobble, f);
             wobble = Random.Range(-1f, 1f);
-            yield return Wait.Seconds(0.01f);
+            yield return Step10;
         }
         tr.LocalScale = RestScale;
         tr.LocalRotation = restRotation;
@@ -61,7 +68,7 @@ public sealed class AnimationManager : Behaviour
             tr.LocalScale += new Vector3(f * 0.05f * 60f);
             Wobble(tr, wobble, f);
             wobble = Random.Range(-1f, 1f);
-            yield return Wait.Seconds(0.0125f);
+            yield return Step12;
         }
         tr.LocalScale = RestScale;
         tr.LocalRotation = restRotation;
@@ -85,9 +92,9 @@ public sealed class AnimationManager : Behaviour
             {
                 tr.LocalScale = RestScale;
                 pulses++;
-                yield return Wait.Seconds(1f);
+                yield return PulseRest;
             }
-            yield return Wait.Seconds(0.05f);
+            yield return Step50;
             if (pulses > 4)
             {
                 tr.LocalScale = RestScale;
@@ -109,7 +116,7 @@ public sealed class AnimationManager : Behaviour
         {
             var p = tr.Position;
             tr.Position = new Vector3(p.X + speed * Time.DeltaTime * 60f, p.Y, p.Z);
-            yield return Wait.Seconds(0.01f);
+            yield return Step10;
         }
         tr.Position = rest;
     }
@@ -128,13 +135,13 @@ public sealed class AnimationManager : Behaviour
         {
             var p = tr.Position;
             tr.Position = new Vector3(p.X - 0.5f * Time.DeltaTime * 60f, p.Y, p.Z);
-            yield return Wait.Seconds(0.015f);
+            yield return Step15;
         }
         while (tr.Position.X < rest.X + 20f)
         {
             var p = tr.Position;
             tr.Position = new Vector3(p.X + 0.5f * Time.DeltaTime * 60f, p.Y, p.Z);
-            yield return Wait.Seconds(0.01f);
+            yield return Step10;
         }
         t.SetActive(false);
     }

@@ -15,6 +15,13 @@ public sealed class CarHolderManager : Behaviour
 
     protected override void OnCreate() => ins = this;
 
+    // Activating the scene's car starts its engine, as the showroom does for every car it places.
+    protected override void OnStart()
+    {
+        var drive = getSelectedCar()?.GetComponent<Vehicle.WheelDrive_Ks>();
+        if (drive != null && drive.runEngineAtAwake) drive.startEngine();
+    }
+
     protected override void OnRemove()
     {
         if (ins == this) ins = null;

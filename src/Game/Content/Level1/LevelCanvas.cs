@@ -60,7 +60,21 @@ internal static class LevelCanvas
 
         var title = UiFactory.CreateText("LevelTitle", p, "LEVEL 1  ·  HIGHWAY", 22, style.Text.WithAlpha(0.9f), bold: true);
         title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
-        title.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(420f, 44f));
+        title.At(Top, new Vector2(0.5f, 1f), new Vector2(20f, -12f), new Vector2(300f, 44f));
+
+        var speedInfo = UiFactory.CreateImage("SpeedInfo", p, style.Surface.WithAlpha(0.85f), 22f);
+        speedInfo.OutlineWidth = 1.5f;
+        speedInfo.OutlineColour = style.PanelOutline;
+        speedInfo.At(TopRight, new Vector2(1f, 1f), new Vector2(-224f, -12f), new Vector2(210f, 44f));
+        var readout = speedInfo.SceneObject.AddComponent<SpeedReadout>();
+        readout.speedText = UiFactory.CreateText("SpeedText", speedInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
+        readout.speedText.Fill(10f, 0f, 106f, 0f);
+        UiFactory.CreateText("Unit", speedInfo.SceneObject, "km/h", 17, style.MutedText, TextAlignment.MiddleLeft).Fill(110f, 0f, 50f, 0f);
+        var gearBadge = UiFactory.CreateImage("GearBadge", speedInfo.SceneObject, style.Accent, 14f);
+        gearBadge.RaycastTarget = false;
+        gearBadge.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(36f, 32f));
+        readout.gearText = UiFactory.CreateText("GearText", gearBadge.SceneObject, "N", 20, style.AccentText, bold: true);
+        readout.gearText.Fill();
 
         // Music and sound switches: one button of each pair shows at a time.
         var sound = UiFactory.CreateElement("SoundSettings", p);

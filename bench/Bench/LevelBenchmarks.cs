@@ -1,0 +1,69 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Content;
+
+namespace Bench;
+
+/// <summary>
+/// The first driving level headless, as the game runs it, while the player drives: the gas key held and short taps
+/// on the steering keys to keep the lane, so the gearbox, the wheels, the controls and the UI all do their frame's work.
+/// Frame logic only (no drawing); the idle level in the same run is the baseline.
+/// </summary>
+public static class LevelBenchmarks
+{
+    private const float Frame = 1f / 60f;
+    private static readonly float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
+
+    public static void Run(ResultTable table)
+    {
+        using (var idle = CreateLevel(out _))
+        {
+            idle.StepFrames(120, Frame);
+            var frames = Sampler.Microseconds(() => idle.Step(Frame), 1200);
+            table.Add("level", "Level1 frame, car parked (median)", Sampler.Median(frames), "µs", "baseline");
+        }
+
+        using var world = CreateLevel(out var input);
+        input.Device.SetKey(Key.Up, true);
+        // Get going first: the start, the first shifts and the warm-up of every path.
+        world.StepFrames(240, Frame);
+        var car = world.FindComponent<Game.Vehicle.WheelDrive_Ks>()!;
+        long frame = 0;
+        int tap = 0;
+        void Drive()
+        {
+            // A driver keeping to the right lane: a short tap on a steering key whenever the car wanders off its line.
+            if (frame % 15 == 0)
+            {
+                var t = car.Transform;
+                float error = (t.Position.X - Lane) * 0.02f + t.Forward.X;
+                tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
+            }
+            input.Device.SetKey(Key.Left, tap < 0);
+            input.Device.SetKey(Key.Right, tap > 0);
+            tap -= Math.Sign(tap);
+            frame++;
+            world.Step(Frame);
+        }
+        var driving = Sampler.Microseconds(Drive, 1800, warmup: 60);
+        table.Add("level", "Level1 frame, driving (median)", Sampler.Median(driving), "µs", $"p99 {Sampler.Percentile(driving, 0.99):0.#} µs");
+        table.Add("level", "bytes allocated per driving frame", Sampler.BytesPerCall(Drive, 1800, warmup: 60), "B", "steady state, target 0");
+        table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
+    }
+
+    private static World CreateLevel(out InputSystem input)
+    {
+        var world = new World(GameScenes.CreateRegistry());
+        RenderSystem.For(world);
+        PhysicsWorld.AddTo(world);
+        input = world.AddSystem(new InputSystem());
+        world.AddSystem(new UiSystem());
+        world.AddSystem(new AudioSystem());
+        world.Scenes.LoadNow("Level1");
+        return world;
+    }
+}

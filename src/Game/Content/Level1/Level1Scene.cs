@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Game.Content.Cars;
+
+namespace Game.Content.Level1;
+
+/// <summary>
+/// The first driving level: the player's car on a long straight highway on a clear afternoon, the level canvas with
+/// the on-screen controls, the wallet and the driving settings, music and interface sounds. Keyboard arrows or WASD
+/// drive as well.
+/// </summary>
+public static class Level1Scene
+{
+    public const string Name = "Level1";
+    public static readonly Vector3 Curvature = new(0f, 0.9f, 0f);
+    public static readonly Vector3 CarStart = new(StraightRoad.RoadWidth * 0.375f, HatchbackCar.RideHeight, 0f);
+
+    public static void Build(World world)
+    {
+        var render = RenderSystem.For(world);
+        var settings = render.Settings;
+        settings.SkyTopColour = new Colour(0.2f, 0.42f, 0.8f);
+        settings.SkyHorizonColour = new Colour(0.8f, 0.86f, 0.92f);
+        settings.SkyGroundColour = new Colour(0.52f, 0.6f, 0.55f);
+        settings.FogColour = settings.SkyHorizonColour;
+        settings.FogStart = 70f;
+        settings.FogEnd = 420f;
+        settings.AmbientSkyColour = new Colour(0.46f, 0.5f, 0.6f);
+        settings.AmbientGroundColour = new Colour(0.28f, 0.26f, 0.22f);
+        settings.ShadowDistance = 45f;
+        settings.ShadowMapSize = 1024;
+        render.SetCurvature(Curvature);
+
+        var managers = LevelManagers.Build(world);
+        LevelCanvas.Build(world, managers);
+        StraightRoad.Build(world);
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(38f, 150f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.15f;
+
+        var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, new Colour(0.06f, 0.32f, 0.72f));
+        managers.Cars.physicalCar = car.SceneObject;
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = CarStart + new Vector3(0f, 2.4f, -6.5f);
+        cameraObject.Transform.Rotation = Rotation.LookRotation(CarStart + new Vector3(0f, 0.9f, 2f) - cameraObject.Transform.Position);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 900f;
+        cameraObject.AddComponent<ChaseCamera>();
+        cameraObject.AddComponent<AudioListener>();
+    }
+}

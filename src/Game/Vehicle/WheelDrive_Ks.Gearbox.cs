@@ -1,0 +1,171 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Mathematics;
+
+namespace Game.Vehicle;
+
+/// <summary>
+/// The engine and gearbox. Gears do not multiply torque: a gear caps it 10 km/h past the next gear's speed, sets the
+/// engine speed the needle and sound follow, and gears 0 and −1 switch the automatic throttle off. Shifts take a
+/// fixed delay, shortened by the engine upgrade.
+/// </summary>
+public sealed partial class WheelDrive_Ks
+{
+    public bool runEngineAtAwake = true;
+    [NotCloned] public bool engineRunning;
+    public bool automaticGear = true;
+    [NotCloned] public bool engineStarting;
+    public float[] gearSpeed = [40f, 70f, 100f, 130f, 160f, 190f];
+    public float maxEngineRPM = 7000f;
+    [NotCloned] public int previousGear;
+    public int totalGears = 6;
+    public float gearShiftingDelay = 0.35f;
+    [NotCloned] public bool changingGear;
+    [NotCloned] public float engineRPM;
+
+    // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
+    private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
+    private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
+    [NotCloned] private WaitSeconds? _shiftWait;
+
+    private WaitSeconds ShiftWait()
+    {
+        float delay = GearboxArithmetic.ShiftDelay(gearShiftingDelay, engineUpgradeLevel);
+        if (_shiftWait == null || _shiftWait.Seconds != delay) _shiftWait = Wait.Seconds(delay);
+        return _shiftWait;
+    }
+
+    // Log lines of the usual gears, built once so a shift does not format a string.
+    private static readonly string[] ShiftLines = BuildShiftLines(16);
+
+    private static string[] BuildShiftLines(int top)
+    {
+        var lines = new string[top + 2];
+        for (int g = -1; g <= top; g++) lines[g + 1] = "Shifted to: " + g;
+        return lines;
+    }
+
+    private static string ShiftLine(int gear) =>
+        gear >= -1 && gear + 1 < ShiftLines.Length ? ShiftLines[gear + 1] : "Shifted to: " + gear;
+
+    private float getGearSpeed(int gear) => GearboxArithmetic.GearSpeed(gearSpeed, gear, totalGears);
+
+    private void calculateEngineRPM()
+    {
+        float target = GearboxArithmetic.EngineRpmTarget(currentGear, totalGears, currentSpeedF,
+            getGearSpeed(currentGear), getGearSpeed(currentGear + 1), maxEngineRPM);
+        engineRPM = GameMath.Lerp(engineRPM, target, Time.DeltaTime);
+        updateExhaustSmoke();
+    }
+
+    private void updateGear()
+    {
+        if (InGarage) return;
+        if (automaticGear) updateAutomaticGear();
+        else updateManualGear();
+    }
+
+    private void updateAutomaticGear()
+    {
+        if (InGarage) return;
+        float s = currentSpeed;
+        if (s > 0f) _reverseLights?.SetActive(false);
+
+        if (gasInput < 0f && carRigidbody != null && Transform.InverseTransformDirection(carRigidbody.Velocity).Z < 0f)
+        {
+            StartRoutine(changeGear(-1));
+        }
+
+        if (!changingGear)
+        {
+            int? target = GearboxArithmetic.AutomaticShift(gasInput, s, currentGear, totalGears,
+                getGearSpeed(currentGear), getGearSpeed(currentGear + 1));
+            if (target.HasValue) StartRoutine(changeGear(target.Value));
+        }
+        updateReversingSound();
+    }
+
+    private void updateManualGear()
+    {
+        if (InGarage) return;
+        if (currentSpeed > 0) _reverseLights?.SetActive(false);
+        updateReversingSound();
+    }
+
+    public void manualGearUp() => manualShift(currentGear + 1);
+    public void manualGearDown() => manualShift(currentGear - 1);
+    public void manualGearNeutral() => manualShift(0);
+    public void manualGearReverse() => manualShift(-1);
+
+    private void manualShift(int gear)
+    {
+        if (!changingGear) StartRoutine(changeGear(gear));
+    }
+
+    /// <summary>One gear change; several may run at once, each to its own end.</summary>
+    private IEnumerator changeGear(int gear)
+    {
+        if (currentGear == gear) yield return null;
+        if (gear > totalGears || gear < -1) yield return null;
+
+        changingGear = true;
+        previousGear = currentGear;
+        Log.Info(ShiftLine(gear));
+        if (gear == -1) _reverseLights?.SetActive(true);
+        else if (currentSpeed > 0) _reverseLights?.SetActive(false);
+        showExhaustFlame();
+
+        yield return ShiftWait();
+        currentGear = gear;
+        direction = gear == -1 ? -1 : 1;
+        changingGear = false;
+
+        yield return FlameTime;
+        hideExhaustFlame();
+    }
+
+    public void startEngine()
+    {
+        if (InGarage || engineRunning || engineStarting) return;
+        StartRoutine(startEngineRoutine());
+    }
+
+    public void toggleEngine()
+    {
+        if (InGarage || engineStarting) return;
+        if (engineRunning) engineRunning = false;
+        else StartRoutine(startEngineRoutine());
+    }
+
+    private IEnumerator startEngineRoutine()
+    {
+        Log.Info("Starting engine...");
+        engineRunning = false;
+        engineStarting = true;
+        playEngineStartSound();
+        yield return OneSecond;
+        engineRunning = true;
+        yield return OneSecond;
+        engineStarting = false;
+        if (engineRunning) Log.Info("Engine is running: True");
+    }
+
+    private void updateReversingSound()
+    {
+        var sound = reversingSound;
+        if (sound == null) return;
+        if (direction == -1 || currentSpeed < 0)
+        {
+            if (!sound.IsPlaying) sound.Play();
+            float volume = GearboxArithmetic.ReversingVolume(currentSpeed);
+            sound.Volume = volume;
+            sound.Pitch = volume;
+        }
+        else
+        {
+            if (sound.IsPlaying) sound.Stop();
+            sound.Volume = 0f;
+            sound.Pitch = 0f;
+        }
+    }
+}

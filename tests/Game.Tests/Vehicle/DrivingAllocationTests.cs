@@ -1,0 +1,39 @@
+using Engine.Input;
+
+namespace Game.Tests.Vehicle;
+
+[Collection(SingletonCollection.Name)]
+public class DrivingAllocationTests
+{
+    [Fact]
+    public void Cruising_in_top_gear_allocates_nothing_per_frame()
+    {
+        using var level = LevelFixture.Create();
+        var car = level.Car;
+        float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
+        level.Input.Device.SetKey(Key.Up, true);
+        int tap = 0;
+        long frame = 0;
+        void Drive()
+        {
+            // Keeps the right lane with short taps on the steering keys.
+            if (frame++ % 15 == 0)
+            {
+                float error = (car.Transform.Position.X - Lane) * 0.02f + car.Transform.Forward.X;
+                tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
+            }
+            level.Input.Device.SetKey(Key.Left, tap < 0);
+            level.Input.Device.SetKey(Key.Right, tap > 0);
+            tap -= Math.Sign(tap);
+            level.Step(1);
+        }
+        for (int i = 0; i < 1500 && !(car.currentGear == car.totalGears && !car.changingGear); i++) Drive();
+        for (int i = 0; i < 60; i++) Drive();
+        Assert.Equal(car.totalGears, car.currentGear);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Drive();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(car.Transform.Position.X, Lane - 2f, Lane + 2f);
+    }
+}
