@@ -76,4 +76,27 @@ public class SoundSettingsTests
         level.Step(2);
         Assert.True(source.SceneObject.IsRemoved);
     }
+
+    [Fact]
+    public void The_toggle_window_shows_the_stored_switches_and_writes_the_same_keys()
+    {
+        using var level = LevelFixture.Create(prefs: p => p.SetInt("SoundEffects", 2));
+        var windowObject = level.World.CreateObject("SettingsWindow", level.Canvas);
+        windowObject.AddComponent<Engine.UI.RectTransform>();
+        var window = windowObject.AddComponent<SettingsWindow>();
+        window.bgmToggle = Engine.UI.UiFactory.CreateSwitch("MusicToggle", windowObject, "Music", false);
+        window.seToggle = Engine.UI.UiFactory.CreateSwitch("SoundToggle", windowObject, "Sound", true);
+        window.bgmToggle.ValueChanged.AddListener(_ => window.OnToggleBackgroundMusic());
+        window.seToggle.ValueChanged.AddListener(_ => window.OnToggleSoundEffects());
+        level.Step(1);
+        Assert.True(window.bgmToggle.IsOn);
+        Assert.False(window.seToggle.IsOn);
+
+        window.bgmToggle.IsOn = false;
+        Assert.Equal(0, level.World.Prefs.GetInt("BackgroundMusic", -1));
+        Assert.False(BackgroundMusic.ins!.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
+        window.seToggle.IsOn = true;
+        Assert.Equal(1, level.World.Prefs.GetInt("SoundEffects", -1));
+        Assert.True(SoundManager.ins!.soundEffectsEnabled());
+    }
 }

@@ -19,7 +19,7 @@ public static class SoundSynth
             float t = i / (float)SampleRate;
             float body = MathF.Sin(2f * MathF.PI * 1400f * t) * MathF.Exp(-t * 120f);
             float snap = noise.Next() * MathF.Exp(-t * 900f);
-            samples[i] = 0.55f * body + 0.25f * snap;
+            samples[i] = 0.4f * body + 0.18f * snap;
         }
         return samples;
     }
