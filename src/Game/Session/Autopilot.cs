@@ -29,13 +29,14 @@ public sealed class Autopilot : WorldSystem
     private readonly float[] _obstacleDistance = new float[LaneOffsets.Length];
     private readonly float[] _pickupDistance = new float[LaneOffsets.Length];
     private float _targetX = float.NaN;
+    private SceneObject? _spawnPoint;
     private int _frame;
 
     /// <summary>Whether it steers at all; off, it drives straight on (a test of what a crash does).</summary>
     public bool steers { get; set; } = true;
 
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
-    public int cruiseSpeed { get; set; } = 170;
+    public int cruiseSpeed { get; set; } = 195;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
     public float targetX => _targetX;
@@ -43,6 +44,7 @@ public sealed class Autopilot : WorldSystem
     protected override void OnSceneUnloaded()
     {
         _targetX = float.NaN;
+        _spawnPoint = null;
     }
 
     protected override void OnFrameBegin()
@@ -63,7 +65,8 @@ public sealed class Autopilot : WorldSystem
 
         if (!steers) return;
         var t = car.Transform;
-        float roadX = World.Find("SpawnPoint")?.Transform.Position.X ?? 0f;
+        if (_spawnPoint == null || _spawnPoint.IsRemoved) _spawnPoint = World.Find("SpawnPoint");
+        float roadX = _spawnPoint?.Transform.Position.X ?? 0f;
         if (float.IsNaN(_targetX)) _targetX = t.Position.X;
         if (_frame++ % 2 == 0) ChooseLane(t, roadX);
         Steer(mobile, drive, t);

@@ -1,0 +1,26 @@
+using Game.Session;
+
+namespace Game.Tests.Session;
+
+[Collection(SingletonCollection.Name)]
+public class RunAllocationTests
+{
+    [Fact]
+    public void A_run_between_spawns_allocates_nothing_per_frame()
+    {
+        using var level = LevelFixture.Create();
+        level.World.AddSystem(new Autopilot());
+        level.World.AddSystem(new RunFigures());
+        // Drive until the road is busy: coins spinning, zombies walking, obstacles watching their distance.
+        level.Step(60 * 22);
+        Assert.NotEmpty(level.World.FindComponents<ZombieController>());
+        level.World.FindComponent<ObstacleManager>()!.Enabled = false;
+        level.World.FindComponent<CollectibleManager>()!.Enabled = false;
+        level.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes / 120.0:F0} bytes a frame");
+    }
+}
