@@ -15,6 +15,7 @@ using Game.Session;
 namespace EndToEnd.Tests;
 
 /// <summary>A whole run of "Level1": the scripted player in a real window, and a straight drive into a crash.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RunTests : IClassFixture<XvfbDisplay>, IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
