@@ -14,6 +14,7 @@ public static class GameScenes
         registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
         Models.ContentGalleryScene.Register(registry);
         registry.Add(Garage.GarageScene.Name, Garage.GarageScene.Build);
+        registry.Add(TrackMenu.TrackMenuScene.Name, TrackMenu.TrackMenuScene.Build);
         return registry;
     }
 }

@@ -35,14 +35,14 @@ public static class Level1Scene
         render.SetCurvature(Curvature);
 
         var managers = LevelManagers.Build(world);
-        LevelCanvas.Build(world, managers);
-        StraightRoad.Build(world);
+        var canvasGroup = LevelCanvas.Build(world, managers);
 
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(38f, 150f, 0f);
         sun.AddComponent<Light>().Intensity = 1.15f;
 
         Garage.CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
+        Run.RunSetup.Build(world, managers.Cars.SceneObject, managers.Sounds, canvasGroup);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
