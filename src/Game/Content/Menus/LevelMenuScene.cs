@@ -123,10 +123,11 @@ public static class LevelMenuScene
             float x = (column - (columns - 1) / 2f) * (cell + gap);
             float y = (1 - row) * (cell + gap) - 10f;
             button.At(Centre, new Vector2(x, y), new Vector2(cell, cell - 12f));
-            var locked = UiFactory.CreateImage("Locked", button.SceneObject, new Colour(0.05f, 0.06f, 0.09f, 0.78f), 14f);
+            // Locked: the number dims and a padlock sits in the corner, so the player still sees which stage it is.
+            var locked = UiFactory.CreateImage("Locked", button.SceneObject, new Colour(0.05f, 0.06f, 0.09f, 0.6f), 14f);
             locked.RaycastTarget = false;
             locked.Fill();
-            MenuSkin.Lock("Icon", locked.SceneObject, 40f, style.MutedText).At(Centre, Vector2.Zero, new Vector2(40f, 40f));
+            MenuSkin.Lock("Icon", locked.SceneObject, 24f, style.MutedText).At(TopRight, new Vector2(-18f, -20f), new Vector2(24f, 24f));
             var target = button.SceneObject;
             button.Clicked.AddListener(() => levels.LoadLevel(target));
         }

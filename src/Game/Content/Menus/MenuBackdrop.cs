@@ -16,13 +16,13 @@ internal static class MenuBackdrop
     {
         var render = RenderSystem.For(world);
         var s = render.Settings;
-        s.SkyTopColour = new Colour(0.12f, 0.14f, 0.34f);
+        s.SkyTopColour = new Colour(0.14f, 0.16f, 0.42f);
         s.SkyHorizonColour = new Colour(0.98f, 0.55f, 0.3f);
         s.SkyGroundColour = new Colour(0.2f, 0.16f, 0.2f);
         s.FogColour = new Colour(0.78f, 0.46f, 0.34f);
-        s.FogStart = 40f;
-        s.FogEnd = 320f;
-        s.AmbientSkyColour = new Colour(0.42f, 0.36f, 0.5f);
+        s.FogStart = 70f;
+        s.FogEnd = 480f;
+        s.AmbientSkyColour = new Colour(0.55f, 0.46f, 0.62f);
         s.AmbientGroundColour = new Colour(0.24f, 0.18f, 0.16f);
         s.ShadowDistance = 30f;
         s.ShadowMapSize = 1024;
@@ -77,7 +77,7 @@ internal static class MenuBackdrop
         var ground = world.CreateObject("Ground", root);
         ground.Transform.Position = new Vector3(0f, -0.03f, 150f);
         EngineShowcaseScene.Renderer(ground, MeshGenerators.Plane(600f, 700f, 20, 60),
-            new Material("Dirt", new Colour(0.32f, 0.27f, 0.22f)) { Glossiness = 0.05f }).CastShadows = false;
+            new Material("Sand", new Colour(0.36f, 0.28f, 0.24f)) { Glossiness = 0.05f }).CastShadows = false;
 
         var road = world.CreateObject("Road", root);
         road.Layer = Layers.Road;
