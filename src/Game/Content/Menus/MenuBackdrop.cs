@@ -44,6 +44,7 @@ internal static class MenuBackdrop
         BuildGround(world, root);
         BuildLamps(world, root);
         BuildHills(world, root);
+        BuildRocks(world, root);
 
         var turntable = world.CreateObject("Turntable", root);
         turntable.Transform.Position = new Vector3(0f, 0f, 0f);
@@ -125,5 +126,27 @@ internal static class MenuBackdrop
         }
         var hillObject = world.CreateObject("Hills", root);
         EngineShowcaseScene.Renderer(hillObject, hills.Build("MenuHills"), new Material("Hillside", new Colour(0.3f, 0.22f, 0.24f)) { Glossiness = 0.05f });
+    }
+
+    // Low boulders scattered off the road: they give the flat sand depth and catch the low sun.
+    private static void BuildRocks(World world, SceneObject root)
+    {
+        var random = new GameRandom(5);
+        var rocks = new MeshBuilder();
+        var boulder = MeshGenerators.Sphere(1f, 3, 6);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = random.Range(-60f, -5f);
+            if (i % 3 == 0) x = random.Range(17f, 50f);
+            float z = random.Range(-8f, 160f);
+            if (MathF.Abs(x) < 6f && z < 6f) continue;   // keep the platform clear
+            float size = random.Range(0.4f, 1.6f) * (1f + z / 80f);
+            var at = Matrix4x4.CreateScale(size * random.Range(0.8f, 1.5f), size * random.Range(0.4f, 0.8f), size * random.Range(0.8f, 1.4f))
+                     * Matrix4x4.CreateRotationY(random.Range(0f, MathF.PI))
+                     * Matrix4x4.CreateTranslation(x, -0.1f, z);
+            rocks.AddMesh(boulder, at);
+        }
+        var rockObject = world.CreateObject("Rocks", root);
+        EngineShowcaseScene.Renderer(rockObject, rocks.Build("MenuRocks"), new Material("Rock", new Colour(0.42f, 0.3f, 0.26f)) { Glossiness = 0.1f });
     }
 }
