@@ -7,7 +7,8 @@ namespace EndToEnd.Tests;
 /// A player's first minute, in a real window: the game opens on the main menu, and clicking play, the stages card,
 /// the first group and level 1 ends in a running first level.
 /// </summary>
-public sealed class MenuWalkTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class MenuWalkTests : IDisposable
 {
     private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
     private readonly XvfbDisplay _display;
@@ -42,16 +43,16 @@ public sealed class MenuWalkTests : IClassFixture<XvfbDisplay>, IDisposable
         game.BeginErrorReadLine();
         try
         {
-            WaitFor(lines, "Scene 'MainMenu' loaded", all);
-            WaitFor(lines, "Renderer ready", all);
+            WaitFor(game, lines, "Scene 'MainMenu' loaded", all);
+            WaitFor(game, lines, "Renderer ready", all);
             // Button centres on the 1280×720 layout (x right, y down).
             Click(display, 254, 334);     // ▶ PLAY
-            WaitFor(lines, "Scene 'GameScreen' loaded", all);
+            WaitFor(game, lines, "Scene 'GameScreen' loaded", all);
             Click(display, 968, 589);     // the Stages card
-            WaitFor(lines, "Scene 'LevelMenu' loaded", all);
+            WaitFor(game, lines, "Scene 'LevelMenu' loaded", all);
             Click(display, 395, 400);     // stages 1–15
             Click(display, 372, 276);     // level 1
-            WaitFor(lines, "Scene 'Level1' loaded", all);
+            WaitFor(game, lines, "Scene 'Level1' loaded", all);
             Thread.Sleep(2000);
             Assert.False(game.HasExited, "The game stopped in the first level:\n" + string.Join('\n', all));
             Assert.DoesNotContain(all, l => l.StartsWith("error:", StringComparison.Ordinal));
@@ -63,18 +64,19 @@ public sealed class MenuWalkTests : IClassFixture<XvfbDisplay>, IDisposable
         }
     }
 
-    private static void WaitFor(BlockingCollection<string> lines, string fragment, ConcurrentQueue<string> all)
+    private static void WaitFor(Process game, BlockingCollection<string> lines, string fragment, ConcurrentQueue<string> all)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < SceneTimeout)
         {
+            if (game.HasExited && lines.Count == 0) break;
             if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.Contains(fragment, StringComparison.Ordinal))
             {
                 Thread.Sleep(1500);   // the first frames of a scene: let the window settle before the next click
                 return;
             }
         }
-        throw new TimeoutException($"No \"{fragment}\" within {SceneTimeout.TotalSeconds} s. Output:\n" + string.Join('\n', all));
+        throw new TimeoutException($"No \"{fragment}\" within {SceneTimeout.TotalSeconds} s (game exited: {game.HasExited}). Output:\n" + string.Join('\n', all));
     }
 
     // Held across a frame or two: a press and release inside one frame would go unseen.

@@ -1,7 +1,8 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The real executable in a real window on a private Xvfb display.</summary>
-public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private readonly XvfbDisplay _x;

@@ -59,6 +59,17 @@ public class StageMenuTests
     }
 
     [Fact]
+    public void A_good_run_in_level_1_shows_on_the_stage_menu_as_played_with_level_2_open()
+    {
+        using var menu = MenuFixture.Create(LevelMenuScene.Name, p => new LevelProgress(p, new Engine.Core.Log()).recordRunEnd(1, 25));
+        Assert.Equal("1/15", menu.TextAt(FirstGroup + "/ProgressText"));
+        Assert.Equal("25", menu.TextAt("TotalPointsInfo/Text"));
+        menu.Tap(FirstGroup);
+        Assert.False(menu.Ui(Buttons + "LevelButton_2/Locked").ActiveSelf);
+        Assert.True(menu.Ui(Buttons + "LevelButton_3/Locked").ActiveSelf);
+    }
+
+    [Fact]
     public void A_free_group_opens_without_the_pay_panel_though_never_paid_for()
     {
         using var menu = MenuFixture.Create(LevelMenuScene.Name);
