@@ -35,8 +35,10 @@ public sealed class LevelContainer : Behaviour
         var label = progressText?.GetComponent<Text>();
         if (label != null) label.Value = played.ToString(CultureInfo.InvariantCulture) + "/" + totalLevels.ToString(CultureInfo.InvariantCulture);
 
+        bool unlocked = LevelKeys.IsGroupUnlocked(prefs, startLevel);
         var button = GetComponent<Button>();
-        if (button != null) button.Interactable = LevelKeys.IsGroupUnlocked(prefs, startLevel);
+        if (button != null) button.Interactable = unlocked;
+        Transform.Find("Locked")?.SceneObject.SetActive(!unlocked);
 
         if (neededCoins <= 0) return;
         var price = Transform.Find("CoinImage/Text")?.SceneObject.GetComponent<Text>();

@@ -21,6 +21,8 @@ public class StageMenuTests
         Assert.Equal(1, menu.Prefs.GetInt("LevelUnlocked_1", 0));
         Assert.True(menu.ButtonAt(FirstGroup).Interactable);
         Assert.False(menu.ButtonAt(SecondGroup).Interactable);
+        Assert.False(menu.Ui(FirstGroup + "/Locked").ActiveSelf);
+        Assert.True(menu.Ui(SecondGroup + "/Locked").ActiveSelf);
         Assert.Equal("0/15", menu.TextAt(FirstGroup + "/ProgressText"));
         Assert.False(menu.Ui("LevelsPanel").ActiveSelf);
 

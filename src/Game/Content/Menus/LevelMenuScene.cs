@@ -59,6 +59,8 @@ public static class LevelMenuScene
             var button = MenuSkin.BigButton(name, panel.SceneObject, "Stages " + start.ToString(CultureInfo.InvariantCulture) + "–" + end.ToString(CultureInfo.InvariantCulture),
                 primary: false, fontSize: 34);
             button.At(new Vector2(i == 0 ? 0f : 1f, 0.5f), new Vector2(i == 0 ? 0f : 1f, 0.5f), Vector2.Zero, new Vector2(450f, 330f));
+            // A locked card stays solid over the 3D view, only greyed, so its text stays readable.
+            button.Colours = ColourBlock.Default with { Disabled = new Colour(0.62f, 0.62f, 0.66f, 0.92f) };
             var image = button.GetComponent<Image>()!;
             image.Colour = style.Panel.WithAlpha(0.95f);
             image.CornerRadius = 20f;
@@ -77,6 +79,8 @@ public static class LevelMenuScene
             progress.Fill(20f, 70f, 20f, 170f);
             UiFactory.CreateText("ProgressCaption", button.SceneObject, "stages played", 17, style.MutedText).Fill(20f, 46f, 20f, 250f);
 
+            var padlock = MenuSkin.Lock("Locked", button.SceneObject, 34f, style.MutedText);
+            padlock.At(TopRight, new Vector2(-44f, -60f), new Vector2(34f, 34f));
             if (price > 0)
             {
                 var coinImage = UiFactory.CreateImage("CoinImage", button.SceneObject, style.Surface, 18f);
