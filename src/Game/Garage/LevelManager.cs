@@ -79,10 +79,10 @@ public sealed class LevelManager : Behaviour
             SetUpLevelButton(button.SceneObject, n, LevelKeys.IsLevelUnlocked(prefs, n));
         }
         // Buttons past the end of a smaller group would show another group's numbers: hide them.
-        for (var spare = buttons.Find("LevelButton_" + k.ToString(CultureInfo.InvariantCulture)); spare != null;
-             spare = buttons.Find("LevelButton_" + (++k).ToString(CultureInfo.InvariantCulture)))
+        while (buttons.Find("LevelButton_" + k.ToString(CultureInfo.InvariantCulture)) is { } spare)
         {
             spare.SceneObject.SetActive(false);
+            k++;
         }
         levelsPanel!.SetActive(true);
     }

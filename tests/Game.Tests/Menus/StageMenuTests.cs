@@ -157,6 +157,20 @@ public class StageMenuTests
     }
 
     [Fact]
+    public void A_smaller_group_hides_the_spare_buttons_and_a_full_one_shows_them_again()
+    {
+        using var menu = MenuFixture.Create(LevelMenuScene.Name);
+        var group = Group(menu, FirstGroup);
+        group.endLevel = 10;
+        LevelManager.ins!.loadLevelGroup(group);
+        for (int k = 1; k <= 15; k++) Assert.Equal(k <= 10, menu.Ui(Buttons + "LevelButton_" + k).ActiveSelf);
+
+        group.endLevel = 15;
+        LevelManager.ins.loadLevelGroup(group);
+        for (int k = 1; k <= 15; k++) Assert.True(menu.Ui(Buttons + "LevelButton_" + k).ActiveSelf);
+    }
+
+    [Fact]
     public void All_levels_unlocked_opens_every_group_and_every_button()
     {
         using var menu = MenuFixture.Create(LevelMenuScene.Name, p =>
