@@ -20,8 +20,10 @@ public sealed class GameScreenManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) load("MainMenu");
+        if (World.GetSystem<InputSystem>()?.BackPressed == true) loadMainMenu();
     }
+
+    public void loadMainMenu() => load("MainMenu");
 
     public void loadGarage() => load("Garage");
 

@@ -38,7 +38,7 @@ public static class GameScreenScene
 
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Menu", primary: false, fontSize: 20);
         back.At(TopRight, new Vector2(1f, 1f), new Vector2(-296f, -24f), new Vector2(130f, 46f));
-        back.Clicked.AddListener(() => { SoundManager.ins?.playButtonClickSound(); world.Scenes.Load("MainMenu"); });
+        back.Clicked.AddListener(hub.loadMainMenu);
 
         const float cardWidth = 300f, cardHeight = 190f, gap = 28f;
         for (int i = 0; i < Cards.Length; i++)
