@@ -15,6 +15,8 @@ public static class GameScenes
         registry.Add(Menus.GameScreenScene.Name, Menus.GameScreenScene.Build);
         registry.Add(Menus.LevelMenuScene.Name, Menus.LevelMenuScene.Build);
         registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
+        Models.ContentGalleryScene.Register(registry);
+        registry.Add(Garage.GarageScene.Name, Garage.GarageScene.Build);
         return registry;
     }
 }

@@ -17,7 +17,12 @@ public sealed partial class WheelDrive_Ks
     /// <summary>Plays while reversing; none until the car's sounds are set up.</summary>
     [NotCloned] public AudioSource? reversingSound;
 
-    private void updateEffects() => calculateEngineRPM();
+    private void updateEffects()
+    {
+        brakeEffect(gasInput, true, true);
+        accelerationEffect(gasInput);
+        calculateEngineRPM();
+    }
 
     private void updateExhaustSmoke() { }
 

@@ -68,7 +68,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         brakeLightsOn = false;
         firstRender = true;
         initWheels();
-        suspensionTimer = 0f;
+        simulateSuspensionTime = 0f;
         currentAcceleration = 0f;
         brakeLightRoutineRunning = false;
         currentGear = 0;

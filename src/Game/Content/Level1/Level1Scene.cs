@@ -42,8 +42,7 @@ public static class Level1Scene
         sun.Transform.Rotation = Rotation.Euler(38f, 150f, 0f);
         sun.AddComponent<Light>().Intensity = 1.15f;
 
-        var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, new Colour(0.06f, 0.32f, 0.72f));
-        managers.Cars.physicalCar = car.SceneObject;
+        Garage.CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
