@@ -25,12 +25,13 @@ internal sealed class MenuFixture : IDisposable
     public PreferenceStore Prefs => World.Prefs;
     public SceneObject Canvas => World.Find("Canvas")!;
 
-    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null)
+    /// <param name="registry">The scenes the game knows; the game's own by default.</param>
+    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null)
     {
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var world = new World(GameScenes.CreateRegistry(), prefs: store, log: log);
+        var world = new World(registry ?? GameScenes.CreateRegistry(), prefs: store, log: log);
         RenderSystem.For(world);
         PhysicsWorld.AddTo(world);
         world.AddSystem(new InputSystem());

@@ -62,19 +62,24 @@ public class MenuSceneTests
     [Theory]
     [InlineData("GarageButton", "'Garage'")]
     [InlineData("TrackMenuButton", "'TrackMenu'")]
-    public void Hub_cards_ask_for_their_scene_and_give_the_hub_back_while_it_is_missing(string card, string scene)
+    [InlineData("LevelMenuButton", "'LevelMenu'")]
+    public void A_hub_card_whose_scene_is_missing_logs_it_and_gives_the_hub_back(string card, string scene)
     {
-        using var menu = MenuFixture.Create(GameScreenScene.Name);
+        // A game of the hub alone: none of the cards' scenes exist.
+        var hubOnly = new SceneRegistry().Add(GameScreenScene.Name, GameScreenScene.Build);
+        using var menu = MenuFixture.Create(GameScreenScene.Name, registry: hubOnly);
         menu.Tap(card);
         Assert.Contains(menu.Errors, e => e.Contains(scene));
         Assert.False(menu.Ui("LoadingImage").ActiveSelf);
+        menu.Step(1);
         Assert.Equal(GameScreenScene.Name, menu.World.Scenes.CurrentName);
     }
 
     [Theory]
+    [InlineData("GarageButton", "Garage")]
     [InlineData("LevelMenuButton", "LevelMenu")]
     [InlineData("BackButton", "MainMenu")]
-    public void Hub_buttons_lead_to_the_stage_menu_and_back_to_the_main_menu(string button, string scene)
+    public void Hub_buttons_lead_to_the_garage_the_stage_menu_and_back_to_the_main_menu(string button, string scene)
     {
         using var menu = MenuFixture.Create(GameScreenScene.Name);
         menu.Tap(button);
