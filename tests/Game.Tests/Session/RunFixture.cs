@@ -66,7 +66,7 @@ internal sealed class RunFixture : IDisposable
 
         var soundObject = world.CreateObject("SoundManager", managers);
         soundObject.AddComponent<AudioSource>();
-        RunSounds.Assign(soundObject.AddComponent<SoundManager>());
+        Game.Content.Sounds.SceneSounds.Assign(soundObject.AddComponent<SoundManager>());
 
         var group = world.CreateObject("CanvasGroup");
         var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;

@@ -6,7 +6,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.CarConfig;
 using Game.Content.Level1;
+using Game.Content.Sounds;
 using Game.Garage;
+using Game.Session;
 
 namespace Game.Content.Garage;
 
@@ -60,7 +62,8 @@ public static class GarageScene
         root.AddComponent<AnimationManager>();
         var holder = world.CreateObject("CarHolder", root);
         holder.AddComponent<CarHolderManager>();
-        GarageSounds.Build(world, root);
+        root.AddComponent<AudioSourceManager>();
+        SceneSounds.Build(world, root, SoundLibrary.MenuMusic("Garage"), 0.55f);
         return new Managers(garage, holder);
     }
 

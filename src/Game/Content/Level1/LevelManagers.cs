@@ -1,6 +1,6 @@
-using Engine.Audio;
 using Engine.Core;
 using Game.CarConfig;
+using Game.Content.Models;
 using Game.Content.Sounds;
 using Game.Garage;
 using Game.Session;
@@ -26,33 +26,8 @@ internal sealed class LevelManagers
         root.AddComponent<AnimationManager>();
         root.AddComponent<AudioSourceManager>();
 
-        var soundObject = world.CreateObject("SoundManager", root);
-        var source = soundObject.AddComponent<AudioSource>();
-        source.SpatialBlend = 0f;
-        var sounds = soundObject.AddComponent<SoundManager>();
-        var click = AudioClip.FromSamples("ButtonClick", SoundSynth.SampleRate, 1, SoundSynth.Click());
-        var chime = AudioClip.FromSamples("CoinChime", SoundSynth.SampleRate, 1, SoundSynth.CoinChime());
-        sounds.buttonClickSound = click;
-        sounds.countPrizeSound = chime;
-        sounds.singleCoinSound = chime;
-        sounds.bonusSound = chime;
-
-        var musicObject = world.CreateObject("BackgroundMusic", root);
-        var music = musicObject.AddComponent<AudioSource>();
-        music.Clip = LevelMusic.Clip;
-        music.Loop = true;
-        music.Volume = 0.7f;
-        music.SpatialBlend = 0f;
-        musicObject.AddComponent<BackgroundMusic>();
+        var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(WorldThemes.CoastalDay), 0.7f);
 
         return new LevelManagers { Garage = garage, Cars = cars, Mobile = mobile, Sounds = sounds };
     }
-}
-
-/// <summary>The driving music, synthesized once per run: every level load reuses it.</summary>
-internal static class LevelMusic
-{
-    private static AudioClip? _clip;
-
-    public static AudioClip Clip => _clip ??= AudioClip.FromSamples("DrivingMusic", SoundSynth.SampleRate, 1, SoundSynth.DrivingMusic());
 }

@@ -26,7 +26,7 @@ public static class GameScreenScene
     public static void Build(World world)
     {
         MenuBackdrop.Build(world, carAtRight: false);
-        MenuAudio.Build(world, Name);
+        Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var hub = managers.AddComponent<GameScreenManager>();
 

@@ -27,7 +27,7 @@ public static class LevelMenuScene
     public static void Build(World world)
     {
         MenuBackdrop.Build(world, carAtRight: false);
-        MenuAudio.Build(world, Name);
+        Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var levels = managers.AddComponent<LevelManager>();
 

@@ -18,7 +18,7 @@ public static class MainMenuScene
     public static void Build(World world)
     {
         MenuBackdrop.Build(world);
-        MenuAudio.Build(world, Name);
+        Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var menu = managers.AddComponent<MainMenuManager>();
 

@@ -11,5 +11,5 @@ public sealed class BuiltInRunModels : IRunModels
     public SceneObject CreateCoinTemplate(World world) => CoinModel.Build(world);
     public SceneObject CreateZombieTemplate(World world) => ZombieModel.Build(world);
     public void CreateEffects(World world, ParticleManager particles) => EffectModels.Build(world, particles);
-    public void AssignSounds(SoundManager sounds) => RunSounds.Assign(sounds);
+    public void AssignSounds(SoundManager sounds) => Sounds.SceneSounds.Assign(sounds);
 }
