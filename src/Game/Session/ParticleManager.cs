@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Game.Session;
+
+/// <summary>
+/// Holds the scene's particle effect templates and clones them for the car: sparks, star bursts, blood. A clone
+/// removes itself when its effect ends (a property of the effect template).
+/// </summary>
+public sealed class ParticleManager : Behaviour
+{
+    public static ParticleManager? ins;
+
+    public SceneObject? starBurstParticlePrefab;
+    public SceneObject? skullRainParticlePrefab;
+    public SceneObject? sparksHitSphereParticlePrefab;
+    public SceneObject? sparksHitDirectionalParticlePrefab;
+    public SceneObject? skidSmokeParticlePrefab;
+    public SceneObject? trailParticlePrefab1;
+    public SceneObject? bloodParticle;
+
+    protected override void OnCreate() => ins = this;
+
+    protected override void OnRemove()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>A clone of the template as a child of parent (keeping its world placement) at parent's position.</summary>
+    public SceneObject? showParticle(SceneObject? template, SceneObject parent, Vector3 scale)
+    {
+        if (template == null) return null;
+        var clone = World.Clone(template);
+        clone.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        clone.Transform.Position = parent.Transform.Position;
+        clone.Transform.LocalScale = scale;
+        return clone;
+    }
+
+    /// <summary>An unparented clone of the template at a world position.</summary>
+    public SceneObject? showParticleAtPosition(SceneObject? template, Vector3 pos, Vector3 scale)
+    {
+        if (template == null) return null;
+        var clone = World.Clone(template, pos, template.Transform.Rotation);
+        clone.Transform.LocalScale = scale;
+        return clone;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+using Game.Garage;
+using Game.Session;
+
+namespace Game.Vehicle;
+
+/// <summary>
+/// The car's contacts with the run: road tile zones and coin triggers, zombie knock-downs and crashes. These are the
+/// only way the car reports to the session; the session manager reacts to the state change on its own.
+/// </summary>
+public sealed partial class WheelDrive_Ks
+{
+    public const int MinimumHitSpeed = 10;
+    public const int MinimumRoofHitSpeed = 50;
+    public const float RoofContactHeight = 0.2f;
+    public const float ZombieRemovalSeconds = 15f;
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (isAI || CarGameManager.ins == null || CarGameManager.ins.gameState != CarGameManager.GameState.Running) return;
+        if (other.Name == "TileZone")
+        {
+            RoadGenerator.ins?.createTile();
+            return;
+        }
+        var collectible = other.GetComponentInParent<Collectible>();
+        if (collectible == null) return;
+        collectCoin(collectible);
+    }
+
+    private void collectCoin(Collectible collectible)
+    {
+        var coin = collectible.SceneObject;
+        if (coin.IsRemovalPending) return;
+        GarageManager.ins?.addCoins(collectible.coins, true);
+        World.Remove(coin);
+        RunFigures.Of(World)?.CountCoinCollected();
+        var t = coin.Transform;
+        var manager = ParticleManager.ins;
+        manager?.showParticleAtPosition(manager.starBurstParticlePrefab, t.Position + t.Forward * 7f + t.Up * 1f, Vector3.One);
+        if (carRigidbody != null) carRigidbody.Velocity *= collectible.speedBoost + 1f;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Other;
+        if (other == SceneObject) return;
+        int s = currentSpeed;
+        var point = collision.Contacts.Length > 0 ? collision.Contacts[0].Point : other.Transform.Position;
+        var collectible = other.GetComponentInParent<Collectible>();
+        if (collectible != null && s > MinimumHitSpeed)
+        {
+            hitZombie(collectible, point, s, collision.RelativeVelocity);
+            return;
+        }
+        if (other.GetComponentInParent<Obstacle>() != null && s > MinimumHitSpeed)
+        {
+            crash();
+            return;
+        }
+        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) crash();
+    }
+
+    private void crash()
+    {
+        var sounds = SoundManager.ins;
+        sounds?.playSound(sounds.crashSound);
+        if (CarGameManager.ins != null) CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
+    }
+
+    /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
+    public static float knockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);
+
+    private void hitZombie(Collectible collectible, Vector3 point, int speed, Vector3 approachVelocity)
+    {
+        if (!collectible.isZombie) return;
+        var zombie = collectible.SceneObject;
+        var controller = zombie.GetComponent<ZombieController>();
+        if (controller != null && !controller.bDead)
+        {
+            GarageManager.ins?.addCoins(collectible.coins, false);
+            var sounds = SoundManager.ins;
+            sounds?.playSound(sounds.zombieHitSound);
+            RunFigures.Of(World)?.CountZombieHit();
+        }
+        var body = zombie.GetComponent<RigidBody>();
+        var d = zombie.Transform.Position - Transform.Position;
+        float f = knockBackFactor(speed);
+        if (body != null)
+        {
+            bool wasKinematic = body.IsKinematic;
+            body.IsKinematic = false;
+            body.AddForce(zombie.Transform.Up * f, ForceMode.Impulse);
+            body.AddForceAtPosition(d * f, point, ForceMode.Impulse);
+            // A kinematic zombie is an immovable wall to the solver's first contact; the car keeps the speed it hit
+            // with (the approach velocity was read before the solver ran) instead of stopping dead.
+            if (wasKinematic && carRigidbody != null) carRigidbody.Velocity = -approachVelocity;
+        }
+        var forward = Transform.Forward;
+        var manager = ParticleManager.ins;
+        var at = zombie.Transform.Position;
+        manager?.showParticleAtPosition(manager.bloodParticle, at + forward * 15f, Vector3.One);
+        manager?.showParticleAtPosition(manager.bloodParticle, at + forward * 7f, Vector3.One);
+        controller?.die();
+        World.Remove(zombie, ZombieRemovalSeconds);
+    }
+}
