@@ -45,14 +45,6 @@ public static class Level1Scene
         var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, new Colour(0.06f, 0.32f, 0.72f));
         managers.Cars.physicalCar = car.SceneObject;
 
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = CarStart + new Vector3(0f, 2.4f, -6.5f);
-        cameraObject.Transform.Rotation = Rotation.LookRotation(CarStart + new Vector3(0f, 0.9f, 2f) - cameraObject.Transform.Position);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 900f;
-        cameraObject.AddComponent<ChaseCamera>();
-        cameraObject.AddComponent<AudioListener>();
+        LevelCamera.Build(world, car.SceneObject);
     }
 }
