@@ -22,6 +22,8 @@ internal static class WorldSetup
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
-        if (options.Autoplay) Game.Content.AutoplayDriver.Enable(world);
+        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot());
+        world.AddSystem(new Game.Session.RunFigures());
+        RunStatistics.GameFigures = w => Game.Session.RunFigures.Of(w)?.Report() ?? [];
     }
 }

@@ -12,6 +12,7 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Add("EngineShowcase", EngineShowcaseScene.Build);
         registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
+        registry.Add(TrackMenu.TrackMenuScene.Name, TrackMenu.TrackMenuScene.Build);
         return registry;
     }
 }

@@ -17,9 +17,12 @@ public sealed class Autopilot : WorldSystem
     /// <summary>Lane centres it may steer for, across the spawn point's x (the road's middle).</summary>
     public static readonly float[] LaneOffsets = [-6.5f, -4.9f, -3.2f, -1.6f, 0f, 1.6f, 3.2f, 4.9f, 6.5f];
 
-    private const float LookAhead = 120f;
+    private const float LookAhead = 160f;
     private const float WheelBase = 2.55f;
-    private const float SteerDeadBand = 0.03f;
+    private const float MaxSidewaysAcceleration = 6f;
+    private const float LaneStiffness = 1.2f;
+    private const float LaneDamping = 2.2f;
+    private const float HeadingGain = 1.5f;
     private static readonly Vector3 ObstacleProbe = new(1.25f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
 
@@ -31,13 +34,16 @@ public sealed class Autopilot : WorldSystem
     /// <summary>Whether it steers at all; off, it drives straight on (a test of what a crash does).</summary>
     public bool steers { get; set; } = true;
 
-    /// <summary>Speed above which it lets go of the gas, km/h.</summary>
-    public int cruiseSpeed { get; set; } = 150;
+    /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
+    public int cruiseSpeed { get; set; } = 170;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
     public float targetX => _targetX;
 
-    protected override void OnSceneUnloaded() => _targetX = float.NaN;
+    protected override void OnSceneUnloaded()
+    {
+        _targetX = float.NaN;
+    }
 
     protected override void OnFrameBegin()
     {
@@ -82,17 +88,17 @@ public sealed class Autopilot : WorldSystem
             _pickupDistance[i] = physics.BoxCast(origin, PickupProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead, pickups, true, out var pick)
                 ? pick.Distance : float.PositiveInfinity;
         }
+        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
-            // A lane is only as clear as its neighbours let the car get there: a car changing lanes sweeps them.
-            float clear = _obstacleDistance[i];
+            float clear = PathClearance(i, roadX, position.X, speed);
             float score = 0f;
             if (clear < LookAhead) score -= 2000f - clear * 10f;
-            if (_pickupDistance[i] < clear && _pickupDistance[i] < LookAhead) score += 60f - _pickupDistance[i] * 0.2f;
-            score -= MathF.Abs(x - position.X) * 3f;
+            if (_pickupDistance[i] < clear && _pickupDistance[i] < LookAhead) score += 30f - _pickupDistance[i] * 0.1f;
+            score -= MathF.Abs(x - position.X) * 4f;
             score -= MathF.Abs(LaneOffsets[i]) * 1.5f;
-            if (MathF.Abs(x - _targetX) < 0.8f) currentScore = MathF.Max(currentScore, score + 25f);
+            if (MathF.Abs(x - _targetX) < 0.8f) currentScore = MathF.Max(currentScore, score + 20f);
             if (score > best)
             {
                 best = score;
@@ -103,39 +109,46 @@ public sealed class Autopilot : WorldSystem
         if (best > currentScore) _targetX = bestX;
     }
 
+    /// <summary>
+    /// How far the way to a lane is clear: the lane itself, and every lane the car crosses on the way there, where an
+    /// obstacle counts if the car reaches it before it has moved across that lane.
+    /// </summary>
+    private float PathClearance(int lane, float roadX, float carX, float speed)
+    {
+        float clear = _obstacleDistance[lane];
+        float targetX = roadX + LaneOffsets[lane];
+        for (int j = 0; j < LaneOffsets.Length; j++)
+        {
+            float x = roadX + LaneOffsets[j];
+            bool between = (x > MathF.Min(carX, targetX) - 0.8f) && (x < MathF.Max(carX, targetX) + 0.8f);
+            if (!between || j == lane) continue;
+            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + 0.3f;
+            if (_obstacleDistance[j] < speed * crossSeconds + 8f) clear = MathF.Min(clear, _obstacleDistance[j]);
+        }
+        return clear;
+    }
+
+    private Vector3 velocityOf(Transform car) => car.SceneObject.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+
     private void Steer(MobileInput mobile, WheelDrive_Ks drive, Transform car)
     {
-        float speed = MathF.Max(drive.currentSpeedF / 3.6f, 0f);
-        float lookAhead = MathF.Max(10f, speed * 0.8f);
-        var position = car.Position;
+        float speed = MathF.Max(drive.currentSpeedF / 3.6f, 5f);
         var forward = car.Forward;
-        forward.Y = 0f;
-        if (forward.LengthSquared() < 1e-6f) return;
-        forward = Vector3.Normalize(forward);
-        var aim = new Vector3(_targetX, position.Y, position.Z + lookAhead) - position;
-        aim.Y = 0f;
-        aim = Vector3.Normalize(aim);
-        // Pure pursuit: the steer angle whose arc passes through the aim point.
-        float sinAlpha = forward.X * aim.Z - forward.Z * aim.X;
-        sinAlpha = -sinAlpha;
-        float steerDegrees = MathF.Atan(2f * WheelBase * sinAlpha / lookAhead) * (180f / MathF.PI);
-        float wanted = Math.Clamp(steerDegrees / MathF.Max(drive.maxAngle, 1f), -1f, 1f);
-        float now = mobile.steeringInputMobile;
-        if (wanted > now + SteerDeadBand)
-        {
-            mobile.OnLeftButtonCancelled();
-            mobile.OnRightButtonClicked();
-        }
-        else if (wanted < now - SteerDeadBand)
-        {
-            mobile.OnRightButtonCancelled();
-            mobile.OnLeftButtonClicked();
-        }
-        else
-        {
-            mobile.OnLeftButtonCancelled();
-            mobile.OnRightButtonCancelled();
-        }
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f) return;
+        // A damped spring towards the lane: sideways acceleration = stiffness × lane error − damping × sideways speed,
+        // turned into a steer angle by the bicycle model (sideways acceleration ≈ speed² / wheel base × steer angle).
+        float error = _targetX - car.Position.X;
+        var velocity = drive.carRigidbody?.Velocity ?? Vector3.Zero;
+        float accel = Math.Clamp(LaneStiffness * error - LaneDamping * velocity.X, -MaxSidewaysAcceleration, MaxSidewaysAcceleration);
+        // The car's real yaw answers more slowly than the model's: a heading term keeps a shove from running away.
+        float heading = MathF.Atan2(forward.X, forward.Z);
+        float steer = MathF.Atan(accel * WheelBase / (speed * speed)) - HeadingGain * heading * WheelBase / speed;
+        float wanted = Math.Clamp(steer * (180f / MathF.PI) / MathF.Max(drive.maxAngle, 1f), -1f, 1f);
+        // The touch controls' steering value, as the on-screen wheel sets it: the buttons' fixed steps are far too
+        // coarse for a car at speed.
+        mobile.OnLeftButtonCancelled();
+        mobile.OnRightButtonCancelled();
+        mobile.steeringInputMobile = wanted;
     }
 
     private static void Release(MobileInput mobile)

@@ -17,6 +17,24 @@ public sealed partial class WheelDrive_Ks
     public const int MinimumRoofHitSpeed = 50;
     public const float RoofContactHeight = 0.2f;
     public const float ZombieRemovalSeconds = 15f;
+    private const float ThrowSpeedFactor = 1.2f;
+    private const float ThrowLift = 3f;
+
+    // The car's motion as the current physics step began: a kinematic zombie is an immovable wall to the solver's first
+    // contact, and knocking one down must neither stop the car dead nor spin it.
+    [NotCloned] private Vector3 velocityBeforeStep;
+    [NotCloned] private Vector3 angularVelocityBeforeStep;
+    [NotCloned] private Vector3 positionBeforeStep;
+    [NotCloned] private Quaternion rotationBeforeStep;
+
+    protected override void OnPhysicsStep()
+    {
+        if (carRigidbody == null) return;
+        velocityBeforeStep = carRigidbody.Velocity;
+        angularVelocityBeforeStep = carRigidbody.AngularVelocity;
+        positionBeforeStep = Transform.Position;
+        rotationBeforeStep = Transform.Rotation;
+    }
 
     protected override void OnTriggerEnter(SceneObject other)
     {
@@ -53,7 +71,7 @@ public sealed partial class WheelDrive_Ks
         var collectible = other.GetComponentInParent<Collectible>();
         if (collectible != null && s > MinimumHitSpeed)
         {
-            hitZombie(collectible, point, s, collision.RelativeVelocity);
+            hitZombie(collectible, point, s);
             return;
         }
         if (other.GetComponentInParent<Obstacle>() != null && s > MinimumHitSpeed)
@@ -74,7 +92,7 @@ public sealed partial class WheelDrive_Ks
     /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
     public static float knockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);
 
-    private void hitZombie(Collectible collectible, Vector3 point, int speed, Vector3 approachVelocity)
+    private void hitZombie(Collectible collectible, Vector3 point, int speed)
     {
         if (!collectible.isZombie) return;
         var zombie = collectible.SceneObject;
@@ -93,11 +111,17 @@ public sealed partial class WheelDrive_Ks
         {
             bool wasKinematic = body.IsKinematic;
             body.IsKinematic = false;
+            // The struck body is thrown clear, a little faster than the car, as the solver would have sent it had it not
+            // been kinematic; left in the car's way it would shove the car aside.
+            if (wasKinematic && carRigidbody != null) body.Velocity = velocityBeforeStep * ThrowSpeedFactor + Vector3.UnitY * ThrowLift;
             body.AddForce(zombie.Transform.Up * f, ForceMode.Impulse);
             body.AddForceAtPosition(d * f, point, ForceMode.Impulse);
-            // A kinematic zombie is an immovable wall to the solver's first contact; the car keeps the speed it hit
-            // with (the approach velocity was read before the solver ran) instead of stopping dead.
-            if (wasKinematic && carRigidbody != null) carRigidbody.Velocity = -approachVelocity;
+            if (wasKinematic && carRigidbody != null)
+            {
+                Transform.SetPositionAndRotation(positionBeforeStep + velocityBeforeStep * Time.FixedDeltaTime, rotationBeforeStep);
+                carRigidbody.Velocity = velocityBeforeStep;
+                carRigidbody.AngularVelocity = angularVelocityBeforeStep;
+            }
         }
         var forward = Transform.Forward;
         var manager = ParticleManager.ins;

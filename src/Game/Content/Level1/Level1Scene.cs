@@ -35,8 +35,7 @@ public static class Level1Scene
         render.SetCurvature(Curvature);
 
         var managers = LevelManagers.Build(world);
-        LevelCanvas.Build(world, managers);
-        StraightRoad.Build(world);
+        var canvasGroup = LevelCanvas.Build(world, managers);
 
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(38f, 150f, 0f);
@@ -44,6 +43,7 @@ public static class Level1Scene
 
         var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, new Colour(0.06f, 0.32f, 0.72f));
         managers.Cars.physicalCar = car.SceneObject;
+        Run.RunSetup.Build(world, car.SceneObject, managers.Sounds, canvasGroup);
 
         LevelCamera.Build(world, car.SceneObject);
     }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Game.Session;
+
+namespace Game.Content.Run;
+
+/// <summary>
+/// Turns a driving level into a run: the spawn point with the player's car on it, the endless ring of road tiles with
+/// their zones, the particle effects, the obstacle and collectible spawners with their templates, the crash and hit
+/// sounds and the level-end window.
+/// </summary>
+public static class RunSetup
+{
+    public const int TileCount = 4;
+    public const float TileLength = RoadGenerator.DefaultTileLength;
+
+    /// <summary>Where the first tile starts: a stretch of road lies behind the car at the start.</summary>
+    public const float FirstTileZ = -120f;
+
+    public static void Build(World world, SceneObject car, SoundManager sounds, SceneObject canvasGroup)
+    {
+        var models = RunModels.Current;
+
+        var spawn = world.CreateObject("SpawnPoint");
+        spawn.Transform.Position = new Vector3(0f, car.Transform.Position.Y, car.Transform.Position.Z);
+        car.Transform.SetPositionAndRotation(spawn.Transform.Position, spawn.Transform.Rotation);
+        KeepWheelsOnTheRoad(world, car);
+
+        var root = world.CreateObject("RunManagers");
+        var road = root.AddComponent<RoadGenerator>();
+        for (int i = 0; i < TileCount; i++)
+        {
+            var tile = models.CreateRoadTile(world, TileLength, i);
+            tile.Transform.Position = new Vector3(0f, 0f, FirstTileZ + i * TileLength);
+            AddZone(world, tile);
+            road.tiles.Add(tile);
+        }
+
+        models.CreateEffects(world, root.AddComponent<ParticleManager>());
+        root.AddComponent<ObstacleManager>().obstacleTemplates = models.CreateObstacleTemplates(world);
+        root.AddComponent<CollectibleManager>().collectibleTemplates = [models.CreateCoinTemplate(world), models.CreateZombieTemplate(world)];
+        models.AssignSounds(sounds);
+
+        var canvas = canvasGroup.Transform.Find("Canvas")?.SceneObject
+                     ?? throw new InvalidOperationException("A driving level needs \"CanvasGroup\" / \"Canvas\" for its level-end window.");
+        var window = LevelEndWindowUi.Build(canvas);
+        // Under the loading image, which covers everything while the next scene loads.
+        var loading = canvas.Transform.Find("LoadingImage");
+        if (loading != null) window.Transform.SetSiblingIndex(loading.SiblingIndex);
+    }
+
+    /// <summary>
+    /// The wheels stand on the road only: a knocked-down zombie under the car must not become ground that launches it.
+    /// </summary>
+    private static void KeepWheelsOnTheRoad(World world, SceneObject car)
+    {
+        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = Layers.Wheel;
+        var matrix = PhysicsWorld.AddTo(world).CollisionMatrix;
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Zombie);
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Collectible);
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Trigger);
+    }
+
+    /// <summary>The tile's zone: a trigger across the road halfway along the tile; driving through it lays road ahead.</summary>
+    private static void AddZone(World world, SceneObject tile)
+    {
+        var zone = world.CreateObject("TileZone", tile);
+        zone.Layer = Layers.Trigger;
+        zone.Transform.LocalPosition = new Vector3(0f, 2f, TileLength * 0.5f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(RoadTileModel.RoadWidth + 6f, 6f, 3f);
+        trigger.IsTrigger = true;
+    }
+}
