@@ -45,6 +45,7 @@ public static class Level1Scene
         managers.Cars.physicalCar = car.SceneObject;
         Run.RunSetup.Build(world, car.SceneObject, managers.Sounds, canvasGroup);
 
+        LevelTraffic.Build(world, car);
         LevelCamera.Build(world, car.SceneObject);
     }
 }
