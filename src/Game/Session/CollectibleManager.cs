@@ -38,6 +38,8 @@ public sealed class CollectibleManager : Behaviour
 
     public Vector3 getCurvature() => curvatureVector;
 
+    public Vector3 getTargetCurvature() => newCurvatureVector;
+
     protected override void OnStart()
     {
         spawnTime = Time.Time + FirstSpawnDelay;
