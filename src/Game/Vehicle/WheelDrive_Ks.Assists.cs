@@ -83,21 +83,28 @@ public sealed partial class WheelDrive_Ks
         particles?.showParticleAtPosition(particles.sparksHitSphereParticlePrefab, at, Vector3.One);
     }
 
+    /// <summary>Index of the first wheel whose slip passes 0.01, or −1.</summary>
+    public static int FirstSlippingWheel(WheelController[] controllers)
+    {
+        for (int i = 0; i < controllers.Length; i++)
+        {
+            if (controllers[i].totalSlip > 0.01f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The steer angle pulled towards the path: sideShare is the sideways share of the direction of travel.</summary>
+    public static float TractionSteer(float steering, float sideShare, float maxAngle, float driveMode, float dt) =>
+        GameMath.Lerp(steering, sideShare * maxAngle, dt * (driveMode + 2f));
+
     private void tractionControl()
     {
         if (currentSpeed < 10 || InGarage || steeringInput == 0f) return;
         var controllers = m_WheelControllers;
-        if (controllers == null) return;
-        for (int i = 0; i < controllers.Length; i++)
-        {
-            if (controllers[i].totalSlip <= 0.01f) continue;
-            var velocity = carRigidbody?.Velocity ?? Vector3.Zero;
-            var u = VectorMath.NormalizedOrZero(velocity);
-            var q = Transform.InverseTransformPoint(Transform.Position + u);
-            float length = q.Length();
-            float wanted = length > 0f ? q.X / length * maxAngle : 0f;
-            steeringInput = GameMath.Lerp(steeringInput, wanted, Time.DeltaTime * (driveMode + 2f));
-            return;
-        }
+        if (controllers == null || FirstSlippingWheel(controllers) < 0) return;
+        var u = VectorMath.NormalizedOrZero(carRigidbody?.Velocity ?? Vector3.Zero);
+        var q = Transform.InverseTransformPoint(Transform.Position + u);
+        float length = q.Length();
+        steeringInput = TractionSteer(steeringInput, length > 0f ? q.X / length : 0f, maxAngle, driveMode, Time.DeltaTime);
     }
 }

@@ -59,6 +59,8 @@ internal static class LevelTraffic
         drive.isAI = true;
         drive.SceneObject.AddComponent<AICar>();
         FitEffects(world, drive);
+        // Traffic is already on its way when the run starts: no starter whirr from every car at once.
+        drive.engineStartClip = null;
         return drive;
     }
 
