@@ -163,8 +163,8 @@ public class VehicleEffectsTests
         Assert.Equal(-1, car.currentGear);
         Assert.True(car.currentSpeed < 0);
         int shifts = level.World.Log.Entries.Count(e => e.Message == "Shifted to: -1");
-        // One a frame before; now each waits for the last to finish (0.35 s), so a few per second at most.
-        Assert.InRange(shifts, 1, frames / 20);
+        // One a frame before; now each waits for the last to finish (at least 0.2 s, 12 frames, at the top engine level).
+        Assert.InRange(shifts, 1, frames / 12 + 1);
         Assert.True(inFlightFrames > 0);
         Assert.True(car.reversingSound!.IsPlaying);
     }
