@@ -124,6 +124,18 @@ public class RaceCameraTests
     }
 
     [Fact]
+    public void The_car_s_own_collisions_reach_the_race_camera()
+    {
+        using var level = LevelFixture.Create();
+        level.Step(5);
+        var rig = RaceCamera.ins!;
+        var wall = level.World.CreateObject("Wall");
+        var side = rig.Transform.Right;
+        level.Car.SceneObject.SendCollisionEnter(new Collision(wall, null, [new ContactPoint(Vector3.Zero, -side, 0f)], side * 15f));
+        Assert.Equal(3f, rig.CollisionPhase, 3);
+    }
+
+    [Fact]
     public void The_camera_manager_keeps_retrying_until_the_car_exists()
     {
         using var level = LevelFixture.Create();
