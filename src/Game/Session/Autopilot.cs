@@ -15,7 +15,7 @@ namespace Game.Session;
 public sealed class Autopilot : WorldSystem
 {
     /// <summary>Lane centres it may steer for, across the spawn point's x (the road's middle).</summary>
-    public static readonly float[] LaneOffsets = [-6.5f, -4.9f, -3.2f, -1.6f, 0f, 1.6f, 3.2f, 4.9f, 6.5f];
+    public static readonly float[] LaneOffsets = [-5.6f, -4.2f, -2.8f, -1.4f, 0f, 1.4f, 2.8f, 4.2f, 5.6f];
 
     private const float LookAhead = 160f;
     private const float WheelBase = 2.55f;
@@ -23,19 +23,24 @@ public sealed class Autopilot : WorldSystem
     private const float LaneStiffness = 1.2f;
     private const float LaneDamping = 2.2f;
     private const float HeadingGain = 1.5f;
-    private static readonly Vector3 ObstacleProbe = new(1.25f, 0.5f, 0.5f);
+    private const float LaneIntegral = 0.5f;
+    private const float IntegralLimit = 4f;
+    private static readonly Vector3 ObstacleProbe = new(1.5f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
 
     private readonly float[] _obstacleDistance = new float[LaneOffsets.Length];
     private readonly float[] _pickupDistance = new float[LaneOffsets.Length];
     private float _targetX = float.NaN;
+    private SceneObject? _spawnPoint;
+    private bool _boxedIn;
+    private float _errorIntegral;
     private int _frame;
 
     /// <summary>Whether it steers at all; off, it drives straight on (a test of what a crash does).</summary>
     public bool steers { get; set; } = true;
 
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
-    public int cruiseSpeed { get; set; } = 170;
+    public int cruiseSpeed { get; set; } = 195;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
     public float targetX => _targetX;
@@ -43,6 +48,8 @@ public sealed class Autopilot : WorldSystem
     protected override void OnSceneUnloaded()
     {
         _targetX = float.NaN;
+        _spawnPoint = null;
+        _errorIntegral = 0f;
     }
 
     protected override void OnFrameBegin()
@@ -58,12 +65,14 @@ public sealed class Autopilot : WorldSystem
             return;
         }
 
-        if (drive.currentSpeed < cruiseSpeed) mobile.OnGasInputClicked();
+        // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
+        if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
 
         if (!steers) return;
         var t = car.Transform;
-        float roadX = World.Find("SpawnPoint")?.Transform.Position.X ?? 0f;
+        if (_spawnPoint == null || _spawnPoint.IsRemoved) _spawnPoint = World.Find("SpawnPoint");
+        float roadX = _spawnPoint?.Transform.Position.X ?? 0f;
         if (float.IsNaN(_targetX)) _targetX = t.Position.X;
         if (_frame++ % 2 == 0) ChooseLane(t, roadX);
         Steer(mobile, drive, t);
@@ -94,7 +103,8 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[i];
             float clear = PathClearance(i, roadX, position.X, speed);
             float score = 0f;
-            if (clear < LookAhead) score -= 2000f - clear * 10f;
+            // Any obstacle on the way is worse than any clear lane; a nearer one is worse still.
+            if (clear < LookAhead) score -= 1000f + (LookAhead - clear) * 10f;
             if (_pickupDistance[i] < clear && _pickupDistance[i] < LookAhead) score += 30f - _pickupDistance[i] * 0.1f;
             score -= MathF.Abs(x - position.X) * 4f;
             score -= MathF.Abs(LaneOffsets[i]) * 1.5f;
@@ -107,6 +117,7 @@ public sealed class Autopilot : WorldSystem
         }
         // Keep the chosen lane unless another is clearly better: no dithering between equals.
         if (best > currentScore) _targetX = bestX;
+        _boxedIn = best < -1000f;
     }
 
     /// <summary>
@@ -122,8 +133,8 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[j];
             bool between = (x > MathF.Min(carX, targetX) - 0.8f) && (x < MathF.Max(carX, targetX) + 0.8f);
             if (!between || j == lane) continue;
-            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + 0.3f;
-            if (_obstacleDistance[j] < speed * crossSeconds + 8f) clear = MathF.Min(clear, _obstacleDistance[j]);
+            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + 0.8f;
+            if (_obstacleDistance[j] < speed * crossSeconds + 30f) clear = MathF.Min(clear, _obstacleDistance[j]);
         }
         return clear;
     }
@@ -139,7 +150,9 @@ public sealed class Autopilot : WorldSystem
         // turned into a steer angle by the bicycle model (sideways acceleration ≈ speed² / wheel base × steer angle).
         float error = _targetX - car.Position.X;
         var velocity = drive.carRigidbody?.Velocity ?? Vector3.Zero;
-        float accel = Math.Clamp(LaneStiffness * error - LaneDamping * velocity.X, -MaxSidewaysAcceleration, MaxSidewaysAcceleration);
+        // A slow integral takes out the car's own drift, which at speed is larger than a small steer corrects.
+        _errorIntegral = Math.Clamp(_errorIntegral + error * World.Time.DeltaTime, -IntegralLimit, IntegralLimit);
+        float accel = Math.Clamp(LaneStiffness * error + LaneIntegral * _errorIntegral - LaneDamping * velocity.X, -MaxSidewaysAcceleration, MaxSidewaysAcceleration);
         // The car's real yaw answers more slowly than the model's: a heading term keeps a shove from running away.
         float heading = MathF.Atan2(forward.X, forward.Z);
         float steer = MathF.Atan(accel * WheelBase / (speed * speed)) - HeadingGain * heading * WheelBase / speed;

@@ -42,7 +42,10 @@ public sealed class RunFigures : WorldSystem
 
     protected override void OnFrameEnd()
     {
-        if (CarGameManager.ins?.gameState == CarGameManager.GameState.LevelFailed) crashed = true;
+        var state = CarGameManager.ins?.gameState;
+        if (state == CarGameManager.GameState.LevelFailed) crashed = true;
+        // The run's figures: what a crashed car does while the level-end window waits does not count.
+        if (state != CarGameManager.GameState.Running) return;
         var car = CarHolderManager.ins?.getSelectedCar();
         if (car == null) return;
         if (car != _car)

@@ -9,6 +9,9 @@ public class DrivingAllocationTests
     public void Cruising_in_top_gear_allocates_nothing_per_frame()
     {
         using var level = LevelFixture.Create();
+        // Spawning clones templates, which allocates by design; this measures driving.
+        level.World.FindComponent<Game.Session.ObstacleManager>()!.Enabled = false;
+        level.World.FindComponent<Game.Session.CollectibleManager>()!.Enabled = false;
         var car = level.Car;
         float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);

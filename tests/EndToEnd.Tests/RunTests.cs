@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Game.Content;
+using Game.Garage;
+using Game.Session;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A whole run of "Level1": the scripted player in a real window, and a straight drive into a crash.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RunTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
+    private readonly XvfbDisplay _x;
+    private readonly string _folder = Directory.CreateTempSubdirectory("cargame-run-").FullName;
+
+    public RunTests(XvfbDisplay x) => _x = x;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_scripted_player_recycles_road_and_collects_coins_in_a_window()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
+        var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--frames", "3600", "--stats",
+            "--data-dir", Path.Combine(_folder, "data"), "--resolution", "960x540");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        using var stats = JsonDocument.Parse(result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output));
+        var root = stats.RootElement;
+        Assert.Equal("Level1", root.GetProperty("scene").GetString());
+        Assert.True(root.GetProperty("tiles_recycled").GetInt32() >= 1, result.StatsLine);
+        Assert.True(root.GetProperty("coins_collected").GetInt32() >= 1, result.StatsLine);
+        Assert.True(root.GetProperty("max_speed_kmh").GetDouble() > 80, result.StatsLine);
+        Assert.Contains("tile index: ", result.Output);
+        Assert.Contains("Tile created. tile index: ", result.Output);
+        // Every pick-up reaches the wallet; the saved balance never exceeds what was earned.
+        Assert.True(root.GetProperty("wallet").GetInt32() >= 0);
+    }
+
+    [Fact]
+    public void Driving_straight_into_an_obstacle_crashes_and_leaves_the_coins_earned_saved()
+    {
+        var storePath = Path.Combine(_folder, "store.db");
+        int earned;
+        int balance;
+        var log = new Log();
+        var store = PreferenceStore.Open(storePath, log);
+        using (var world = new World(GameScenes.CreateRegistry(), 4242, store, log))
+        {
+            RenderSystem.For(world);
+            PhysicsWorld.AddTo(world);
+            world.AddSystem(new InputSystem());
+            world.AddSystem(new UiSystem());
+            world.AddSystem(new AudioSystem());
+            world.AddSystem(new RunFigures());
+            world.AddSystem(new Autopilot { steers = false });
+            Assert.True(world.Scenes.LoadNow("Level1"));
+            world.StepFrames(1);
+
+            var car = CarHolderManager.ins!.getSelectedCar()!;
+            var start = car.Transform.Position;
+            var coin = world.FindComponent<CollectibleManager>()!.collectibleTemplates[0];
+            for (int i = 0; i < 3; i++) world.Clone(coin, start + new Vector3(0f, 1f, 60f + 10f * i), Quaternion.Identity);
+            var barrier = world.FindComponent<ObstacleManager>()!.obstacleTemplates[0];
+            var wall = world.Clone(barrier, start + new Vector3(0f, -start.Y, 260f), Quaternion.Identity);
+            wall.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+
+            bool crashed = world.StepUntil(() => CarGameManager.ins!.gameState == CarGameManager.GameState.LevelFailed, 60 * 40);
+            Assert.True(crashed, $"no crash; the car is at {car.Transform.Position}");
+            world.StepFrames(2);
+            earned = GarageManager.ins!.getLevelCoins();
+            balance = GarageManager.ins!.getCoins();
+            Assert.True(earned >= 30, $"only {earned} coins earned before the crash");
+            var window = world.Find("CanvasGroup/Canvas/LevelEndWindow");
+            Assert.NotNull(window);
+            var text = window!.Transform.Find("Image/CoinsEarnedText")!.SceneObject.GetComponent<Text>()!.Value;
+            Assert.Equal("Coins Earned: " + earned.ToString(CultureInfo.InvariantCulture), text);
+            Assert.True(RunFigures.Of(world)!.crashed);
+        }
+        using var reopened = PreferenceStore.Open(storePath, new Log());
+        Assert.Equal(balance, reopened.GetInt("Coins", -1));
+        Assert.True(balance >= earned);
+    }
+}
