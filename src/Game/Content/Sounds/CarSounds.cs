@@ -143,7 +143,8 @@ public static class CarSounds
             float t = i / (float)SampleRate;
             samples[i] = samples[i] * 0.8f + 0.12f * MathF.Sin(2f * MathF.PI * 900f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 7f * t));
         }
-        Normalise(samples, 0.35f);
+        // Four wheels may skid at once: each stays quiet enough that the four together leave room for the music.
+        Normalise(samples, 0.15f);
         return samples;
     }
 
