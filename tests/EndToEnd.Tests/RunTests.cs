@@ -16,7 +16,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>A whole run of "Level1": the scripted player in a real window, and a straight drive into a crash.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class RunTests : IClassFixture<XvfbDisplay>, IDisposable
+public sealed class RunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     private readonly XvfbDisplay _x;

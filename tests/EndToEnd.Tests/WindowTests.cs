@@ -2,7 +2,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>The real executable in a real window on a private Xvfb display.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests : IClassFixture<XvfbDisplay>, IDisposable
+public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     private readonly XvfbDisplay _x;

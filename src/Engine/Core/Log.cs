@@ -11,7 +11,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class Log
 {
     private const int KeptEntries = 4096;
-    private readonly List<LogEntry> _entries = new();
+    // Sized once for the lines it keeps, so writing a line never grows the list in the middle of a run.
+    private readonly List<LogEntry> _entries = new(KeptEntries);
     private readonly List<Action<LogEntry>> _sinks = new();
 
     public IReadOnlyList<LogEntry> Entries => _entries;

@@ -153,13 +153,17 @@ public sealed partial class PhysicsWorld
         else bodyObject.SendTriggerExit(target);
     }
 
-    private static void SendCollision(in CollisionRecord record, bool towardsA)
+    // Reused for every delivery: one array per contact count (an arbiter holds at most four points).
+    private readonly ContactPoint[][] _contactArrays = { Array.Empty<ContactPoint>(), new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4] };
+    private Collision? _collision;
+
+    private void SendCollision(in CollisionRecord record, bool towardsA)
     {
         var self = towardsA ? record.A : record.B;
         var other = towardsA ? record.B : record.A;
         if (!IsLive(self) || !IsLive(other)) return;
         // Normals point into the receiver (away from the other); relative velocity is the other's minus the receiver's.
-        var contacts = new ContactPoint[record.Count];
+        var contacts = _contactArrays[record.Count];
         float sign = towardsA ? -1f : 1f;
         for (int i = 0; i < record.Count; i++)
         {
@@ -168,7 +172,8 @@ public sealed partial class PhysicsWorld
         }
         var relative = record.VelocityOfBRelativeToA * (towardsA ? 1f : -1f);
         var otherObject = other.Attached?.SceneObject ?? other.SceneObject;
-        var collision = new Collision(otherObject, other, contacts, relative);
+        var collision = _collision ??= new Collision(otherObject, other, contacts, relative);
+        collision.Set(otherObject, other, contacts, relative);
         var own = self.SceneObject;
         own.SendCollisionEnter(collision);
         var bodyObject = self.Attached?.SceneObject;

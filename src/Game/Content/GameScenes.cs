@@ -5,14 +5,19 @@ namespace Game.Content;
 /// <summary>Every scene of the game, by name, in build order.</summary>
 public static class GameScenes
 {
-    public const string StartScene = "EngineShowcase";
+    public const string StartScene = Menus.MainMenuScene.Name;
 
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
-        registry.Add("EngineShowcase", EngineShowcaseScene.Build);
+        registry.Add(Menus.MainMenuScene.Name, Menus.MainMenuScene.Build);
+        registry.Add(Menus.GameScreenScene.Name, Menus.GameScreenScene.Build);
+        registry.Add(Menus.LevelMenuScene.Name, Menus.LevelMenuScene.Build);
         registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
+        Models.ContentGalleryScene.Register(registry);
+        registry.Add(Garage.GarageScene.Name, Garage.GarageScene.Build);
         registry.Add(TrackMenu.TrackMenuScene.Name, TrackMenu.TrackMenuScene.Build);
+        registry.Add("EngineShowcase", EngineShowcaseScene.Build);
         return registry;
     }
 }

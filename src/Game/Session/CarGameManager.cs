@@ -99,6 +99,16 @@ public sealed class CarGameManager : Behaviour
         SetText("TotalCoinsText", "Total Coins: " + total.ToString(CultureInfo.InvariantCulture));
         WindowElement("RateButton")?.SetActive(total > 500);
         garage?.saveCoins();
+        RecordRunEnd(earned);
+    }
+
+    // The crash ends the run: the stage menu's progression counts it (played, next level, total points).
+    private void RecordRunEnd(int earned)
+    {
+        var scene = World.Scenes.CurrentName;
+        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
+        if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
+        Game.Garage.LevelProgress.For(World).recordRunEnd(level, earned);
     }
 
     public void restartLevel()

@@ -83,6 +83,27 @@ public sealed partial class WheelDrive_Ks
         particles?.showParticleAtPosition(particles.sparksHitSphereParticlePrefab, at, Vector3.One);
     }
 
+    /// <summary>
+    /// The wheel controllers of the wheels in use: a new wheel set (the garage mounts one from the rim catalogue)
+    /// brings its own, so they are collected again whenever the first wheel is no longer the one they were taken from.
+    /// </summary>
+    private WheelController[]? syncWheelControllers()
+    {
+        var wheels = m_Wheels;
+        var controllers = m_WheelControllers;
+        if (wheels == null || wheels.Length == 0) return controllers;
+        if (controllers != null && controllers.Length == wheels.Length && controllers.Length > 0 && controllers[0].SceneObject == wheels[0].SceneObject)
+            return controllers;
+        var found = new List<WheelController>(wheels.Length);
+        foreach (var wheel in wheels)
+        {
+            var controller = wheel.GetComponent<WheelController>();
+            if (controller != null) found.Add(controller);
+        }
+        m_WheelControllers = found.ToArray();
+        return m_WheelControllers;
+    }
+
     /// <summary>Index of the first wheel whose slip passes 0.01, or −1.</summary>
     public static int FirstSlippingWheel(WheelController[] controllers)
     {
@@ -100,7 +121,7 @@ public sealed partial class WheelDrive_Ks
     private void tractionControl()
     {
         if (currentSpeed < 10 || InGarage || steeringInput == 0f) return;
-        var controllers = m_WheelControllers;
+        var controllers = syncWheelControllers();
         if (controllers == null || FirstSlippingWheel(controllers) < 0) return;
         var u = VectorMath.NormalizedOrZero(carRigidbody?.Velocity ?? Vector3.Zero);
         var q = Transform.InverseTransformPoint(Transform.Position + u);

@@ -48,13 +48,6 @@ public sealed partial class WheelDrive_Ks
     [NotCloned] public DashBoard? dashboard;
     [NotCloned] public Text? speedDialText;
 
-    // The brake-light variants of the car model and the slot of their lamp material; the index and the flare switch
-    // stand in for the car record's values.
-    public MeshRenderer[] brakeLightRenderers = [];
-    public int brakeLightsIndex;
-    public int brakeLightsMaterialIndex;
-    public bool flaresOnBrakeLights;
-
     public const float BrakeLightOnEmission = 0.5f;
     public const float BrakeLightRestEmission = 0.2f;
     private static readonly WaitSeconds BrakeLightHold = Wait.Seconds(0.3f);
@@ -82,7 +75,8 @@ public sealed partial class WheelDrive_Ks
 
     private void updateEffects()
     {
-        brakeEffect();
+        brakeEffect(gasInput, true, true);
+        accelerationEffect(gasInput);
         calculateEngineRPM();
         playEngineSound(0f);
         if (isAI) return;
@@ -103,14 +97,7 @@ public sealed partial class WheelDrive_Ks
         }
     }
 
-    // The nose dive and squat of the suspension tuner follow these once it takes the springs over.
-    private void brakeEffect()
-    {
-        brakeLights();
-        playBrakeSound();
-    }
-
-    private void brakeLights()
+    partial void brakeLights()
     {
         if (m_Wheels == null || m_Wheels.Length == 0) return;
         if (m_Wheels[0].BrakeTorque > 0f) turnOnBrakeLights();
@@ -122,7 +109,7 @@ public sealed partial class WheelDrive_Ks
         if (brakeLightsOn) return;
         setBrakeLightEmission(BrakeLightOnEmission);
         brakeLightsOn = true;
-        if (flaresOnBrakeLights) scaleBrakeFlares(2f);
+        if (activeCar != null && activeCar.flaresOnBrakeLights) scaleBrakeFlares(2f);
     }
 
     private void turnOffBrakeLights()
@@ -139,7 +126,7 @@ public sealed partial class WheelDrive_Ks
         {
             setBrakeLightEmission(BrakeLightRestEmission);
             brakeLightsOn = false;
-            if (flaresOnBrakeLights) scaleBrakeFlares(0.5f);
+            if (activeCar != null && activeCar.flaresOnBrakeLights) scaleBrakeFlares(0.5f);
         }
         bTurnoffBrakeLightsPending = false;
     }
@@ -154,19 +141,30 @@ public sealed partial class WheelDrive_Ks
     /// <summary>The lamp material's emission: red scaled by v taken from linear to gamma space.</summary>
     private void setBrakeLightEmission(float value)
     {
-        if (brakeLightsIndex < 0 || brakeLightsIndex >= brakeLightRenderers.Length) return;
-        var renderer = brakeLightRenderers[brakeLightsIndex];
-        if (renderer == null || brakeLightsMaterialIndex < 0 || brakeLightsMaterialIndex >= renderer.MaterialCount) return;
+        var renderer = brakeLightRenderer;
+        int slot = activeCar?.brakeLightsMaterialIndex ?? -1;
+        if (renderer == null || slot < 0 || slot >= renderer.MaterialCount) return;
         var materials = renderer.Materials;
         float g = Colour.LinearToGamma(value);
-        materials[brakeLightsMaterialIndex].SetColor(Material.EmissionColorProperty, new Colour(g, 0f, 0f, g));
+        materials[slot].SetColor(Material.EmissionColorProperty, new Colour(g, 0f, 0f, g));
         renderer.Materials = materials;
     }
 
     /// <summary>Brake sound volume at a speed (km/h).</summary>
     public static float BrakeSoundVolume(float speed) => GameMath.Clamp(speed * 0.01f, 0f, 0.5f);
 
-    private void playBrakeSound()
+    /// <summary>The renderer of the brake-light variant the car record has chosen.</summary>
+    internal MeshRenderer? brakeLightRenderer
+    {
+        get
+        {
+            var variants = activeCar?.brakeLightsPrefabs;
+            int index = activeCar?.brakeLightsIndex ?? -1;
+            return variants == null || index < 0 || index >= variants.Length ? null : variants[index]?.GetComponent<MeshRenderer>();
+        }
+    }
+
+    partial void playBrakeSound()
     {
         if (InGarage || m_Wheels == null || m_Wheels.Length == 0 || brakeSound == null) return;
         if (m_Wheels[0].BrakeTorque < 1f)

@@ -70,7 +70,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         brakeLightsOn = false;
         bFirstRender = true;
         initWheels();
-        suspensionTimer = 0f;
+        simulateSuspensionTime = 0f;
         currentAcceleration = 0f;
         bTurnoffBrakeLightsPending = false;
         currentGear = 0;
@@ -232,6 +232,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         var wheels = m_Wheels;
         if (wheels == null) return;
         wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
+        syncWheelControllers();
         drivingAssist();
         tractionControl();
         for (int i = 0; i < wheels.Length; i++)

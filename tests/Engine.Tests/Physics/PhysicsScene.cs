@@ -88,7 +88,7 @@ internal sealed class ContactRecorder : Behaviour
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        Collisions.Add(collision);
+        Collisions.Add(collision.Copy());
         OnCollide?.Invoke(this, collision);
     }
 }

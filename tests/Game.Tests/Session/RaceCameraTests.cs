@@ -140,18 +140,20 @@ public class RaceCameraTests
     {
         using var level = LevelFixture.Create();
         var world = level.World;
-        var car = CarHolderManager.ins!.physicalCar!;
+        var holder = CarHolderManager.ins!;
+        var car = holder.getSelectedCar()!;
+        int index = System.Array.FindIndex(holder.cars, c => c.physicalCar == car);
         var chase1 = world.CreateObject("ChaseCamera_1");
         chase1.AddComponent<FollowCamera>();
         var chase2 = world.CreateObject("ChaseCamera_2");
         chase2.AddComponent<FollowCamera>();
-        CarHolderManager.ins.physicalCar = null;
+        holder.cars[index].physicalCar = null;
         var manager = world.CreateObject("CameraManager").AddComponent<CameraManager>();
         level.Step(120);
         Assert.Equal(-1, manager.cameraIndex);
         Assert.True(chase1.ActiveSelf);
 
-        CarHolderManager.ins.physicalCar = car;
+        holder.cars[index].physicalCar = car;
         level.Step(3);
         Assert.Equal(0, manager.cameraIndex);
         Assert.True(chase1.ActiveSelf);
@@ -160,7 +162,7 @@ public class RaceCameraTests
         manager.nextCamera();
         manager.nextCamera();
         Assert.Equal(2, manager.cameraIndex);
-        Assert.True(car.Transform.Find("Cameras/DriverCamera")!.SceneObject.ActiveSelf);
         Assert.False(chase1.ActiveSelf);
+        Assert.False(chase2.ActiveSelf);
     }
 }

@@ -84,22 +84,31 @@ internal sealed class RunFixture : IDisposable
         var spawn = world.CreateObject("SpawnPoint");
         spawn.Transform.Position = CarStart;
 
+        // The showroom drives the car it finds under its "Cars"; the fixture's one car is shown as the owned car.
+        var carsRoot = world.CreateObject("Cars", managers);
+        carsRoot.AddComponent<ShowTheOnlyCar>();
         if (realCar)
         {
-            cars.physicalCar = HatchbackCar.Build(world, CarStart, Quaternion.Identity, Engine.Mathematics.Colour.White).SceneObject;
+            var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, Engine.Mathematics.Colour.White).SceneObject;
+            car.Transform.SetParent(carsRoot.Transform);
         }
         else
         {
             // No wheels and no body: the controller keeps whatever speed the test writes.
-            var standIn = world.CreateObject("StandInCar");
+            var standIn = world.CreateObject("StandInCar", carsRoot);
             standIn.Transform.Position = CarStart;
             standIn.AddComponent<WheelDrive_Ks>();
-            cars.physicalCar = standIn;
         }
         extra?.Invoke(world);
     }
 
     public void Step(int frames = 1) => World.StepFrames(frames, Frame);
+
+    /// <summary>Without car records the showroom opens no view; this opens the owned view on the fixture's car.</summary>
+    private sealed class ShowTheOnlyCar : Engine.Core.Behaviour
+    {
+        protected override void OnCreate() => CarHolderManager.ins!.bShowOwnedCars = true;
+    }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 

@@ -146,12 +146,11 @@ public class SpawnerTests : IDisposable
     public void Without_a_car_nothing_spawns_and_spawning_starts_once_one_appears()
     {
         var holder = Game.Garage.CarHolderManager.ins!;
-        var car = holder.physicalCar;
-        holder.physicalCar = null;
+        holder.bShowOwnedCars = false;
         _run.StepSeconds(20f);
         Assert.Empty(Live<Obstacle>());
         Assert.Empty(Live<Collectible>());
-        holder.physicalCar = car;
+        holder.bShowOwnedCars = true;
         Speed(120);
         _run.StepSeconds(1f);
         Assert.NotEmpty(Live<Collectible>());

@@ -32,7 +32,7 @@ public class TouchControlsTests
     public void Before_the_players_car_exists_the_controls_do_nothing()
     {
         using var level = LevelFixture.Create(start: false);
-        CarHolderManager.ins!.physicalCar = null;
+        CarHolderManager.ins!.bShowOwnedCars = false;
         var mobile = MobileInput.ins!;
         level.Step(1);
         mobile.OnRightButtonClicked();

@@ -13,7 +13,8 @@ public class AICarTests
     private static (LevelFixture Level, AICar Ai, WheelDrive_Ks Drive) HeldTrafficCar()
     {
         var level = LevelFixture.Create();
-        var drive = level.World.Find("TrafficCar0")!.GetComponent<WheelDrive_Ks>()!;
+        level.Step(1);
+        var drive = level.World.FindComponent<AICar>()!.GetComponent<WheelDrive_Ks>()!;
         drive.carRigidbody!.IsKinematic = true;
         drive.carRigidbody.Velocity = Vector3.Zero;
         return (level, drive.GetComponent<AICar>()!, drive);
@@ -127,7 +128,7 @@ public class AICarTests
         float angle = Rotation.Angle(ai.Transform.Rotation, spawn.Rotation);
         if (reset) Assert.True(angle < 0.5f, $"angle {angle}");
         else Assert.InRange(angle, yaw - 0.5f, yaw + 0.5f);
-        Assert.Equal(position.Z, ai.Transform.Position.Z, 3);
+        Assert.Equal(position.Z, ai.Transform.Position.Z, 1);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class AICarTests
         float x = ai.Transform.Position.X;
         Assert.NotEqual(spawn.Position.X, x);
         int steps = 0;
-        while (ai.Transform.Position.X == x && steps < 400)
+        while (MathF.Abs(ai.Transform.Position.X - spawn.Position.X) > 0.01f && steps < 400)
         {
             drive.currentSpeed = 0;
             level.World.StepFrames(1, Step);

@@ -101,11 +101,18 @@ public class SkidmarkTests
     public void A_hard_launch_leaves_marks_and_the_skid_sound_follows_the_slip()
     {
         using var level = LevelFixture.Create();
+        Game.Session.MobileInput.ins!.OnGasInputClicked();
         level.Input.Device.SetKey(Key.Up, true);
-        level.Step(90);
-        var marks = SkidmarksManager.ins!;
-        Assert.True(marks.numMarks > 0, "no launch marks");
+        level.Step(30);
         var wheel = level.Car.m_WheelControllers![0];
+        Assert.True(level.Car.gasInput > 0.9f && level.Car.currentSpeed < 30, $"gas {level.Car.gasInput} at {level.Car.currentSpeed} km/h");
+        Assert.Equal(WheelController.LaunchSlipValue, wheel.startSlipValue);
+        // Then a hard turn at speed: the tyres slide sideways and lay marks.
+        level.Step(125);
+        level.Input.Device.SetKey(Key.Right, true);
+        level.Step(60);
+        var marks = SkidmarksManager.ins!;
+        Assert.True(marks.numMarks > 0, "no marks");
         Assert.NotNull(wheel.audioSource);
         Assert.Equal("Skid Sound AudioSource", wheel.audioSource!.SceneObject.Name);
         Assert.Same(level.Car.SceneObject, wheel.audioSource.Transform.Parent!.SceneObject);

@@ -12,13 +12,14 @@ namespace Game.Tests.Vehicle;
 public class VehicleEffectsTests
 {
     private static float Emission(WheelDrive_Ks car) =>
-        car.brakeLightRenderers[car.brakeLightsIndex].Materials[car.brakeLightsMaterialIndex].GetColor(Material.EmissionColorProperty).R;
+        car.brakeLightRenderer!.Materials[car.activeCar!.brakeLightsMaterialIndex].GetColor(Material.EmissionColorProperty).R;
 
     [Fact]
     public void Brake_lights_glow_while_braking_and_go_out_0_3_s_after()
     {
         using var level = LevelFixture.Create();
         var car = level.Car;
+        car.activeCar!.flaresOnBrakeLights = true;
         Assert.Equal(Colour.LinearToGamma(0.2f), Emission(car), 4);
         Assert.False(car.brakeLightsOn);
 
@@ -140,10 +141,10 @@ public class VehicleEffectsTests
         var car = level.Car;
         level.World.CreateObject("SpeedText").AddComponent<Engine.UI.Text>();
         car.speedDialText = level.World.Find("SpeedText")!.GetComponent<Engine.UI.Text>();
-        level.Input.Device.SetKey(Key.Down, true);
+        level.Input.Device.SetKey(Key.Up, true);
         level.Input.Device.SetKey(Key.Right, true);
-        level.Step(240);
-        Assert.True(car.currentSpeed < -3, $"speed {car.currentSpeed}");
+        level.Step(120);
+        Assert.True(car.currentSpeed > 3, $"speed {car.currentSpeed}");
         Assert.Equal(Math.Abs(car.currentSpeed).ToString(), car.speedDialText!.Value);
         Assert.Equal(GameMath.NormalizeAngle(-car.steeringInput), car.steeringWheelPivot!.Transform.EulerAngles.Z, 1);
     }

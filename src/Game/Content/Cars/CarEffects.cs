@@ -4,27 +4,30 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Sounds;
+using Game.Session;
 using Game.Vehicle;
 
 namespace Game.Content.Cars;
 
 /// <summary>
-/// Fits a car model with what its effects need: a wheel controller per wheel, the sound clips, the brake-light lamp
-/// material and its flares ("Flares/Back"), the in-car dials ("DashBoard") and steering wheel, and the exhaust with
-/// its smoke and flames ("ExhaustSmoke"). Places are in the car's frame (origin about the middle of the body).
+/// Fits a car model with what its effects need: a wheel controller per wheel, the sound clips, the brake-light flares
+/// ("Flares/Back"), the in-car dials ("DashBoard") and steering wheel, the exhaust with its smoke and flames
+/// ("ExhaustSmoke"), the wheel-view camera mount and the hand-over of its collisions to the race camera. Places are in
+/// the car's frame (origin about the middle of the body).
 /// </summary>
 public static class CarEffects
 {
     /// <summary>Where the hatchback's tail pipe ends, in the car's frame.</summary>
     public static readonly Vector3 TailPipe = new(-0.55f, -0.25f, -2.12f);
 
-    public static void Fit(World world, WheelDrive_Ks drive, MeshRenderer body, int brakeLightMaterialIndex)
+    public static void Fit(World world, WheelDrive_Ks drive)
     {
         var car = drive.SceneObject;
-        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>(includeInactive: true))
-        {
-            if (wheel.GetComponent<WheelController>() == null) wheel.SceneObject.AddComponent<WheelController>();
-        }
+        if (car.GetComponent<RaceCameraCollision>() == null) car.AddComponent<RaceCameraCollision>();
+        var cameras = car.Transform.Find("Cameras")?.SceneObject ?? world.CreateObject("Cameras", car);
+        if (cameras.Transform.Find("WheelView") == null)
+            world.CreateObject("WheelView", cameras).Transform.LocalPosition = new Vector3(1.05f, -0.2f, 0.2f);
+        AddWheelControllers(car);
 
         drive.engineClipOn = CarSounds.EngineOn;
         drive.engineClipOff = CarSounds.EngineOff;
@@ -37,14 +40,19 @@ public static class CarEffects
         drive.turboClip = CarSounds.Turbo;
         drive.turboBlowClips = CarSounds.TurboBlows;
 
-        drive.brakeLightRenderers = [body];
-        drive.brakeLightsIndex = 0;
-        drive.brakeLightsMaterialIndex = brakeLightMaterialIndex;
-        drive.flaresOnBrakeLights = true;
         BuildFlares(world, car);
         BuildDashboard(world, car);
         drive.steeringWheelPivot = BuildSteeringWheel(world, car);
         BuildExhaust(world, car);
+    }
+
+    /// <summary>A wheel controller on every wheel collider below root that has none.</summary>
+    public static void AddWheelControllers(SceneObject root)
+    {
+        foreach (var wheel in root.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+        {
+            if (wheel.GetComponent<WheelController>() == null) wheel.SceneObject.AddComponent<WheelController>();
+        }
     }
 
     private static void BuildFlares(World world, SceneObject car)

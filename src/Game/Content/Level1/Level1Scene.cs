@@ -41,11 +41,10 @@ public static class Level1Scene
         sun.Transform.Rotation = Rotation.Euler(38f, 150f, 0f);
         sun.AddComponent<Light>().Intensity = 1.15f;
 
-        var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, new Colour(0.06f, 0.32f, 0.72f));
-        managers.Cars.physicalCar = car.SceneObject;
-        Run.RunSetup.Build(world, car.SceneObject, managers.Sounds, canvasGroup);
+        Garage.CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
+        Run.RunSetup.Build(world, managers.Cars.SceneObject, managers.Sounds, canvasGroup);
 
-        LevelTraffic.Build(world, car);
-        LevelCamera.Build(world, car.SceneObject);
+        LevelTraffic.Build(world, managers.Cars.SceneObject);
+        LevelCamera.Build(world);
     }
 }

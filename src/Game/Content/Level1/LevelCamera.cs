@@ -8,29 +8,14 @@ using Game.Session;
 namespace Game.Content.Level1;
 
 /// <summary>
-/// The level's race camera rig (rig → "Pivot" → "Main Camera" with the listener) and the car's hood, wheel and
-/// driver camera mounts under its child "Cameras".
+/// The level's race camera rig: rig → "Pivot" → "Main Camera" with the listener. It finds the player's car itself once
+/// the showroom has placed it; the car's hood and wheel mounts are handed to it then.
 /// </summary>
 internal static class LevelCamera
 {
-    public static RaceCamera Build(World world, SceneObject car)
+    public static RaceCamera Build(World world)
     {
-        var mounts = world.CreateObject("Cameras", car);
-        var hood = world.CreateObject("HoodCamera", mounts);
-        hood.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.55f);
-        var wheel = world.CreateObject("WheelCamera", mounts);
-        wheel.Transform.LocalPosition = new Vector3(1.05f, -0.15f, 0.2f);
-        var driver = world.CreateObject("DriverCamera", mounts);
-        driver.Transform.LocalPosition = new Vector3(-0.36f, 0.62f, -0.25f);
-        var driverCamera = driver.AddComponent<Camera>();
-        driverCamera.FieldOfView = 65f;
-        driverCamera.NearClipPlane = 0.05f;
-        driverCamera.FarClipPlane = 900f;
-        driver.AddComponent<CarCameraShake>();
-        driver.SetActive(false);
-        car.AddComponent<RaceCameraCollision>();
-
-        var rigObject = world.CreateObject("RaceCamera", car.Transform.Position, car.Transform.Rotation);
+        var rigObject = world.CreateObject("RaceCamera");
         var pivot = world.CreateObject("Pivot", rigObject);
         var cameraObject = world.CreateObject("Main Camera", pivot);
         cameraObject.Tag = "MainCamera";
@@ -44,9 +29,6 @@ internal static class LevelCamera
 
         var rig = rigObject.AddComponent<RaceCamera>();
         rig.pivot = pivot;
-        rig.hoodCam = hood;
-        rig.wheelCam = wheel;
-        rig.playerCar = car;
         return rig;
     }
 }

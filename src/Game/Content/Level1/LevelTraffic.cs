@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Mathematics;
-using Engine.Rendering;
 using Game.Content.Cars;
 using Game.Session;
 using Game.Vehicle;
@@ -11,7 +9,7 @@ namespace Game.Content.Level1;
 /// <summary>
 /// The level's skid marks, traffic route and traffic. The route runs down the right-hand lane: each road tile gets
 /// its stretch of waypoints, in road order, that moves with the tile, so the loop wraps exactly as the ring of tiles
-/// does. The traffic cars start ahead of the player on the route.
+/// does. The traffic cars start ahead of the player on the route, made by the showroom's traffic copy.
 /// </summary>
 internal static class LevelTraffic
 {
@@ -21,48 +19,23 @@ internal static class LevelTraffic
     public const float CarSpacing = 45f;
     private const float StraightRouteLength = 2000f;
 
-    private static readonly Colour[] Paints =
-    [
-        new(0.75f, 0.1f, 0.08f), new(0.92f, 0.92f, 0.9f), new(0.1f, 0.1f, 0.11f), new(0.85f, 0.62f, 0.08f),
-        new(0.2f, 0.5f, 0.25f), new(0.55f, 0.57f, 0.6f), new(0.35f, 0.15f, 0.5f), new(0.05f, 0.45f, 0.6f),
-    ];
-
-    /// <summary>Skid marks, route and traffic; fits the player's car with its effects too.</summary>
-    public static void Build(World world, WheelDrive_Ks player)
+    /// <summary>Fits every car model below the showroom with its effects; skid marks, the route and the traffic.</summary>
+    public static void Build(World world, SceneObject carHolder)
     {
-        FitEffects(world, player);
+        foreach (var drive in carHolder.GetComponentsInChildren<WheelDrive_Ks>(includeInactive: true)) CarEffects.Fit(world, drive);
+        // The showroom fits each car with a wheel set from the rim catalogue: those wheels measure their slip too.
+        var catalogue = world.Find("WheelContainer");
+        if (catalogue != null) CarEffects.AddWheelControllers(catalogue);
         world.CreateObject("Skidmarks").AddComponent<SkidmarksManager>();
-        BuildRoute(world, player.Transform.Position.Y);
-
-        var spawner = world.CreateObject("Traffic").AddComponent<TrafficSpawner>();
-        int count = TrafficSettings.CountFor(world);
-        var start = player.Transform.Position;
-        for (int i = 0; i < count; i++)
-        {
-            var position = new Vector3(RouteX, start.Y, start.Z + FirstCarAhead + i * CarSpacing);
-            spawner.cars.Add(CreateTrafficCar(world, i, position));
-        }
+        BuildRoute(world, CarModelsHeight);
+        var traffic = world.CreateObject("Traffic").AddComponent<TrafficSpawner>();
+        traffic.count = TrafficSettings.CountFor(world);
+        traffic.routeX = RouteX;
+        traffic.firstCarAhead = FirstCarAhead;
+        traffic.carSpacing = CarSpacing;
     }
 
-    public static void FitEffects(World world, WheelDrive_Ks drive)
-    {
-        var body = drive.Transform.Find("Body")?.SceneObject.GetComponent<MeshRenderer>()
-                   ?? throw new InvalidOperationException($"Car '{drive.SceneObject.Name}' has no \"Body\" renderer for its brake lights.");
-        CarEffects.Fit(world, drive, body, HatchbackCar.BrakeLightMaterialIndex);
-    }
-
-    // Stands in for the showroom's traffic copy: the level builds its traffic cars itself until that exists.
-    private static WheelDrive_Ks CreateTrafficCar(World world, int index, Vector3 position)
-    {
-        var drive = HatchbackCar.Build(world, position, Quaternion.Identity, Paints[index % Paints.Length]);
-        drive.SceneObject.Name = "TrafficCar" + index;
-        drive.isAI = true;
-        drive.SceneObject.AddComponent<AICar>();
-        FitEffects(world, drive);
-        // Traffic is already on its way when the run starts: no starter whirr from every car at once.
-        drive.engineStartClip = null;
-        return drive;
-    }
+    private const float CarModelsHeight = Garage.CarModels.OriginHeight;
 
     private static void BuildRoute(World world, float height)
     {

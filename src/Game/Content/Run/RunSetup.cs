@@ -18,14 +18,11 @@ public static class RunSetup
     /// <summary>Where the first tile starts: a stretch of road lies behind the car at the start.</summary>
     public const float FirstTileZ = -120f;
 
-    public static void Build(World world, SceneObject car, SoundManager sounds, SceneObject canvasGroup)
+    /// <param name="cars">Everything under it that has wheels (the level's car models) keeps its wheels on the road.</param>
+    public static void Build(World world, SceneObject cars, SoundManager sounds, SceneObject canvasGroup)
     {
         var models = RunModels.Current;
-
-        var spawn = world.CreateObject("SpawnPoint");
-        spawn.Transform.Position = new Vector3(0f, car.Transform.Position.Y, car.Transform.Position.Z);
-        car.Transform.SetPositionAndRotation(spawn.Transform.Position, spawn.Transform.Rotation);
-        KeepWheelsOnTheRoad(world, car);
+        KeepWheelsOnTheRoad(world, cars);
 
         var root = world.CreateObject("RunManagers");
         var road = root.AddComponent<RoadGenerator>();
@@ -53,9 +50,9 @@ public static class RunSetup
     /// <summary>
     /// The wheels stand on the road only: a knocked-down zombie under the car must not become ground that launches it.
     /// </summary>
-    private static void KeepWheelsOnTheRoad(World world, SceneObject car)
+    private static void KeepWheelsOnTheRoad(World world, SceneObject cars)
     {
-        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = Layers.Wheel;
+        foreach (var wheel in cars.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = Layers.Wheel;
         var matrix = PhysicsWorld.AddTo(world).CollisionMatrix;
         matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Zombie);
         matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Collectible);

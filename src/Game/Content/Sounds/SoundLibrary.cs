@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+using Engine.Audio;
+using Game.Content.Data;
+using Game.Content.Models;
+using static Game.Content.Sounds.MusicSynth;
+
+namespace Game.Content.Sounds;
+
+/// <summary>
+/// Every sound of the game, synthesized in code on first use and kept for the life of the program: the engine layers
+/// per engine class, the car's other sounds, the run's one-shots and a music loop per menu and per world theme.
+/// Loops join without a click at their seam; one-shots start and end in silence.
+/// </summary>
+public static class SoundLibrary
+{
+    /// <summary>The menus that have their own music.</summary>
+    public static readonly IReadOnlyList<string> Menus = ["MainMenu", "GameScreen", "LevelMenu", "TrackMenu", "Garage"];
+
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new();
+
+    public static AudioClip EngineOn(EngineClass engine) => Loop($"EngineOn_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.On));
+    public static AudioClip EngineOff(EngineClass engine) => Loop($"EngineOff_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.Off));
+    public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.Idle));
+    public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", () => EngineSounds.Start(engine));
+
+    public static AudioClip Skid => Loop("Skid", EffectSounds.Skid);
+    public static AudioClip Brake => Loop("Brake", EffectSounds.Brake);
+    public static AudioClip Wind => Loop("Wind", EffectSounds.Wind);
+    public static AudioClip Turbo => Loop("Turbo", EffectSounds.Turbo);
+    public static AudioClip Reversing => Loop("Reversing", EffectSounds.Reversing);
+
+    /// <summary>Blow-off valve variants; the car picks one at random per shift.</summary>
+    public static AudioClip[] TurboBlows => [Shot("TurboBlow_0", () => EffectSounds.TurboBlow(0)), Shot("TurboBlow_1", () => EffectSounds.TurboBlow(1))];
+
+    public static AudioClip Crash => Shot("Crash", EffectSounds.Crash);
+    public static AudioClip ZombieHit => Shot("ZombieHit", EffectSounds.ZombieHit);
+    public static AudioClip Coin => Shot("Coin", EffectSounds.Coin);
+    public static AudioClip Prize => Shot("Prize", EffectSounds.Prize);
+    public static AudioClip Click => Shot("Click", EffectSounds.Click);
+    public static AudioClip Bonus => Shot("Bonus", EffectSounds.Bonus);
+
+    /// <summary>The music of a menu scene (one of <see cref="Menus"/>).</summary>
+    public static AudioClip MenuMusic(string menu)
+    {
+        int i = Menus.ToList().IndexOf(menu);
+        if (i < 0) throw new ArgumentException($"No music for menu \"{menu}\"; there is music for {string.Join(", ", Menus)}.", nameof(menu));
+        return Music("Music_" + menu, MenuStyles[i]);
+    }
+
+    /// <summary>The driving music of a world theme.</summary>
+    public static AudioClip ThemeMusic(WorldTheme theme) => Music("Music_" + theme.Name, theme.Scenery switch
+    {
+        SceneryKind.Coast => CoastStyle,
+        SceneryKind.Canyon => CanyonStyle,
+        _ => CityStyle,
+    });
+
+    /// <summary>Every clip by name, for tests and for writing them out to check by ear.</summary>
+    public static IEnumerable<(string Name, AudioClip Clip, bool Loops)> All()
+    {
+        foreach (var e in Enum.GetValues<EngineClass>())
+        {
+            yield return ($"EngineOn_{e}", EngineOn(e), true);
+            yield return ($"EngineOff_{e}", EngineOff(e), true);
+            yield return ($"EngineIdle_{e}", EngineIdle(e), true);
+            yield return ($"EngineStart_{e}", EngineStart(e), false);
+        }
+        yield return ("Skid", Skid, true);
+        yield return ("Brake", Brake, true);
+        yield return ("Wind", Wind, true);
+        yield return ("Turbo", Turbo, true);
+        yield return ("Reversing", Reversing, true);
+        var blows = TurboBlows;
+        for (int i = 0; i < blows.Length; i++) yield return ($"TurboBlow_{i}", blows[i], false);
+        yield return ("Crash", Crash, false);
+        yield return ("ZombieHit", ZombieHit, false);
+        yield return ("Coin", Coin, false);
+        yield return ("Prize", Prize, false);
+        yield return ("Click", Click, false);
+        yield return ("Bonus", Bonus, false);
+        foreach (var m in Menus) yield return ("Music_" + m, MenuMusic(m), true);
+        foreach (var t in WorldThemes.All) yield return ("Music_" + t.Name, ThemeMusic(t), true);
+    }
+
+    private static Chord Maj(int root) => new(root, false);
+    private static Chord Min(int root) => new(root, true);
+
+    // Menus: unhurried and warm; each its own key and colour so moving between them is heard.
+    private static readonly Style[] MenuStyles =
+    [
+        new("MainMenu", 104f, [Maj(60), Maj(67), Min(69), Maj(65), Maj(60), Maj(67), Maj(65), Maj(67)], 2, false, Lead.Bell, 3),
+        new("GameScreen", 96f, [Maj(62), Min(71), Maj(67), Maj(69), Maj(62), Min(71), Maj(67), Maj(69)], 1, false, Lead.Pluck, 5),
+        new("LevelMenu", 110f, [Min(57), Maj(65), Maj(60), Maj(67), Min(57), Maj(65), Maj(60), Maj(64)], 1, true, Lead.Pluck, 7),
+        new("TrackMenu", 100f, [Maj(65), Maj(60), Min(62), Maj(70), Maj(65), Maj(60), Min(62), Maj(60)], 0, false, Lead.Bell, 11),
+        new("Garage", 92f, [Min(62), Maj(70), Maj(65), Maj(60), Min(62), Maj(70), Maj(65), Maj(69)], 1, false, Lead.Saw, 13, Swing: 0.3f),
+    ];
+
+    private static readonly Style CoastStyle = new("Coast", 122f, [Maj(64), Maj(71), Min(61), Maj(69), Maj(64), Maj(71), Maj(69), Maj(71)], 3, true, Lead.Bell, 17);
+    private static readonly Style CanyonStyle = new("Canyon", 98f, [Min(57), Maj(55), Maj(53), Maj(52), Min(57), Maj(55), Maj(53), Maj(52)], 2, true, Lead.Pluck, 19, Swing: 0.4f);
+    private static readonly Style CityStyle = new("City", 112f, [Min(56), Maj(64), Maj(59), Maj(61), Min(56), Maj(64), Maj(59), Maj(63)], 3, true, Lead.Saw, 23, PadLevel: 0.3f);
+
+    private static AudioClip Music(string name, Style style) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, MusicSynth.Render(style)));
+
+    /// <summary>Loops are rendered this much longer than they play and cross-faded end into start: noise and filters carry no state across the seam.</summary>
+    internal const int LoopCrossfadeFrames = 3528;
+
+    private static AudioClip Loop(string name, Func<float[]> render) =>
+        Get(name, () => ClipSynth.Loopable(AudioClip.FromSamples(name, SynthTools.Rate, 1, render()), LoopCrossfadeFrames / (float)SynthTools.Rate));
+
+    private static AudioClip Shot(string name, Func<float[]> render) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, render()));
+
+    private static AudioClip Get(string name, Func<AudioClip> make) => Clips.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
+}

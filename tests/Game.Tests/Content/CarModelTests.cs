@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Content.Models;
+
+namespace Game.Tests.Content;
+
+public class CarModelTests
+{
+    public static TheoryData<string> Cars => new(Game.Content.Models.CarModelLibrary.Ids);
+
+    [Fact]
+    public void There_are_five_models_with_distinct_shapes_and_paint()
+    {
+        using var world = ContentWorld.Create();
+        var cars = CarModelLibrary.BuildAll(world);
+        Assert.Equal(5, cars.Count);
+        Assert.Equal(5, cars.Select(c => (MathF.Round(c.Design.Length, 1), MathF.Round(c.Design.Height, 1), MathF.Round(c.Design.Width, 2))).Distinct().Count());
+        Assert.Equal(5, cars.Select(c => c.Spec.Paint).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Template_has_the_hierarchy_and_parts_the_car_code_looks_for(string id)
+    {
+        using var world = ContentWorld.Create();
+        var model = CarModelLibrary.Build(world, id);
+        var root = model.Root;
+        Assert.True(root.IsTemplate);
+        Assert.Equal(Layers.Car, root.Layer);
+
+        var body = root.GetComponent<RigidBody>()!;
+        Assert.InRange(body.Mass, 1000f, 1800f);
+        Assert.NotNull(root.GetComponent<BoxCollider>());
+
+        // "WheelGroup" right below the root, holding the rim set with the four wheels in the game's order.
+        var group = root.Transform.Find("WheelGroup");
+        Assert.NotNull(group);
+        Assert.Same(root.Transform, group!.Parent);
+        Assert.Equal(1, group.ChildCount);
+        var wheels = group.GetChild(0).SceneObject.GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        Assert.Equal(4, wheels.Length);
+        AssertWheelOrder(wheels);
+        foreach (var w in wheels) Assert.Equal(WheelMesh.TyreRadius, w.Radius);
+
+        // Body renderer: paint in slot 0, glass (see-through) in slot 2, brake lights glowing in slot 3.
+        var slots = model.BodyRenderer.SharedMaterials;
+        Assert.Equal(CarModel.SlotCount, slots.Length);
+        Assert.Equal(model.BodyRenderer.Mesh!.SubMeshes.Count, slots.Length);
+        Assert.All(model.BodyRenderer.Mesh.SubMeshes, s => Assert.True(s.IndexCount > 0));
+        Assert.Equal(model.Spec.Paint, slots[CarModel.PaintSlot].Color);
+        Assert.True(slots[CarModel.GlassSlot].IsTransparent);
+        Assert.True(slots[CarModel.BrakeLightSlot].EmissionColor.R > 0f);
+
+        Assert.NotNull(root.Transform.Find("DashBoard/SpeedNeedlePivot/SpeedNeedle")?.SceneObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(root.Transform.Find("DashBoard/RpmNeedlePivot/RpmNeedle")?.SceneObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(root.Transform.Find("SteeringWheelPivot/SteeringWheel")?.SceneObject.GetComponent<MeshRenderer>());
+        Assert.False(root.Transform.Find("ReverseLights")!.SceneObject.ActiveSelf);
+        Assert.NotNull(root.Transform.Find("Cameras/DriverCamera")?.SceneObject.GetComponent<Camera>());
+        Assert.Equal(2, root.Transform.Find("Flares/Back")!.ChildCount);
+        Assert.NotNull(root.Transform.Find("ExhaustSmoke/RightSmoke")?.SceneObject.GetComponent<ParticleSystem>());
+        Assert.NotNull(root.Transform.Find("ExhaustSmoke/MiddleFlame"));
+        Assert.False(root.Transform.Find("ExhaustSmoke/RightFlame")!.SceneObject.ActiveSelf);
+    }
+
+    internal static void AssertWheelOrder(WheelCollider[] wheels)
+    {
+        var p = wheels.Select(w => w.Transform.LocalPosition).ToArray();
+        Assert.True(p[0].Z > 0f && p[1].Z > 0f && p[2].Z < 0f && p[3].Z < 0f, "wheels 0 and 1 front, 2 and 3 rear");
+        Assert.True(p[0].X > 0f && p[2].X > 0f, "wheels 0 and 2 on the right");
+        Assert.Equal(-p[0].X, p[1].X, 4);
+        Assert.Equal(p[0].Z, p[1].Z, 4);
+        Assert.Equal(-p[2].X, p[3].X, 4);
+        Assert.Equal(p[2].Z, p[3].Z, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_clone_on_a_road_tile_settles_on_its_four_wheels_at_its_rest_height(string id)
+    {
+        using var world = ContentWorld.Create();
+        WorldThemes.BuildRoadTile(world, WorldThemes.CoastalDay, world.CreateObject("Level"));
+        var model = CarModelLibrary.Build(world, id);
+        var car = world.Clone(model.Root, new Vector3(0f, model.RestHeight + 0.05f, 0f), Quaternion.Identity);
+        world.StepFrames(150, 1f / 60f);
+        var wheels = car.GetComponentsInChildren<WheelCollider>();
+        Assert.All(wheels, w => Assert.True(w.IsGrounded, $"{w.Name} grounded"));
+        Assert.InRange(car.Transform.Position.Y, model.RestHeight - 0.12f, model.RestHeight + 0.12f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f, "upright");
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Repainting_one_clone_leaves_the_template_and_other_clones_alone()
+    {
+        using var world = ContentWorld.Create();
+        var model = CarModelLibrary.Build(world, "Coupe");
+        var a = world.Clone(model.Root, Vector3.Zero, Quaternion.Identity);
+        var b = world.Clone(model.Root, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var ra = a.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var mats = ra.Materials;
+        mats[CarModel.PaintSlot].SetColor(Material.ColorProperty, Colour.Red);
+        ra.Materials = mats;
+        var rb = b.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Colour.Red, ra.Materials[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Spec.Paint, rb.Materials[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Spec.Paint, model.BodyRenderer.SharedMaterials[CarModel.PaintSlot].Color);
+    }
+}

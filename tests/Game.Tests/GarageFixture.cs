@@ -1,0 +1,63 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Game.CarConfig;
+using Game.Content;
+using Game.Garage;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The "Garage" scene built headless with its three cars (0 Hatchback, 1 Coupe, 2 Offroader) and a fixed frame time
+/// of 1/60 s; prefs seeds the store before the scene loads, scene picks another scene that shows cars.
+/// </summary>
+internal sealed class GarageFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private GarageFixture(World world) => World = world;
+
+    public World World { get; }
+    public CarSetupManager Setup => CarSetupManager.ins!;
+    public CarHolderManager Showroom => CarHolderManager.ins!;
+    public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
+    public PreferenceStore Prefs => World.Prefs;
+
+    public static GarageFixture Create(Action<PreferenceStore>? prefs = null, string scene = "Garage")
+    {
+        var log = new Log();
+        var store = PreferenceStore.OpenInMemory(log);
+        prefs?.Invoke(store);
+        var world = new World(GameScenes.CreateRegistry(), prefs: store, log: log);
+        RenderSystem.For(world);
+        PhysicsWorld.AddTo(world);
+        world.AddSystem(new InputSystem());
+        world.AddSystem(new UiSystem());
+        world.AddSystem(new AudioSystem());
+        world.Scenes.LoadNow(scene);
+        var fixture = new GarageFixture(world);
+        fixture.Step(1);
+        return fixture;
+    }
+
+    /// <summary>Every car owned except those listed.</summary>
+    public static Action<PreferenceStore> Owning(params string[] names) => p =>
+    {
+        foreach (var name in names) p.SetInt(name + "_Purchased", 1);
+    };
+
+    public void Step(int frames) => World.StepFrames(frames, Frame);
+
+    public void Dispose() => World.Dispose();
+
+    public SceneObject Ui(string path) =>
+        Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");
+
+    public bool Shown(string path) => Ui(path).ActiveSelf;
+
+    public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
+}
