@@ -75,7 +75,9 @@ internal static class WindowedLoop
 
             world.PollDevices();
             stats.BeginFrame();
-            world.Step(frame == 0 ? GameSession.HeadlessFrameSeconds : window.FrameSeconds);
+            // A scripted player drives on the fixed headless step, so a demo run plays the same in a window as
+            // headless, whatever the machine's frame rate.
+            world.Step(frame == 0 || options.Autoplay ? GameSession.HeadlessFrameSeconds : window.FrameSeconds);
             stats.EndFrame();
 
             window.BeginFrame();

@@ -34,7 +34,8 @@ public sealed class RunTests : IDisposable
     public void The_scripted_player_recycles_road_and_collects_coins_in_a_window()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
-        var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--frames", "3600", "--stats",
+        // The scripted player steps the game on a fixed frame, so a seed replays the same run in a window as headless.
+        var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--seed", AutoplaySeed.Value, "--frames", "3600", "--stats",
             "--data-dir", Path.Combine(_folder, "data"), "--resolution", "960x540");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         using var stats = JsonDocument.Parse(result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output));
