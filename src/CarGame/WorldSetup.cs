@@ -21,6 +21,7 @@ internal static class WorldSetup
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());
+        world.AddSystem(new Game.Session.TrafficSettings(options.Traffic ?? Game.Session.TrafficSettings.DefaultCount));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
         if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot());
         world.AddSystem(new Game.Session.RunFigures());

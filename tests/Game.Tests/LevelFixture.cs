@@ -26,8 +26,8 @@ internal sealed class LevelFixture : IDisposable
     public WheelDrive_Ks Car => World.FindComponent<WheelDrive_Ks>()!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests).</summary>
-    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true)
+    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests); traffic sets the count of traffic cars (the game's default when null).</summary>
+    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true, int? traffic = null)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
@@ -38,6 +38,7 @@ internal sealed class LevelFixture : IDisposable
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
+        if (traffic.HasValue) world.AddSystem(new Game.Session.TrafficSettings(traffic.Value));
         world.Scenes.LoadNow("Level1");
         var fixture = new LevelFixture(world);
         if (start) fixture.Step(1);

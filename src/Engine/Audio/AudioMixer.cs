@@ -32,7 +32,21 @@ public sealed class AudioMixer
             for (int i = 0; i < sources.Count; i++) RenderSource(sources[i], block, count, listener);
         }
         float master = MasterVolume;
-        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * master, -1f, 1f);
+        for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * master);
+    }
+
+    private const float LimiterKnee = 0.8f;
+
+    /// <summary>
+    /// Unchanged up to the knee, then bent smoothly towards full scale: when a crash and a coin land on the music
+    /// together the peak is rounded off instead of clipped into a crackle.
+    /// </summary>
+    internal static float SoftLimit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        const float room = 1f - LimiterKnee;
+        return MathF.CopySign(LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room), x);
     }
 
     private void RenderSource(AudioSource source, Span<float> block, int frames, Listener listener)

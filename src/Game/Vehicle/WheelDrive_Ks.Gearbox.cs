@@ -22,6 +22,7 @@ public sealed partial class WheelDrive_Ks
     public float gearShiftingDelay = 0.35f;
     [NotCloned] public bool changingGear;
     [NotCloned] public float engineRPM;
+    [NotCloned] internal bool reverseShiftInFlight;
 
     // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
     private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
@@ -71,7 +72,9 @@ public sealed partial class WheelDrive_Ks
         float s = currentSpeed;
         if (s > 0f) _reverseLights?.SetActive(false);
 
-        if (gasInput < 0f && carRigidbody != null && Transform.InverseTransformDirection(carRigidbody.Velocity).Z < 0f)
+        // One shift to reverse at a time: starting one every frame while reversing would flood the log and allocate.
+        if (gasInput < 0f && carRigidbody != null && Transform.InverseTransformDirection(carRigidbody.Velocity).Z < 0f
+            && !reverseShiftInFlight)
         {
             StartRoutine(changeGear(-1));
         }
@@ -109,6 +112,7 @@ public sealed partial class WheelDrive_Ks
         if (gear > totalGears || gear < -1) yield return null;
 
         changingGear = true;
+        if (gear == -1) reverseShiftInFlight = true;
         previousGear = currentGear;
         Log.Info(ShiftLine(gear));
         if (gear == -1) _reverseLights?.SetActive(true);
@@ -119,6 +123,7 @@ public sealed partial class WheelDrive_Ks
         currentGear = gear;
         direction = gear == -1 ? -1 : 1;
         changingGear = false;
+        if (gear == -1) reverseShiftInFlight = false;
 
         yield return FlameTime;
         hideExhaustFlame();

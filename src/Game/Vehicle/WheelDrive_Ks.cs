@@ -35,6 +35,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     public SetupCar? activeCar;
     public bool isAI;
     public WheelCollider[]? m_Wheels;
+    public WheelController[]? m_WheelControllers;
     [NotCloned] public float currentAcceleration;
     [NotCloned] public int currentSpeed;
     [NotCloned] public float currentSpeedF;
@@ -51,6 +52,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     [NotCloned] private bool _initialised;
     [NotCloned] private SceneObject? _reverseLights;
     [NotCloned] private InputSystem? _input;
+    [NotCloned] private AICar? _ai;
 
     private static bool InGarage => GarageManager.ins != null && GarageManager.ins.isGarage;
 
@@ -66,15 +68,16 @@ public sealed partial class WheelDrive_Ks : Behaviour
     public void init()
     {
         brakeLightsOn = false;
-        firstRender = true;
+        bFirstRender = true;
         initWheels();
         simulateSuspensionTime = 0f;
         currentAcceleration = 0f;
-        brakeLightRoutineRunning = false;
+        bTurnoffBrakeLightsPending = false;
         currentGear = 0;
         _reverseLights = Transform.Find("ReverseLights")?.SceneObject;
         _reverseLights?.SetActive(false);
         carRigidbody = GetComponent<RigidBody>();
+        findDashboard();
         driveMode = World.Prefs.GetFloat("DriveMode", 8f);
         _input = World.GetSystem<InputSystem>();
     }
@@ -83,6 +86,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     {
         if (!getWheelsFromChildren) return;
         m_Wheels = SceneObject.GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        m_WheelControllers = SceneObject.GetComponentsInChildren<WheelController>(includeInactive: true);
         setWheelPositions();
         readRestTargets();
         if (wheelShape != null)
@@ -117,7 +121,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
 
     protected override void OnLateFrameStep()
     {
-        if (firstRender) firstRender = false;
+        if (!bFirstRender) return;
+        bFirstRender = false;
+        setBrakeLightEmission(BrakeLightRestEmission);
     }
 
     private void setCOM()
@@ -143,9 +149,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
         // 1. Raw input.
         if (isAI)
         {
-            // Traffic cars take their input from their own driver; none drives them yet.
-            steeringInput = 0f;
-            gasInput = 0f;
+            _ai ??= GetComponent<AICar>();
+            steeringInput = maxAngle * (_ai?.steeringInput ?? 0f);
+            gasInput = _ai?.gasInPut ?? 0f;
         }
         else
         {
@@ -206,7 +212,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         if (opposing) target = getUpgradedBrakes();
         if (!opposing || target == 0f)
         {
-            bool held = !isAI && mobile != null && mobile.brakeInputMobile > 0f;
+            bool held = isAI ? _ai != null && _ai.brakeInput > 0f : mobile != null && mobile.brakeInputMobile > 0f;
             target = held && currentSpeed > 0 ? getUpgradedBrakes() : 0f;
         }
         brake = DriveArithmetic.BrakeStep(brake, target, dt);
@@ -226,6 +232,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         var wheels = m_Wheels;
         if (wheels == null) return;
         wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
+        syncWheelControllers();
         drivingAssist();
         tractionControl();
         for (int i = 0; i < wheels.Length; i++)

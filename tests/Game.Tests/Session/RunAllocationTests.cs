@@ -8,7 +8,8 @@ public class RunAllocationTests
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
     {
-        using var level = LevelFixture.Create();
+        // The run's own spawners and effects, without traffic: the traffic's figure is measured on its own.
+        using var level = LevelFixture.Create(traffic: 0);
         level.World.AddSystem(new Autopilot());
         level.World.AddSystem(new RunFigures());
         // Drive until the road is busy: coins spinning, zombies walking, obstacles watching their distance.

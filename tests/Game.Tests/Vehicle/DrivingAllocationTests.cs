@@ -8,8 +8,8 @@ public class DrivingAllocationTests
     [Fact]
     public void Cruising_in_top_gear_allocates_nothing_per_frame()
     {
-        using var level = LevelFixture.Create();
-        // Spawning clones templates, which allocates by design; this measures driving.
+        // Spawning clones templates, which allocates by design, and traffic is measured on its own; this measures driving.
+        using var level = LevelFixture.Create(traffic: 0);
         level.World.FindComponent<Game.Session.ObstacleManager>()!.Enabled = false;
         level.World.FindComponent<Game.Session.CollectibleManager>()!.Enabled = false;
         var car = level.Car;

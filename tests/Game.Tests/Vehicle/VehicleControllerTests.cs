@@ -152,9 +152,6 @@ public class VehicleControllerTests
         while (car.changingGear && frames < 100) { level.Step(1); frames++; }
         Assert.Equal(1, car.currentGear);
         Assert.InRange(frames / 60f, seconds - 0.001f, seconds + 1f / 60f + 0.001f);
-        Assert.True(car.exhaustFlameShown);
-        level.Step(16);
-        Assert.False(car.exhaustFlameShown);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ namespace Game.Content.Cars;
 public static class HatchbackCar
 {
     public const float RideHeight = 0.55f;
+    public const int BrakeLightMaterialIndex = 4;
     private const float Width = 1.78f;
     private const float WheelRadius = 0.34f;
 

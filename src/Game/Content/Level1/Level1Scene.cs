@@ -45,14 +45,7 @@ public static class Level1Scene
         Garage.CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
         Run.RunSetup.Build(world, managers.Cars.SceneObject, managers.Sounds, canvasGroup);
 
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = CarStart + new Vector3(0f, 2.4f, -6.5f);
-        cameraObject.Transform.Rotation = Rotation.LookRotation(CarStart + new Vector3(0f, 0.9f, 2f) - cameraObject.Transform.Position);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 900f;
-        cameraObject.AddComponent<ChaseCamera>();
-        cameraObject.AddComponent<AudioListener>();
+        LevelTraffic.Build(world, managers.Cars.SceneObject);
+        LevelCamera.Build(world);
     }
 }
