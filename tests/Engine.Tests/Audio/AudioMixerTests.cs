@@ -188,7 +188,8 @@ public sealed class AudioMixerTests : IDisposable
         }
         var buffer = new float[735 * 2];
         var listener = new AudioMixer.Listener(Vector3.Zero, Vector3.UnitX);
-        for (int i = 0; i < 10; i++) _audio.Mixer.Render(buffer, _audio.Sources, listener);
+        // Past the JIT's tiering, which may allocate on this thread while it swaps in optimised code.
+        for (int i = 0; i < 400; i++) _audio.Mixer.Render(buffer, _audio.Sources, listener);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) _audio.Mixer.Render(buffer, _audio.Sources, listener);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

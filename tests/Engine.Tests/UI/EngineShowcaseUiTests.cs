@@ -94,7 +94,8 @@ public sealed class EngineShowcaseUiTests : IDisposable
     public void A_steady_frame_of_the_panel_allocates_nothing()
     {
         _input.Device.MousePosition = Centre(Get("SaveButton"));   // hovering: highlight and hit tests every frame
-        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
+        // Past the JIT's tiering, which may allocate on this thread while it swaps in optimised code.
+        for (int i = 0; i < 400; i++) _world.Step(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

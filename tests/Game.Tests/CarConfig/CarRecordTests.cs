@@ -23,13 +23,13 @@ public class CarRecordTests
         Assert.Equal(CarModels.Catalogue[0].Paint, BodyColour(garage.Setup.getCar(0)));
         for (int i = 1; i < 3; i++)
         {
-            var spec = CarModels.Catalogue[i];
+            var blueprint = CarModels.Catalogue[i];
             Assert.False(garage.Setup.getCar(i).purchased);
-            Assert.Equal(spec.Paint.R, p.GetFloat(spec.Name + "_BodyColorR", -1f));
-            Assert.Equal(spec.Paint.G, p.GetFloat(spec.Name + "_BodyColorG", -1f));
-            Assert.Equal(spec.Paint.B, p.GetFloat(spec.Name + "_BodyColorB", -1f));
-            Assert.Equal(0.92f, p.GetFloat(spec.Name + "_BodyColorGloss", -1f));
-            Assert.Equal(0f, p.GetFloat(spec.Name + "_BodyColorMetallic", -1f));
+            Assert.Equal(blueprint.Paint.R, p.GetFloat(blueprint.Name + "_BodyColorR", -1f));
+            Assert.Equal(blueprint.Paint.G, p.GetFloat(blueprint.Name + "_BodyColorG", -1f));
+            Assert.Equal(blueprint.Paint.B, p.GetFloat(blueprint.Name + "_BodyColorB", -1f));
+            Assert.Equal(0.92f, p.GetFloat(blueprint.Name + "_BodyColorGloss", -1f));
+            Assert.Equal(0f, p.GetFloat(blueprint.Name + "_BodyColorMetallic", -1f));
         }
     }
 
@@ -51,11 +51,11 @@ public class CarRecordTests
     {
         using var garage = GarageFixture.Create(p => p.SetFloat("Coupe_RimColorR_-1", 0.3f));
         var coupe = garage.Setup.getCar(1);
-        var spec = CarModels.Catalogue[1];
-        Assert.Equal(spec.StockRimIndex, coupe.rimIndex);
-        Assert.Equal(spec.StockRimIndex, garage.Prefs.GetInt("Coupe_RimIndex", -5));
-        Assert.Equal(spec.StockRimColour.R, garage.Prefs.GetFloat("Coupe_RimColorR_1", -1f));
-        Assert.Equal(spec.StockRimColour, coupe.rimColor);
+        var blueprint = CarModels.Catalogue[1];
+        Assert.Equal(blueprint.StockRimIndex, coupe.rimIndex);
+        Assert.Equal(blueprint.StockRimIndex, garage.Prefs.GetInt("Coupe_RimIndex", -5));
+        Assert.Equal(blueprint.StockRimColour.R, garage.Prefs.GetFloat("Coupe_RimColorR_1", -1f));
+        Assert.Equal(blueprint.StockRimColour, coupe.rimColor);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class CarModelTests
         var cars = CarModelLibrary.BuildAll(world);
         Assert.Equal(5, cars.Count);
         Assert.Equal(5, cars.Select(c => (MathF.Round(c.Design.Length, 1), MathF.Round(c.Design.Height, 1), MathF.Round(c.Design.Width, 2))).Distinct().Count());
-        Assert.Equal(5, cars.Select(c => c.Spec.Paint).Distinct().Count());
+        Assert.Equal(5, cars.Select(c => c.Sheet.Paint).Distinct().Count());
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public class CarModelTests
         Assert.Equal(CarModel.SlotCount, slots.Length);
         Assert.Equal(model.BodyRenderer.Mesh!.SubMeshes.Count, slots.Length);
         Assert.All(model.BodyRenderer.Mesh.SubMeshes, s => Assert.True(s.IndexCount > 0));
-        Assert.Equal(model.Spec.Paint, slots[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Sheet.Paint, slots[CarModel.PaintSlot].Color);
         Assert.True(slots[CarModel.GlassSlot].IsTransparent);
         Assert.True(slots[CarModel.BrakeLightSlot].EmissionColor.R > 0f);
 
@@ -105,7 +105,7 @@ public class CarModelTests
         ra.Materials = mats;
         var rb = b.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(Colour.Red, ra.Materials[CarModel.PaintSlot].Color);
-        Assert.Equal(model.Spec.Paint, rb.Materials[CarModel.PaintSlot].Color);
-        Assert.Equal(model.Spec.Paint, model.BodyRenderer.SharedMaterials[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Sheet.Paint, rb.Materials[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Sheet.Paint, model.BodyRenderer.SharedMaterials[CarModel.PaintSlot].Color);
     }
 }

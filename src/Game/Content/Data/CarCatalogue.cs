@@ -19,12 +19,12 @@ public static class CarCatalogue
     /// <summary>Where the game ships the file: Content/Data below the program's folder.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", FileName);
 
-    private static IReadOnlyList<CarSpec>? _shipped;
+    private static IReadOnlyList<CarSheet>? _shipped;
 
     /// <summary>The shipped file, read once per process.</summary>
-    public static IReadOnlyList<CarSpec> Shipped => _shipped ??= Load(DefaultPath);
+    public static IReadOnlyList<CarSheet> Shipped => _shipped ??= Load(DefaultPath);
 
-    public static IReadOnlyList<CarSpec> Load(string path)
+    public static IReadOnlyList<CarSheet> Load(string path)
     {
         string text;
         try
@@ -39,7 +39,7 @@ public static class CarCatalogue
     }
 
     /// <summary>Parses the text of a car file; source names it in messages.</summary>
-    public static IReadOnlyList<CarSpec> Parse(string json, string source)
+    public static IReadOnlyList<CarSheet> Parse(string json, string source)
     {
         JsonDocument doc;
         try
@@ -54,15 +54,15 @@ public static class CarCatalogue
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("cars", out var cars) || cars.ValueKind != JsonValueKind.Array)
                 throw new CarDataException($"Car data '{source}' needs an object with a \"cars\" array.");
-            var list = new List<CarSpec>();
+            var list = new List<CarSheet>();
             var ids = new HashSet<string>(StringComparer.Ordinal);
             int i = 0;
             foreach (var car in cars.EnumerateArray())
             {
                 var reader = new EntryReader(source, i, car);
-                var spec = reader.Read();
-                if (!ids.Add(spec.Id)) throw new CarDataException($"Car data '{source}': car {i} repeats the id \"{spec.Id}\".");
-                list.Add(spec);
+                var sheet = reader.Read();
+                if (!ids.Add(sheet.Id)) throw new CarDataException($"Car data '{source}': car {i} repeats the id \"{sheet.Id}\".");
+                list.Add(sheet);
                 i++;
             }
             if (list.Count == 0) throw new CarDataException($"Car data '{source}' lists no cars.");
@@ -72,7 +72,7 @@ public static class CarCatalogue
 
     private readonly struct EntryReader(string source, int index, JsonElement entry)
     {
-        public CarSpec Read()
+        public CarSheet Read()
         {
             if (entry.ValueKind != JsonValueKind.Object) throw Fail("is not an object");
             string id = String("id");
@@ -82,12 +82,12 @@ public static class CarCatalogue
                 if (speeds[g] <= speeds[g - 1]) throw Fail($"field \"gearSpeeds\" must rise from gear to gear, but gear {g + 1} ({speeds[g]}) is not above gear {g} ({speeds[g - 1]})", id);
             }
             string drive = String("driveType");
-            int driveType = System.Array.IndexOf(CarSpec.DriveTypeNames, drive);
-            if (driveType < 0) throw Fail($"field \"driveType\" is \"{drive}\"; use one of {string.Join(", ", CarSpec.DriveTypeNames)}", id);
+            int driveType = System.Array.IndexOf(CarSheet.DriveTypeNames, drive);
+            if (driveType < 0) throw Fail($"field \"driveType\" is \"{drive}\"; use one of {string.Join(", ", CarSheet.DriveTypeNames)}", id);
             string engine = String("engineClass");
             if (!Enum.TryParse<EngineClass>(engine, ignoreCase: false, out var engineClass) || !Enum.IsDefined(engineClass))
                 throw Fail($"field \"engineClass\" is \"{engine}\"; use one of {string.Join(", ", Enum.GetNames<EngineClass>())}", id);
-            return new CarSpec
+            return new CarSheet
             {
                 Id = id,
                 DisplayName = String("displayName"),

@@ -17,8 +17,8 @@ public static class CarLineup
         world.CreateObject("SpawnPoint", spawnPosition, spawnRotation ?? Quaternion.Identity);
 
         var models = world.CreateObject("Cars", carHolder);
-        var built = new List<(CarModelSpec Spec, SceneObject Model)>();
-        foreach (var spec in CarModels.Catalogue) built.Add((spec, CarModels.Build(world, spec, models)));
+        var built = new List<(CarBlueprint Blueprint, SceneObject Model)>();
+        foreach (var blueprint in CarModels.Catalogue) built.Add((blueprint, CarModels.Build(world, blueprint, models)));
 
         var catalogue = world.CreateObject("WheelContainer");
         RimSets.BuildCatalogue(world, catalogue);
@@ -27,6 +27,6 @@ public static class CarLineup
         var setup = world.CreateObject("CarSetupManager");
         setup.AddComponent<CarSetupManager>();
         var records = world.CreateObject("Cars", setup);
-        foreach (var (spec, model) in built) CarModels.BuildRecord(world, spec, model, records);
+        foreach (var (blueprint, model) in built) CarModels.BuildRecord(world, blueprint, model, records);
     }
 }

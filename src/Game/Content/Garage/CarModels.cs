@@ -27,9 +27,9 @@ public static class CarModels
     public const int GlassSlot = 2;
     public const int BrakeLightSlot = 3;
 
-    public static readonly IReadOnlyList<CarModelSpec> Catalogue =
+    public static readonly IReadOnlyList<CarBlueprint> Catalogue =
     [
-        new CarModelSpec
+        new CarBlueprint
         {
             Name = "Hatchback", DisplayName = "City Hatch", Price = 0, Mass = 1200f, Width = 1.78f, HalfTrack = 0.78f,
             FrontAxleZ = 1.28f, RearAxleZ = -1.26f, HullSize = new Vector3(1.74f, 0.9f, 4.0f),
@@ -40,7 +40,7 @@ public static class CarModels
             Cabin = [new(0.72f, 0.99f), new(-0.08f, 1.46f), new(-1.5f, 1.48f), new(-1.88f, 1.05f)],
             RoofY = 1.49f, RoofLength = 1.36f, RoofCentreZ = -0.78f, LampY = 0.72f, TailLampY = 0.88f,
         },
-        new CarModelSpec
+        new CarBlueprint
         {
             Name = "Coupe", DisplayName = "Vento GT", Price = 2500, Mass = 1350f, Width = 1.86f, HalfTrack = 0.8f,
             FrontAxleZ = 1.42f, RearAxleZ = -1.3f, HullSize = new Vector3(1.82f, 0.8f, 4.4f), HullCentreY = 0.7f,
@@ -52,7 +52,7 @@ public static class CarModels
             Cabin = [new(0.5f, 0.87f), new(-0.36f, 1.26f), new(-1.14f, 1.25f), new(-1.86f, 0.93f)],
             RoofY = 1.27f, RoofLength = 0.86f, RoofCentreZ = -0.76f, LampY = 0.6f, TailLampY = 0.8f,
         },
-        new CarModelSpec
+        new CarBlueprint
         {
             Name = "Offroader", DisplayName = "Ridge 4x4", Price = 4000, Mass = 1700f, Width = 1.92f, HalfTrack = 0.84f,
             FrontAxleZ = 1.4f, RearAxleZ = -1.38f, HullSize = new Vector3(1.88f, 1.2f, 4.3f), HullCentreY = 0.95f,
@@ -98,20 +98,20 @@ public static class CarModels
     }
 
     /// <summary>Builds a complete car model below parent (the showroom's "Cars"), at its local origin.</summary>
-    public static SceneObject Build(World world, CarModelSpec spec, SceneObject? parent)
+    public static SceneObject Build(World world, CarBlueprint blueprint, SceneObject? parent)
     {
-        var car = world.CreateObject(spec.Name, parent);
-        float restDrop = RestDrop(spec.NaturalFrequency);
+        var car = world.CreateObject(blueprint.Name, parent);
+        float restDrop = RestDrop(blueprint.NaturalFrequency);
         var rig = CarRig.Build(car, new CarRigSettings
         {
-            Mass = spec.Mass,
+            Mass = blueprint.Mass,
             // Only the tyres should touch the road: the hull starts above the sills, so a compressed suspension at
             // speed never scrapes the body along the tarmac.
-            HullSize = spec.HullSize - new Vector3(0f, HullClearance, 0f),
-            HullCenter = new Vector3(0f, spec.HullCentreY + HullClearance * 0.5f - OriginHeight, 0f),
-            HalfTrack = spec.HalfTrack,
-            FrontAxleZ = spec.FrontAxleZ,
-            RearAxleZ = spec.RearAxleZ,
+            HullSize = blueprint.HullSize - new Vector3(0f, HullClearance, 0f),
+            HullCenter = new Vector3(0f, blueprint.HullCentreY + HullClearance * 0.5f - OriginHeight, 0f),
+            HalfTrack = blueprint.HalfTrack,
+            FrontAxleZ = blueprint.FrontAxleZ,
+            RearAxleZ = blueprint.RearAxleZ,
             // The mounts sit where the default ride height leaves the origin OriginHeight above the road.
             WheelMountY = restDrop + WheelGeometry.WheelRadius - 0.06f - OriginHeight,
             WheelRadius = WheelGeometry.WheelRadius,
@@ -122,34 +122,34 @@ public static class CarModels
         var set = car.Transform.Find("WheelGroup/Wheels")!.SceneObject;
         set.AddComponent<WheelsParent>();
         var part = set.AddComponent<CarPart>();
-        part.name = spec.Name + " wheels";
+        part.name = blueprint.Name + " wheels";
         part.parts = new SceneObject[rig.Wheels.Length];
         for (int i = 0; i < rig.Wheels.Length; i++)
         {
             var visual = rig.Wheels[i].Transform.GetChild(0).SceneObject;
-            RimSets.AddWheelVisual(visual, RimSets.Designs[spec.StockRimIndex % RimSets.Designs.Count], leftSide: i % 2 == 1);
+            RimSets.AddWheelVisual(visual, RimSets.Designs[blueprint.StockRimIndex % RimSets.Designs.Count], leftSide: i % 2 == 1);
             part.parts[i] = visual;
         }
 
         var drive = car.AddComponent<WheelDrive_Ks>();
         drive.getWheelsFromChildren = true;
-        drive.topSpeed = spec.TopSpeed;
-        drive.accelerationSeconds = spec.AccelerationSeconds;
-        drive.HP = spec.Horsepower;
-        drive.maxTorque = spec.MaxTorque;
-        drive.acceleration = spec.Acceleration;
-        drive.brakeTorque = spec.BrakeTorque;
-        drive.driveType = spec.DriveType;
+        drive.topSpeed = blueprint.TopSpeed;
+        drive.accelerationSeconds = blueprint.AccelerationSeconds;
+        drive.HP = blueprint.Horsepower;
+        drive.maxTorque = blueprint.MaxTorque;
+        drive.acceleration = blueprint.Acceleration;
+        drive.brakeTorque = blueprint.BrakeTorque;
+        drive.driveType = blueprint.DriveType;
         var suspension = car.AddComponent<EasySuspension_Ks>();
-        suspension.naturalFrequency = spec.NaturalFrequency;
+        suspension.naturalFrequency = blueprint.NaturalFrequency;
 
         var body = world.CreateObject("Body", car);
         body.Layer = Layers.Car;
         body.Transform.LocalPosition = new Vector3(0f, -OriginHeight, 0f);
-        CarBodies.Build(body, spec);
-        CarBodies.BuildReverseLights(world, car, spec);
+        CarBodies.Build(body, blueprint);
+        CarBodies.BuildReverseLights(world, car, blueprint);
         world.CreateObject("DashBoard", car);
-        BuildCameras(world, car, spec);
+        BuildCameras(world, car, blueprint);
         return car;
     }
 
@@ -158,31 +158,31 @@ public static class CarModels
         9.81f / (naturalFrequency * naturalFrequency * WheelGeometry.RestTarget) * (1f - WheelGeometry.RestTarget);
 
     // Viewpoints the race cameras use; hidden in the garage.
-    private static void BuildCameras(World world, SceneObject car, CarModelSpec spec)
+    private static void BuildCameras(World world, SceneObject car, CarBlueprint blueprint)
     {
         var cameras = world.CreateObject("Cameras", car);
         var chase = world.CreateObject("ChaseView", cameras);
-        chase.Transform.LocalPosition = new Vector3(0f, 1.9f, spec.RearAxleZ - 4.6f);
+        chase.Transform.LocalPosition = new Vector3(0f, 1.9f, blueprint.RearAxleZ - 4.6f);
         var hood = world.CreateObject("HoodView", cameras);
-        hood.Transform.LocalPosition = new Vector3(0f, spec.RoofY - OriginHeight - 0.2f, spec.FrontAxleZ - 0.6f);
+        hood.Transform.LocalPosition = new Vector3(0f, blueprint.RoofY - OriginHeight - 0.2f, blueprint.FrontAxleZ - 0.6f);
     }
 
     /// <summary>The car's record, an object named like the car below parent (the car setup manager's "Cars").</summary>
-    public static SetupCar BuildRecord(World world, CarModelSpec spec, SceneObject carModel, SceneObject parent)
+    public static SetupCar BuildRecord(World world, CarBlueprint blueprint, SceneObject carModel, SceneObject parent)
     {
-        var record = world.CreateObject(spec.Name, parent).AddComponent<SetupCar>();
-        record.carName = spec.Name;
-        record.displayName = spec.DisplayName;
-        record.defaultPrice = spec.Price;
+        var record = world.CreateObject(blueprint.Name, parent).AddComponent<SetupCar>();
+        record.carName = blueprint.Name;
+        record.displayName = blueprint.DisplayName;
+        record.defaultPrice = blueprint.Price;
         record.bodyMaterialIndex = PaintSlot;
         record.matteMaterialIndex = MatteSlot;
         record.windowsMaterialIndex = GlassSlot;
         record.brakeLightsMaterialIndex = BrakeLightSlot;
-        record.stockRimIndex = spec.StockRimIndex;
-        record.stockRimColor = spec.StockRimColour;
-        record.stockRimGloss = spec.StockRimGloss;
-        record.stockRimMetallic = spec.StockRimMetallic;
-        record.naturalFrequency = spec.NaturalFrequency;
+        record.stockRimIndex = blueprint.StockRimIndex;
+        record.stockRimColor = blueprint.StockRimColour;
+        record.stockRimGloss = blueprint.StockRimGloss;
+        record.stockRimMetallic = blueprint.StockRimMetallic;
+        record.naturalFrequency = blueprint.NaturalFrequency;
         var body = carModel.Transform.Find("Body")!.SceneObject;
         record.bodyPrefabs = [body];
         record.glassPrefabs = [body];

@@ -36,7 +36,7 @@ public sealed class CarModel
     public const float MaxNeedleAngle = -135f;
 
     public required SceneObject Root { get; init; }
-    public required CarSpec Spec { get; init; }
+    public required CarSheet Sheet { get; init; }
     public required CarDesign Design { get; init; }
     public required CarRig Rig { get; init; }
 

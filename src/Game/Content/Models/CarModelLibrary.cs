@@ -24,27 +24,27 @@ public static class CarModelLibrary
     /// <summary>Builds every model described in the shipped data file, in its order.</summary>
     public static IReadOnlyList<CarModel> BuildAll(World world) => BuildAll(world, CarCatalogue.Shipped);
 
-    public static IReadOnlyList<CarModel> BuildAll(World world, IReadOnlyList<CarSpec> specs) => specs.Select(s => Build(world, s)).ToArray();
+    public static IReadOnlyList<CarModel> BuildAll(World world, IReadOnlyList<CarSheet> sheets) => sheets.Select(s => Build(world, s)).ToArray();
 
     /// <summary>Builds the model with this id from the shipped data file.</summary>
     public static CarModel Build(World world, string id)
     {
-        var spec = CarCatalogue.Shipped.FirstOrDefault(s => s.Id == id)
+        var sheet = CarCatalogue.Shipped.FirstOrDefault(s => s.Id == id)
                    ?? throw new ArgumentException($"No car \"{id}\" in the car data; it has {string.Join(", ", CarCatalogue.Shipped.Select(s => s.Id))}.", nameof(id));
-        return Build(world, spec);
+        return Build(world, sheet);
     }
 
     /// <summary>Builds a model as a template named after the car's id.</summary>
-    public static CarModel Build(World world, CarSpec spec)
+    public static CarModel Build(World world, CarSheet sheet)
     {
-        var design = CarDesigns.All.FirstOrDefault(d => d.Id == spec.Id)
-                     ?? throw new ArgumentException($"Car \"{spec.Id}\" has no body design; designs exist for {string.Join(", ", CarDesigns.All.Select(d => d.Id))}.", nameof(spec));
-        var root = world.CreateTemplate(spec.Id);
+        var design = CarDesigns.All.FirstOrDefault(d => d.Id == sheet.Id)
+                     ?? throw new ArgumentException($"Car \"{sheet.Id}\" has no body design; designs exist for {string.Join(", ", CarDesigns.All.Select(d => d.Id))}.", nameof(sheet));
+        var root = world.CreateTemplate(sheet.Id);
         float bodyY = -design.GroundOffset;
         float top = design.Height;
         var rig = CarRig.Build(root, new CarRigSettings
         {
-            Mass = spec.Mass,
+            Mass = sheet.Mass,
             CenterOfMass = new Vector3(0f, -0.2f, 0.6f),
             HullSize = new Vector3(design.Width - 0.04f, (top - design.SillHeight) * 0.92f, design.Length - 0.06f),
             HullCenter = new Vector3(0f, bodyY + (top + design.SillHeight) * 0.5f, (design.TopLine.Max(p => p.X) + design.TopLine.Min(p => p.X)) * 0.5f),
@@ -52,7 +52,7 @@ public static class CarModelLibrary
             FrontAxleZ = design.FrontAxleZ,
             RearAxleZ = design.RearAxleZ,
             WheelRadius = WheelMesh.TyreRadius,
-            WheelMass = spec.Mass / 20f,
+            WheelMass = sheet.Mass / 20f,
         });
         foreach (var w in rig.Wheels) w.Center = new Vector3(0f, DefaultRideHeight, 0f);
 
@@ -61,14 +61,14 @@ public static class CarModelLibrary
         body.Transform.LocalPosition = new Vector3(0f, bodyY, 0f);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = BodyMeshes[CarDesigns.All.ToList().IndexOf(design)].Value;
-        renderer.SharedMaterials = Materials(spec, design);
+        renderer.SharedMaterials = Materials(sheet, design);
 
         var group = root.Transform.Find("WheelGroup")!.SceneObject;
-        var rims = RimLibrary.Fit(group.Transform.GetChild(0).SceneObject, rig.Wheels, spec.StockRim);
+        var rims = RimLibrary.Fit(group.Transform.GetChild(0).SceneObject, rig.Wheels, sheet.StockRim);
         foreach (var wheel in rims.WheelObjects)
         {
             var mats = wheel.GetComponent<MeshRenderer>()!.SharedMaterials;
-            mats[RimSet.RimMaterialIndex] = RimPaint(spec.StockRimColor);
+            mats[RimSet.RimMaterialIndex] = RimPaint(sheet.StockRimColor);
             wheel.GetComponent<MeshRenderer>()!.SharedMaterials = mats;
         }
 
@@ -80,7 +80,7 @@ public static class CarModelLibrary
         var cameras = CarFittings.Cameras(world, root, design, bodyY);
         return new CarModel
         {
-            Root = root, Spec = spec, Design = design, Rig = rig, Body = body, BodyRenderer = renderer, Rims = rims, WheelGroup = group,
+            Root = root, Sheet = sheet, Design = design, Rig = rig, Body = body, BodyRenderer = renderer, Rims = rims, WheelGroup = group,
             DashBoard = dash, SpeedNeedlePivot = speed, RpmNeedlePivot = rpm, SteeringWheelPivot = steering, ReverseLights = reverse,
             ExhaustSmoke = exhaust, Cameras = cameras,
         };
@@ -96,10 +96,10 @@ public static class CarModelLibrary
 
     private static Material RimPaint(Colour colour) => new("RimPaint", colour) { Metallic = 0.85f, Glossiness = 0.85f };
 
-    private static Material[] Materials(CarSpec spec, CarDesign design)
+    private static Material[] Materials(CarSheet sheet, CarDesign design)
     {
         var m = new Material[CarModel.SlotCount];
-        m[CarModel.PaintSlot] = new Material("BodyPaint", spec.Paint) { Metallic = 0.35f, Glossiness = 0.92f };
+        m[CarModel.PaintSlot] = new Material("BodyPaint", sheet.Paint) { Metallic = 0.35f, Glossiness = 0.92f };
         m[CarModel.TrimSlot] = new Material("Trim", design.Trim) { Glossiness = 0.35f, Metallic = design.Trim.R > 0.3f ? 0.8f : 0f };
         m[CarModel.GlassSlot] = new Material("Glass", new Colour(0.03f, 0.05f, 0.07f, 0.6f)) { Blend = BlendMode.Transparent, Glossiness = 0.98f };
         m[CarModel.BrakeLightSlot] = new Material("BrakeLight", new Colour(0.55f, 0.04f, 0.04f)) { EmissionColor = new Colour(Colour.LinearToGamma(0.2f), 0f, 0f), Glossiness = 0.9f };

@@ -6,7 +6,7 @@ namespace Game.Content.Data;
 /// The tuning of one car model as the data file gives it: what the showroom shows (price, power, 0–100 time, top speed)
 /// and what the vehicle controller drives with (torque, acceleration factor, brakes, mass, layout, gear table).
 /// </summary>
-public sealed record CarSpec
+public sealed record CarSheet
 {
     /// <summary>Names of the drive layouts, at their stored integer values (front 0, rear 1, all 2).</summary>
     public static readonly string[] DriveTypeNames = ["FrontWheelDrive", "RearWheelDrive", "AllWheelDrive"];

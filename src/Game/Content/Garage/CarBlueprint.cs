@@ -7,9 +7,9 @@ namespace Game.Content.Garage;
 /// <summary>
 /// Everything that makes one car model: its name (the key name of its saved state), price, chassis, tuning, paint,
 /// stock rims and body shape. The side profile is (z, y) above the road, front at +z, traced once round; the cabin is
-/// the glasshouse above the beltline. <see cref="CarModels"/> turns a spec into a complete car model and its record.
+/// the glasshouse above the beltline. <see cref="CarModels"/> turns a blueprint into a complete car model and its record.
 /// </summary>
-public sealed record CarModelSpec
+public sealed record CarBlueprint
 {
     public required string Name { get; init; }
     public required string DisplayName { get; init; }
