@@ -28,9 +28,9 @@ internal static class GarageCanvas
         BuildTopPanel(canvas, style);
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
-        BuildMessageBox(canvas, garage, style);
-        BuildConfirmationDialog(canvas, style);
-        BuildLoadingImage(canvas, style);
+        Level1.WalletWindows.BuildMessageBox(canvas, garage, style);
+        Level1.WalletWindows.BuildConfirmationDialog(canvas, style);
+        Level1.WalletWindows.BuildLoadingImage(canvas, style);
     }
 
     private static void Click(Button button, Action action)
@@ -145,31 +145,5 @@ internal static class GarageCanvas
         var drive = UiFactory.CreateButton("DriveButton", canvas, "DRIVE  ▶", style, primary: true);
         drive.At(BottomRight, new Vector2(1f, 0f), new Vector2(-28f, 28f), new Vector2(240f, 66f)).Label(30);
         Click(drive, () => GarageManager.ins?.loadTestTrack());
-    }
-
-    private static void BuildMessageBox(SceneObject canvas, GarageManager garage, UiStyle style)
-    {
-        var box = LevelCanvas.Window("MessageBoxImage", canvas, new Vector2(560f, 240f), style);
-        UiFactory.CreateText("Text", box, "", 24, style.Text).Fill(30f, 80f, 30f, 30f);
-        var ok = UiFactory.CreateButton("OkButton", box, "OK", style, primary: true);
-        ok.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(160f, 50f));
-        ok.Clicked.AddListener(garage.closeMessageBox);
-    }
-
-    private static void BuildConfirmationDialog(SceneObject canvas, UiStyle style)
-    {
-        var dialog = LevelCanvas.Window("ConfirmationDialog", canvas, new Vector2(560f, 250f), style);
-        UiFactory.CreateText("Text", dialog, "", 24, style.Text).Fill(30f, 90f, 30f, 30f);
-        UiFactory.CreateButton("YesButton", dialog, "Yes", style, primary: true)
-            .At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 26f), new Vector2(170f, 52f));
-        UiFactory.CreateButton("NoButton", dialog, "No", style)
-            .At(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(12f, 26f), new Vector2(170f, 52f));
-    }
-
-    private static void BuildLoadingImage(SceneObject canvas, UiStyle style)
-    {
-        var loading = UiFactory.CreateImage("LoadingImage", canvas, new Colour(0.04f, 0.05f, 0.08f, 0.96f));
-        loading.Fill();
-        UiFactory.CreateText("Text", loading.SceneObject, "Loading…", 40, style.Text, bold: true).Fill();
     }
 }

@@ -25,10 +25,10 @@ internal static class LevelCanvas
 
         DrivingControlsUi.Build(canvas, managers.Mobile, style);
         BuildTopPanel(canvas, managers, style);
-        BuildMessageBox(canvas, managers, style);
-        BuildConfirmationDialog(canvas, style);
+        WalletWindows.BuildMessageBox(canvas, managers.Garage, style);
+        WalletWindows.BuildConfirmationDialog(canvas, style);
         DrivingSettingsUi.Build(canvas, managers, style);
-        BuildLoadingImage(canvas, style);
+        WalletWindows.BuildLoadingImage(canvas, style);
         return group;
     }
 
@@ -94,34 +94,6 @@ internal static class LevelCanvas
             if (music) b.Clicked.AddListener(panelBehaviour.OnToggleBackgroundMusic);
             else b.Clicked.AddListener(panelBehaviour.OnToggleSoundEffects);
         }
-    }
-
-    private static void BuildMessageBox(SceneObject canvas, LevelManagers managers, UiStyle style)
-    {
-        var box = Window("MessageBoxImage", canvas, new Vector2(520f, 230f), style);
-        var text = UiFactory.CreateText("Text", box, "", 24, style.Text);
-        text.Fill(30f, 80f, 30f, 30f);
-        var ok = UiFactory.CreateButton("OkButton", box, "OK", style, primary: true);
-        ok.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(160f, 50f));
-        ok.Clicked.AddListener(managers.Garage.closeMessageBox);
-    }
-
-    private static void BuildConfirmationDialog(SceneObject canvas, UiStyle style)
-    {
-        var dialog = Window("ConfirmationDialog", canvas, new Vector2(560f, 250f), style);
-        var text = UiFactory.CreateText("Text", dialog, "", 24, style.Text);
-        text.Fill(30f, 90f, 30f, 30f);
-        UiFactory.CreateButton("YesButton", dialog, "Yes", style, primary: true)
-            .At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 26f), new Vector2(170f, 52f));
-        UiFactory.CreateButton("NoButton", dialog, "No", style)
-            .At(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(12f, 26f), new Vector2(170f, 52f));
-    }
-
-    private static void BuildLoadingImage(SceneObject canvas, UiStyle style)
-    {
-        var loading = UiFactory.CreateImage("LoadingImage", canvas, new Colour(0.04f, 0.05f, 0.08f, 0.96f));
-        loading.Fill();
-        UiFactory.CreateText("Text", loading.SceneObject, "Loading…", 40, style.Text, bold: true).Fill();
     }
 
     /// <summary>A centred window; returns the window object.</summary>
