@@ -20,6 +20,7 @@ public static class LevelBenchmarks
 
     public static void Run(ResultTable table)
     {
+        SceneLoadBenchmarks.Run(table);
         using (var idle = CreateLevel(out _))
         {
             idle.StepFrames(120, Frame);
