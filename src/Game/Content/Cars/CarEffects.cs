@@ -10,7 +10,7 @@ namespace Game.Content.Cars;
 
 /// <summary>
 /// Readies a lineup car for a run: a wheel controller per wheel, the engine layers of its engine class and the car's
-/// other sounds, and the hand-over of its collisions to the race camera. The lights, dials, steering wheel and exhausts
+/// other sounds, and the hand-over of its collisions to the race camera; its headlamp flares stay off. The lights, dials, steering wheel and exhausts
 /// the effects drive come with the car model itself.
 /// </summary>
 public static class CarEffects
@@ -20,9 +20,12 @@ public static class CarEffects
         var car = drive.SceneObject;
         if (car.GetComponent<RaceCameraCollision>() == null) car.AddComponent<RaceCameraCollision>();
         AddWheelControllers(car);
+        // Flares draw over everything, and the race cameras look from behind: headlamp glows would shine through the roof.
+        car.Transform.Find("Flares/Front")?.SceneObject.SetActive(false);
 
         // A car that is not in the data file (a test rig) sounds like the smallest engine.
         var engine = CarLineup.SheetOf(car)?.EngineClass ?? EngineClass.Compact;
+        SoundLibrary.PrepareEngineLayers();
         drive.engineClipOn = SoundLibrary.EngineOn(engine);
         drive.engineClipOff = SoundLibrary.EngineOff(engine);
         drive.engineClipIdle = SoundLibrary.EngineIdle(engine);
