@@ -58,13 +58,20 @@ public static class LevelBenchmarks
 
     private static World CreateLevel(out InputSystem input)
     {
+        var world = CreateWorld(out input);
+        world.Scenes.LoadNow("Level1");
+        return world;
+    }
+
+    /// <summary>A world with the game's scenes and the systems the game runs, headless, before any scene loads.</summary>
+    internal static World CreateWorld(out InputSystem input)
+    {
         var world = new World(GameScenes.CreateRegistry());
         RenderSystem.For(world);
         PhysicsWorld.AddTo(world);
         input = world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
-        world.Scenes.LoadNow("Level1");
         return world;
     }
 }

@@ -1,12 +1,4 @@
 using System.Diagnostics;
-using Engine.Audio;
-using Engine.Core;
-using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.UI;
-using Game.Content;
-
 namespace Bench;
 
 /// <summary>
@@ -31,12 +23,7 @@ public static class SceneLoadBenchmarks
 
     private static double LoadOnce(string scene)
     {
-        using var world = new World(GameScenes.CreateRegistry());
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
+        using var world = LevelBenchmarks.CreateWorld(out _);
         var watch = Stopwatch.StartNew();
         world.Scenes.LoadNow(scene);
         world.Step(1f / 60f);

@@ -25,6 +25,7 @@ public static class CarLineup
         EarlierLineupStore.Upgrade(world.Prefs, world.Log);
         world.CreateObject("SpawnPoint", spawnPosition, spawnRotation ?? Quaternion.Identity);
 
+        CarModelLibrary.PrepareMeshes();
         var models = world.CreateObject("Cars", carHolder);
         var built = new List<(CarSheet Sheet, SceneObject Car)>();
         foreach (var sheet in CarCatalogue.Shipped) built.Add((sheet, world.Clone(Template(world, sheet), models)));

@@ -115,6 +115,14 @@ public static class CarModelLibrary
 
     private static readonly Lazy<MeshData>[] BodyMeshes = CarDesigns.All.Select(d => new Lazy<MeshData>(() => CarBodyMesh.Build(d))).ToArray();
 
+    /// <summary>Builds every body and wheel mesh at once over the cores (each is built once per process); a scene showing the whole lineup would otherwise wait for them one by one.</summary>
+    public static void PrepareMeshes()
+    {
+        var all = BodyMeshes.Select(m => (Func<MeshData>)(() => m.Value))
+            .Concat(Enumerable.Range(0, RimLibrary.Count).Select(i => (Func<MeshData>)(() => RimLibrary.MeshOf(i))));
+        Parallel.ForEach(all, build => build());
+    }
+
     /// <summary>The shared body mesh of a design (its sub-meshes are the body slots).</summary>
     public static MeshData BodyMeshOf(string id) => BodyMeshes[CarDesigns.All.ToList().FindIndex(d => d.Id == id) is var i and >= 0 ? i : throw new ArgumentException($"No car design \"{id}\".", nameof(id))].Value;
 
