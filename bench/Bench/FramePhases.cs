@@ -4,36 +4,50 @@ using Engine.Core;
 namespace Bench;
 
 /// <summary>
-/// Where a frame's time goes, by the world's frame order: two probe systems, one added before every other system and
-/// one after, take a timestamp at each system hook, so the gaps between them are the phases in between. Costs a few
-/// timestamps per frame and allocates nothing while recording.
+/// Where a frame's time goes, by the world's frame order. A probe system goes before the world's first system and
+/// after each one, and takes a timestamp at every system hook, so the gap up to a probe is the cost of the system just
+/// before it (its frame begin, simulation or frame end), or, at the first probe, of the behaviours' steps in between.
+/// A few timestamps per system per frame; nothing allocated while recording.
 /// </summary>
 public sealed class FramePhases
 {
-    public static readonly string[] Names =
-    [
-        "systems' frame begin (input, scripted player)",
-        "behaviours' physics steps (car controllers, traffic)",
-        "physics simulation (wheel colliders, Jitter2, contacts)",
-        "frame steps, routines, late steps, removals",
-        "systems' frame end (render preparation, audio)",
-    ];
-
-    private readonly long[] _current = new long[Names.Length];
-    private readonly long[] _total = new long[Names.Length];
+    private const int PhysicsSteps = 0;
+    private const int FrameSteps = 1;
+    private readonly List<string> _names = ["behaviours' physics steps", "frame steps, routines, late steps, removals"];
+    private long[] _current = [];
+    private long[] _total = [];
     private long _mark;
     private long _frames;
+    private Probe? _last;
 
     public bool Recording { get; set; }
 
-    /// <summary>Adds the opening probe; call before the world's other systems are added.</summary>
-    public void AddFirst(World world) => world.AddSystem(new Probe(this, first: true));
+    public IReadOnlyList<string> Names => _names;
 
-    /// <summary>Adds the closing probe; call after the world's other systems were added.</summary>
-    public void AddLast(World world) => world.AddSystem(new Probe(this, first: false));
+    /// <summary>Adds the opening probe; call before the world's systems are added.</summary>
+    public void Open(World world) => Add(world, new Probe(this, null));
+
+    /// <summary>Adds a probe that times the system just added.</summary>
+    public void After(World world, WorldSystem system)
+    {
+        string name = system.GetType().Name;
+        int first = _names.Count;
+        _names.Add(name + " frame begin");
+        _names.Add(name + " simulation");
+        _names.Add(name + " frame end");
+        Add(world, new Probe(this, first));
+    }
 
     /// <summary>Mean microseconds per recorded frame spent in the phase.</summary>
     public double MeanMicroseconds(int phase) => _frames == 0 ? 0 : _total[phase] * 1e6 / Stopwatch.Frequency / _frames;
+
+    private void Add(World world, Probe probe)
+    {
+        _current = new long[_names.Count];
+        _total = new long[_names.Count];
+        _last = probe;
+        world.AddSystem(probe);
+    }
 
     private void Lap(int phase)
     {
@@ -44,7 +58,6 @@ public sealed class FramePhases
 
     private void EndFrame()
     {
-        Lap(4);
         if (Recording)
         {
             for (int i = 0; i < _current.Length; i++) _total[i] += _current[i];
@@ -53,20 +66,21 @@ public sealed class FramePhases
         Array.Clear(_current);
     }
 
-    private sealed class Probe(FramePhases phases, bool first) : WorldSystem
+    /// <summary>Times the system added before it (firstPhase of its three phases), or opens the frame when that is null.</summary>
+    private sealed class Probe(FramePhases phases, int? firstPhase) : WorldSystem
     {
         protected override void OnFrameBegin()
         {
-            if (first) phases._mark = Stopwatch.GetTimestamp();
-            else phases.Lap(0);
+            if (firstPhase is { } p) phases.Lap(p);
+            else phases._mark = Stopwatch.GetTimestamp();
         }
 
-        protected override void OnSimulate(float fixedStep) => phases.Lap(first ? 1 : 2);
+        protected override void OnSimulate(float fixedStep) => phases.Lap(firstPhase is { } p ? p + 1 : PhysicsSteps);
 
         protected override void OnFrameEnd()
         {
-            if (first) phases.Lap(3);
-            else phases.EndFrame();
+            phases.Lap(firstPhase is { } p ? p + 2 : FrameSteps);
+            if (ReferenceEquals(this, phases._last)) phases.EndFrame();
         }
     }
 }

@@ -25,19 +25,19 @@ public static class LevelWorld
     public static World Create(string scene, int traffic, bool autopilot, bool headless = true, int seed = Seed, FramePhases? phases = null)
     {
         var world = new World(GameScenes.CreateRegistry(), seed);
-        phases?.AddFirst(world);
         world.Platform.ScreenWidth = Width;
         world.Platform.ScreenHeight = Height;
         world.Platform.IsHeadless = headless;
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        world.AddSystem(new TrafficSettings(traffic));
-        if (autopilot) world.AddSystem(new Autopilot());
-        world.AddSystem(new RunFigures());
-        phases?.AddLast(world);
+        phases?.Open(world);
+        void Timed(WorldSystem system) => phases?.After(world, system);
+        Timed(RenderSystem.For(world));
+        Timed(PhysicsWorld.AddTo(world));
+        Timed(world.AddSystem(new InputSystem()));
+        Timed(world.AddSystem(new UiSystem()));
+        Timed(world.AddSystem(new AudioSystem()));
+        Timed(world.AddSystem(new TrafficSettings(traffic)));
+        if (autopilot) Timed(world.AddSystem(new Autopilot()));
+        Timed(world.AddSystem(new RunFigures()));
         if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"Scene '{scene}' did not load.");
         return world;
     }

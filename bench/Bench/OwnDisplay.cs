@@ -15,7 +15,8 @@ public sealed partial class OwnDisplay : IDisposable
         for (int n = 150; n < 250; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {LevelWorld.Width}x{LevelWorld.Height}x24 -nolisten tcp")
+            // -noreset: by default Xvfb resets when its last client leaves and refuses the next one during the reset.
+            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {LevelWorld.Width}x{LevelWorld.Height}x24 -nolisten tcp -noreset")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
