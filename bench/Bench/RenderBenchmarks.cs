@@ -68,7 +68,9 @@ public static class RenderBenchmarks
     {
         using var world = BuildWorld();
         RenderSystem.For(world).Settings.Shadows = shadows;
-        return Sampler.Median(WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames, out drawCalls));
+        var frames = WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames);
+        drawCalls = frames.DrawCalls;
+        return Sampler.Median(frames.Times);
     }
 
     /// <summary>The same meshes, transforms and camera, drawn with nothing but raylib calls.</summary>

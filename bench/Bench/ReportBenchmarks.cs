@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
 using Game.Session;
@@ -26,7 +27,7 @@ public static class ReportBenchmarks
     private const int PhysicsSteps = 1000;
     private const int WindowedLead = 300;
     private const int WindowedWarmUp = 60;
-    private const int WindowedFrames = 240;
+    private const int MeasuredWindowedFrames = 240;
     private const int WindowedTraffic = 10;
 
     public static void Run(ResultTable table)
@@ -56,7 +57,7 @@ public static class ReportBenchmarks
     // ---- "Level1" headless ----
 
     private sealed record LevelRun(double P50, double P99, double ThreadBytes, double ProcessBytes, double QuietBytes,
-        double QuietMedianBytes, int QuietFrames, int DrivenFrames, IReadOnlyList<string> PhaseNames, double[] Phases);
+        double QuietMedianBytes, int QuietFrames, int DrivenFrames, IReadOnlyList<string> PhaseNames, double[] Phases, double[] PhaseBytes);
 
     private static void Level(ResultTable table)
     {
@@ -69,13 +70,25 @@ public static class ReportBenchmarks
             var r = new LevelRun(Median(runs, x => x.P50), Median(runs, x => x.P99), Median(runs, x => x.ThreadBytes),
                 Median(runs, x => x.ProcessBytes), Median(runs, x => x.QuietBytes), Median(runs, x => x.QuietMedianBytes),
                 runs.Min(x => x.QuietFrames), runs.Min(x => x.DrivenFrames), runs[0].PhaseNames,
-                Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.Phases[p])).ToArray());
+                Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.Phases[p])).ToArray(),
+                Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.PhaseBytes[p])).ToArray());
             string driven = $"{r.DrivenFrames} driving frames per run (fewest of {Runs})";
             string versusNone(double value, double baseline) => none == null ? "baseline" : Ratio(value, baseline, "0 traffic");
             table.Add("report", $"Level1 frame p50, {traffic} traffic", r.P50 * 1000, "µs", Target.AtMost(500, "µs"),
                 versusNone(r.P50, none?.P50 ?? 0), $"headless, scripted player, seed {LevelWorld.Seed}, {driven}");
             table.Add("report", $"Level1 frame p99, {traffic} traffic", r.P99 * 1000, "µs", Target.AtMost(1000, "µs"),
                 versusNone(r.P99, none?.P99 ?? 0), "");
+            // The same run as the game itself does it (--autoplay --stats): a fresh process each time, so the JIT is
+            // still compiling and optimising during the run, and the log goes to the console.
+            var game = Enumerable.Range(0, Runs).Select(_ => GameProcess.RunWithStats("--headless", "--scene", "Level1", "--autoplay",
+                "--traffic", traffic.ToString(CultureInfo.InvariantCulture), "--seed", LevelWorld.Seed.ToString(CultureInfo.InvariantCulture),
+                "--frames", (WarmUpFrames + LevelFrames).ToString(CultureInfo.InvariantCulture))).ToList();
+            double gameP50 = Median(game, x => Number(x, "frame_ms_p50")), gameP99 = Median(game, x => Number(x, "frame_ms_p99"));
+            string crashed = game.Any(x => x.TryGetProperty("crashed", out var c) && c.ValueKind == JsonValueKind.True) ? "; the car CRASHED in a run" : "";
+            table.Add("report", $"  same, game process p50, {traffic} traffic", gameP50 * 1000, "µs", Target.AtMost(500, "µs"), Ratio(gameP50, r.P50, "in-process"),
+                $"fresh `CarGame --headless --autoplay --stats` per run, JIT warming up during the run{crashed}");
+            table.Add("report", $"  same, game process p99, {traffic} traffic", gameP99 * 1000, "µs", Target.AtMost(1000, "µs"), Ratio(gameP99, r.P99, "in-process"),
+                $"its own bytes per frame: {Median(game, x => Number(x, "alloc_bytes_per_frame")):0} B");
             table.Add("report", $"bytes per frame, quiet frames, {traffic} traffic", r.QuietBytes, "B", Target.AtMost(0, "B"), "",
                 $"main thread, {r.QuietFrames}+ frames ≥ {QuietMargin} from any spawn; median frame {r.QuietMedianBytes:0} B");
             table.Add("report", $"bytes per frame, whole run, {traffic} traffic", r.ThreadBytes, "B", Target.AtMost(0, "B"), "",
@@ -83,8 +96,9 @@ public static class ReportBenchmarks
             double sum = r.Phases.Sum();
             for (int p = 0; p < r.Phases.Length; p++)
             {
-                if (r.Phases[p] < PhaseShown) continue;
-                table.Add("report", $"  {r.PhaseNames[p]}", r.Phases[p], "µs", null, $"{r.Phases[p] / sum * 100:0}% of frame", "mean per frame");
+                if (r.Phases[p] < PhaseShown && r.PhaseBytes[p] < 1) continue;
+                table.Add("report", $"  {r.PhaseNames[p]}", r.Phases[p], "µs", null, $"{r.Phases[p] / sum * 100:0}% of frame",
+                    $"mean per frame, {r.PhaseBytes[p]:0} B allocated per frame");
             }
             none ??= r;
         }
@@ -121,6 +135,9 @@ public static class ReportBenchmarks
         phases.Recording = false;
         long thread = GC.GetAllocatedBytesForCurrentThread() - threadStart;
         long process = GC.GetTotalAllocatedBytes(precise: true) - processStart;
+        // A behaviour that throws every frame makes a fast frame: never report those.
+        var error = world.Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error);
+        if (error.Message != null) throw new InvalidOperationException($"Level1 with {traffic} traffic logged an error: {error.Message}");
         if (driven < frames / 2) throw new InvalidOperationException($"The scripted run of Level1 with {traffic} traffic ended after {driven} frames: pick another seed.");
         var quiet = new List<double>();
         for (int i = 0; i < driven; i++)
@@ -132,7 +149,8 @@ public static class ReportBenchmarks
         var measured = times.AsSpan(0, driven).ToArray();
         return new LevelRun(Sampler.Median(measured), Sampler.Percentile(measured, 0.99), thread / (double)driven, process / (double)driven,
             quiet.Count == 0 ? double.NaN : quiet.Average(), quiet.Count == 0 ? double.NaN : Sampler.Median(quiet.ToArray()), quiet.Count, driven,
-            phases.Names, Enumerable.Range(0, phases.Names.Count).Select(phases.MeanMicroseconds).ToArray());
+            phases.Names, Enumerable.Range(0, phases.Names.Count).Select(phases.MeanMicroseconds).ToArray(),
+            Enumerable.Range(0, phases.Names.Count).Select(phases.MeanBytes).ToArray());
     }
 
     private static int Spawns(RunFigures f) => f.obstaclesSpawned + f.collectiblesSpawned + f.tilesRecycled;
@@ -168,16 +186,21 @@ public static class ReportBenchmarks
             var first = Enumerable.Range(0, Runs).Select(_ => Number(GameProcess.RunWithStats("--headless", "--scene", scene, "--frames", "1"), "scene_load_ms")).ToArray();
             using var world = LevelWorld.Create(scene, TrafficSettings.DefaultCount, autopilot: false);
             world.StepFrames(10, Frame);
+            int objects = world.ObjectCount;
             var warm = new double[Runs];
             for (int i = 0; i < Runs; i++)
             {
                 world.Scenes.LoadNow(scene);
                 warm[i] = world.Scenes.LastLoadMilliseconds;
+                // A load that failed half-way is fast: never report one as a load time.
+                var error = world.Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error);
+                if (error.Message != null) throw new InvalidOperationException($"Reloading '{scene}' logged an error: {error.Message}");
                 world.StepFrames(10, Frame);
             }
             double f = Sampler.Median(first), w = Sampler.Median(warm);
             table.Add("report", $"{scene} first load", f, "ms", Target.AtMost(200, "ms"), Ratio(f, w, "warm"), "fresh process (JIT included), as the game's first scene");
-            table.Add("report", $"{scene} warm reload", w, "ms", Target.AtMost(200, "ms"), "baseline", "the same scene loaded again in one process");
+            table.Add("report", $"{scene} warm reload", w, "ms", Target.AtMost(200, "ms"), "baseline",
+                $"the same scene loaded again in one process ({objects} objects, then {world.ObjectCount}); JIT and content caches warm");
         }
     }
 
@@ -200,19 +223,23 @@ public static class ReportBenchmarks
 
     private static void Windowed(ResultTable table)
     {
-        var engine = new double[Runs];
+        var engine = new List<WindowedFrames.EngineFrames>();
         var bare = new double[Runs];
-        int drawCalls = 0, bareDraws = 0, tooLarge = 0;
+        int bareDraws = 0, tooLarge = 0;
         for (int run = 0; run < Runs; run++)
         {
             using (var world = MidRun())
-                engine[run] = Sampler.Median(Bench.WindowedFrames.Engine(world, WindowedWarmUp, WindowedFrames, out drawCalls));
+                engine.Add(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames));
             using (var world = MidRun())
-                bare[run] = Sampler.Median(Bench.WindowedFrames.BareRaylib(world, WindowedWarmUp, WindowedFrames, out bareDraws, out tooLarge));
+                bare[run] = Sampler.Median(WindowedFrames.BareRaylib(world, WindowedWarmUp, MeasuredWindowedFrames, out bareDraws, out tooLarge));
         }
-        double e = 1000.0 / Sampler.Median(engine), b = 1000.0 / Sampler.Median(bare);
+        double e = 1000.0 / Median(engine, x => Sampler.Median(x.Times)), b = 1000.0 / Sampler.Median(bare);
         table.Add("report", "windowed Level1, engine", e, "fps", Target.AtLeast(60, "fps"), Ratio(e, b, "bare raylib"),
-            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {drawCalls} draw calls");
+            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {engine[^1].DrawCalls} draw calls");
+        table.Add("report", "  world step", Median(engine, x => x.Step), "ms", null, "", "mean per windowed frame");
+        table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
+        table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");
+        table.Add("report", "  present (end of frame, swap)", Median(engine, x => x.Present), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  bare raylib loop, same meshes", b, "fps", null, "baseline",
             $"same world steps and camera, default shader, {bareDraws} draws" + (tooLarge > 0 ? $", {tooLarge} meshes over 65 535 vertices left out" : ""));
     }

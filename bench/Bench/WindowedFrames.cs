@@ -18,8 +18,14 @@ public static class WindowedFrames
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>The engine's frame times; drawCalls is the renderer's count for the last frame (shadow pass included).</summary>
-    public static double[] Engine(World world, int warmup, int frames, out int drawCalls)
+    /// <summary>
+    /// The engine's frame times, with the mean milliseconds of each part of the frame (world step, 3D view, overlays,
+    /// present; under llvmpipe much of the drawing is only done when the frame is presented) and the renderer's draw
+    /// calls of the last frame (shadow pass included).
+    /// </summary>
+    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls);
+
+    public static EngineFrames Engine(World world, int warmup, int frames)
     {
         var render = RenderSystem.For(world);
         var window = GameWindow.TryOpen(new WindowOptions { Width = LevelWorld.Width, Height = LevelWorld.Height, TargetFps = 0, VSync = false }, world.Log, out var error)
@@ -28,20 +34,29 @@ public static class WindowedFrames
         {
             render.OpenDevice();
             var times = new double[frames];
+            var parts = new double[4];
             var watch = new Stopwatch();
             for (int i = -warmup; i < frames; i++)
             {
                 watch.Restart();
                 world.PollDevices();
                 world.Step(Frame);
+                double step = watch.Elapsed.TotalMilliseconds;
                 window.BeginFrame();
                 render.DrawFrame(window.Width, window.Height);
+                double view = watch.Elapsed.TotalMilliseconds;
                 world.DrawOverlays();
+                double overlays = watch.Elapsed.TotalMilliseconds;
                 window.EndFrame();
-                if (i >= 0) times[i] = watch.Elapsed.TotalMilliseconds;
+                double total = watch.Elapsed.TotalMilliseconds;
+                if (i < 0) continue;
+                times[i] = total;
+                parts[0] += step;
+                parts[1] += view - step;
+                parts[2] += overlays - view;
+                parts[3] += total - overlays;
             }
-            drawCalls = render.LastDrawCalls;
-            return times;
+            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls);
         }
         finally
         {
