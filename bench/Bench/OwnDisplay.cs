@@ -37,10 +37,17 @@ public sealed partial class OwnDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
         if (_xvfb == null) return;
-        if (!_xvfb.HasExited) _xvfb.Kill();
+        // SIGTERM first: Xvfb then removes its lock file and socket, which a kill would leave behind.
+        if (!_xvfb.HasExited) SendSignal(_xvfb.Id, SigTerm);
+        if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         _xvfb.WaitForExit(5000);
         _xvfb.Dispose();
     }
