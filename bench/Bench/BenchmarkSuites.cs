@@ -11,6 +11,7 @@ public static class BenchmarkSuites
         ["physics"] = PhysicsBenchmarks.Run,
         ["level"] = LevelBenchmarks.Run,
         ["report"] = ReportBenchmarks.Run,
+        ["alloc"] = AllocationBenchmarks.Run,
     };
 
     /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground.</summary>
