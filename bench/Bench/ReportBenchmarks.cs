@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Rendering;
 using Game.Session;
 
 namespace Bench;
@@ -224,12 +225,18 @@ public static class ReportBenchmarks
     private static void Windowed(ResultTable table)
     {
         var engine = new List<WindowedFrames.EngineFrames>();
+        var unshadowed = new double[Runs];
         var bare = new double[Runs];
         int bareDraws = 0, tooLarge = 0;
         for (int run = 0; run < Runs; run++)
         {
             using (var world = MidRun())
                 engine.Add(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames));
+            using (var world = MidRun())
+            {
+                RenderSystem.For(world).Settings.Shadows = false;
+                unshadowed[run] = Sampler.Median(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames).Times);
+            }
             using (var world = MidRun())
                 bare[run] = Sampler.Median(WindowedFrames.BareRaylib(world, WindowedWarmUp, MeasuredWindowedFrames, out bareDraws, out tooLarge));
         }
@@ -240,6 +247,8 @@ public static class ReportBenchmarks
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  present (end of frame, swap)", Median(engine, x => x.Present), "ms", null, "", "mean per windowed frame");
+        double u = 1000.0 / Sampler.Median(unshadowed);
+        table.Add("report", "  engine without the shadow map", u, "fps", Target.AtLeast(60, "fps"), Ratio(u, b, "bare raylib"), "the same frames, shadows off in the render settings");
         table.Add("report", "  bare raylib loop, same meshes", b, "fps", null, "baseline",
             $"same world steps and camera, default shader, {bareDraws} draws" + (tooLarge > 0 ? $", {tooLarge} meshes over 65 535 vertices left out" : ""));
     }

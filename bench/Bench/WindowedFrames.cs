@@ -79,7 +79,8 @@ public static class WindowedFrames
         var material = Raylib.LoadMaterialDefault();
         var uploaded = new Dictionary<MeshData, Mesh>();
         var renderers = new List<MeshRenderer>();
-        var dummy = new Camera3D(new Vector3(0f, 0f, 1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        // BeginMode3D only needs some camera: the matrices are replaced right after it.
+        var placeholder = new Camera3D { Position = new Vector3(0f, 0f, 1f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f };
         drawCount = 0;
         var large = new HashSet<MeshData>();
         try
@@ -106,8 +107,8 @@ public static class WindowedFrames
                 var forward = camera.Transform.Forward;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(190, 215, 235, 255));
-                Raylib.BeginMode3D(dummy);
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(CameraMath.Perspective(camera.FieldOfView, LevelWorld.Width / (float)LevelWorld.Height, camera.NearClipPlane, camera.FarClipPlane)));
+                Raylib.BeginMode3D(placeholder);
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
                 int draws = 0;
                 foreach (var r in renderers)
