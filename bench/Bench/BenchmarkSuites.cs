@@ -10,5 +10,10 @@ public static class BenchmarkSuites
         ["ui"] = UiBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
         ["level"] = LevelBenchmarks.Run,
+        ["report"] = ReportBenchmarks.Run,
+        ["alloc"] = AllocationBenchmarks.Run,
     };
+
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground.</summary>
+    public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

@@ -1,10 +1,6 @@
-using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.UI;
-using Game.Content;
+using Game.Session;
 
 namespace Bench;
 
@@ -20,7 +16,6 @@ public static class LevelBenchmarks
 
     public static void Run(ResultTable table)
     {
-        SceneLoadBenchmarks.Run(table);
         using (var idle = CreateLevel(out _))
         {
             idle.StepFrames(120, Frame);
@@ -58,20 +53,8 @@ public static class LevelBenchmarks
 
     private static World CreateLevel(out InputSystem input)
     {
-        var world = CreateWorld(out input);
-        world.Scenes.LoadNow("Level1");
-        return world;
-    }
-
-    /// <summary>A world with the game's scenes and the systems the game runs, headless, before any scene loads.</summary>
-    internal static World CreateWorld(out InputSystem input)
-    {
-        var world = new World(GameScenes.CreateRegistry());
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        input = world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
+        var world = LevelWorld.Create("Level1", TrafficSettings.DefaultCount, autopilot: false);
+        input = world.GetSystem<InputSystem>()!;
         return world;
     }
 }

@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var suites = BenchmarkSuites.All;
-        var chosen = args.Length == 0 ? suites.Keys.ToList() : args.ToList();
+        var chosen = args.Length == 0 ? BenchmarkSuites.Default.ToList() : args.ToList();
         foreach (var name in chosen)
         {
             if (!suites.ContainsKey(name))
