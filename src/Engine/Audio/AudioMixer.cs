@@ -35,6 +35,26 @@ public sealed class AudioMixer
         for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * master);
     }
 
+    /// <summary>
+    /// Moves every voice on by the given frames exactly as <see cref="Render"/> would, without making samples: with no
+    /// device and no recording nobody hears the mix, yet sources must still finish and report their playback time.
+    /// </summary>
+    public void Advance(int frames, IReadOnlyList<AudioSource> sources)
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (!source.HasActiveVoices) continue;
+            float pitch = source.Pitch;
+            bool loop = source.Loop;
+            if (source.Main.Active) RenderVoice(ref source.Main, Span<float>.Empty, frames, pitch, loop);
+            for (int v = 0; v < source.OneShots.Length; v++)
+            {
+                if (source.OneShots[v].Active) RenderVoice(ref source.OneShots[v], Span<float>.Empty, frames, pitch, loop: false);
+            }
+        }
+    }
+
     private const float LimiterKnee = 0.8f;
 
     /// <summary>
@@ -95,6 +115,7 @@ public sealed class AudioMixer
     }
 
     // Adds one voice into the stereo buffer; mono clips feed both sides. Stops the voice at the clip's end unless it loops.
+    // An empty buffer only moves the voice on, through the same steps, so a silent mix ends voices on the same frame.
     private static void RenderVoice(ref AudioSource.Voice voice, Span<float> buffer, int frames, float pitch, bool loop)
     {
         var clip = voice.Clip;
@@ -112,6 +133,7 @@ public sealed class AudioMixer
                 if (!loop) { voice.Active = false; break; }
                 pos -= length * Math.Floor(pos / length);
             }
+            if (buffer.IsEmpty) { pos += step; continue; }
             int i0 = (int)pos;
             float frac = (float)(pos - i0);
             int i1 = i0 + 1;
