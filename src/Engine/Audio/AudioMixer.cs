@@ -47,12 +47,34 @@ public sealed class AudioMixer
             if (!source.HasActiveVoices) continue;
             float pitch = source.Pitch;
             bool loop = source.Loop;
-            if (source.Main.Active) RenderVoice(ref source.Main, Span<float>.Empty, frames, pitch, loop);
+            if (source.Main.Active) AdvanceVoice(ref source.Main, frames, pitch, loop);
             for (int v = 0; v < source.OneShots.Length; v++)
             {
-                if (source.OneShots[v].Active) RenderVoice(ref source.OneShots[v], Span<float>.Empty, frames, pitch, loop: false);
+                if (source.OneShots[v].Active) AdvanceVoice(ref source.OneShots[v], frames, pitch, loop: false);
             }
         }
+    }
+
+    // RenderVoice's stepping in closed form: the position after the last step, wrapped before it as a loop wraps.
+    private static void AdvanceVoice(ref AudioSource.Voice voice, int frames, float pitch, bool loop)
+    {
+        var clip = voice.Clip;
+        if (clip == null) { voice.Active = false; return; }
+        if (frames <= 0) return;
+        int length = clip.Frames;
+        if (length <= 0) { voice.Active = false; voice.Position = 0; return; }
+        double step = pitch * clip.SampleRate / (double)SampleRate;
+        double pos = voice.Position;
+        if (!loop)
+        {
+            pos += frames * step;
+            voice.Active = voice.Position < length && pos < length;
+            voice.Position = voice.Active ? pos : 0;
+            return;
+        }
+        double beforeLast = pos + (frames - 1) * step;
+        if (beforeLast >= length) beforeLast -= length * Math.Floor(beforeLast / length);
+        voice.Position = beforeLast + step;
     }
 
     private const float LimiterKnee = 0.8f;
@@ -115,7 +137,6 @@ public sealed class AudioMixer
     }
 
     // Adds one voice into the stereo buffer; mono clips feed both sides. Stops the voice at the clip's end unless it loops.
-    // An empty buffer only moves the voice on, through the same steps, so a silent mix ends voices on the same frame.
     private static void RenderVoice(ref AudioSource.Voice voice, Span<float> buffer, int frames, float pitch, bool loop)
     {
         var clip = voice.Clip;
@@ -133,7 +154,6 @@ public sealed class AudioMixer
                 if (!loop) { voice.Active = false; break; }
                 pos -= length * Math.Floor(pos / length);
             }
-            if (buffer.IsEmpty) { pos += step; continue; }
             int i0 = (int)pos;
             float frac = (float)(pos - i0);
             int i1 = i0 + 1;
