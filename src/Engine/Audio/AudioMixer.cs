@@ -35,6 +35,48 @@ public sealed class AudioMixer
         for (int i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * master);
     }
 
+    /// <summary>
+    /// Moves every voice on by the given frames exactly as <see cref="Render"/> would, without making samples: with no
+    /// device and no recording nobody hears the mix, yet sources must still finish and report their playback time.
+    /// </summary>
+    public void Advance(int frames, IReadOnlyList<AudioSource> sources)
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (!source.HasActiveVoices) continue;
+            float pitch = source.Pitch;
+            bool loop = source.Loop;
+            if (source.Main.Active) AdvanceVoice(ref source.Main, frames, pitch, loop);
+            for (int v = 0; v < source.OneShots.Length; v++)
+            {
+                if (source.OneShots[v].Active) AdvanceVoice(ref source.OneShots[v], frames, pitch, loop: false);
+            }
+        }
+    }
+
+    // RenderVoice's stepping in closed form: the position after the last step, wrapped before it as a loop wraps.
+    private static void AdvanceVoice(ref AudioSource.Voice voice, int frames, float pitch, bool loop)
+    {
+        var clip = voice.Clip;
+        if (clip == null) { voice.Active = false; return; }
+        if (frames <= 0) return;
+        int length = clip.Frames;
+        if (length <= 0) { voice.Active = false; voice.Position = 0; return; }
+        double step = pitch * clip.SampleRate / (double)SampleRate;
+        double pos = voice.Position;
+        if (!loop)
+        {
+            pos += frames * step;
+            voice.Active = voice.Position < length && pos < length;
+            voice.Position = voice.Active ? pos : 0;
+            return;
+        }
+        double beforeLast = pos + (frames - 1) * step;
+        if (beforeLast >= length) beforeLast -= length * Math.Floor(beforeLast / length);
+        voice.Position = beforeLast + step;
+    }
+
     private const float LimiterKnee = 0.8f;
 
     /// <summary>

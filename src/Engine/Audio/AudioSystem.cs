@@ -105,6 +105,12 @@ public sealed class AudioSystem : WorldSystem
 
     private void Mix(long frames)
     {
+        if (_device == null && _recorder == null)
+        {
+            Mixer.Advance((int)Math.Min(frames, int.MaxValue), _sources);
+            FramesMixed += frames;
+            return;
+        }
         var listener = CurrentListener();
         while (frames > 0)
         {

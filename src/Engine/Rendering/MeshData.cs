@@ -19,6 +19,8 @@ public sealed class MeshData
     private Colour[]? _colours;
     private int[] _indices;
     private SubMesh[] _subMeshes;
+    // The one whole-mesh range a rebuilt mesh uses, rewritten in place so a rebuild every frame makes no garbage.
+    private SubMesh[]? _wholeMesh;
     private BoundingSphere? _bounds;
 
     public MeshData(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Colour[]? colours, int[] indices, SubMesh[]? subMeshes = null)
@@ -79,8 +81,7 @@ public sealed class MeshData
         indices.CopyTo(_indices);
         VertexCount = n;
         IndexCount = indices.Length;
-        if (_subMeshes.Length != 1 || _subMeshes[0].IndexCount != IndexCount || _subMeshes[0].IndexStart != 0)
-            _subMeshes = [new SubMesh(0, IndexCount)];
+        SetWholeMeshRange();
         Validate();
         MarkChanged();
     }
@@ -90,8 +91,15 @@ public sealed class MeshData
     {
         VertexCount = 0;
         IndexCount = 0;
-        _subMeshes = [new SubMesh(0, 0)];
+        SetWholeMeshRange();
         MarkChanged();
+    }
+
+    private void SetWholeMeshRange()
+    {
+        _wholeMesh ??= new SubMesh[1];
+        _wholeMesh[0] = new SubMesh(0, IndexCount);
+        _subMeshes = _wholeMesh;
     }
 
     /// <summary>Call after writing into the arrays directly.</summary>

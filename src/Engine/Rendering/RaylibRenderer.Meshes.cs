@@ -13,6 +13,9 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly Dictionary<Texture, GpuTexture> _textures = new();
     private readonly List<MeshData> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
+    private int[] _uploadMap = [];
+    private readonly List<int> _uploadUsed = new();
+    private readonly List<int> _uploadIndices = new();
 
     private sealed class GpuMesh
     {
@@ -61,10 +64,14 @@ internal sealed unsafe partial class RaylibRenderer
     {
         Release(gpu);
         var indices = data.Indices;
-        var map = new int[data.VertexCount];
-        Array.Fill(map, -1);
-        var used = new List<int>();
-        var chunkIndices = new List<int>();
+        // Scratch kept across uploads: a new road tile's meshes then cost no garbage.
+        if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
+        var map = _uploadMap;
+        Array.Fill(map, -1, 0, data.VertexCount);
+        var used = _uploadUsed;
+        var chunkIndices = _uploadIndices;
+        used.Clear();
+        chunkIndices.Clear();
         for (int s = 0; s < data.SubMeshes.Count; s++)
         {
             var sub = data.SubMeshes[s];

@@ -181,8 +181,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             var r = renderers[i];
             if (r.CastShadows && r.IsActiveAndEnabled && r.Mesh != null && r.Mesh.IndexCount > 0 && (mask & (1 << r.SceneObject.Layer)) != 0) _shadowCasters.Add(r);
         }
-        _opaque.Sort(OpaqueOrder.Instance);
-        _transparent.Sort(FarToNear.Instance);
+        // Sorting a list through an IComparer makes a delegate per call; a cached Comparison sorts without allocating.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder.Compare);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarToNear.Compare);
     }
 
     private static (bool Solid, bool SeeThrough) SlotKinds(MeshRenderer r, int subMeshes)
@@ -371,22 +372,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly record struct DrawItem(DrawKind Kind, MeshRenderer? Renderer, ParticleSystem? Particles, SpriteRenderer? Sprite,
         Matrix4x4 World, float DistanceSquared, int MaterialKey);
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static class OpaqueOrder
     {
-        public static readonly OpaqueOrder Instance = new();
-
         // Same material together (fewer uniform changes), then near to far (early depth rejection).
-        public int Compare(DrawItem a, DrawItem b)
+        public static readonly Comparison<DrawItem> Compare = (a, b) =>
         {
             int c = a.MaterialKey.CompareTo(b.MaterialKey);
             return c != 0 ? c : a.DistanceSquared.CompareTo(b.DistanceSquared);
-        }
+        };
     }
 
-    private sealed class FarToNear : IComparer<DrawItem>
+    private static class FarToNear
     {
-        public static readonly FarToNear Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+        public static readonly Comparison<DrawItem> Compare = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 
     private readonly struct LitLocations

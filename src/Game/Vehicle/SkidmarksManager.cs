@@ -8,7 +8,8 @@ namespace Game.Vehicle;
 /// <summary>
 /// The scene's skid marks: the most recent <see cref="maxMarks"/> mark points in a ring, drawn as one mesh of quads
 /// rebuilt after the frame steps of any frame in which a mark was added. Its vertices are world positions, so the
-/// object stays at the origin. Mark opacity is the colours' alpha.
+/// object stays at the origin. Mark opacity is the colours' alpha. Headless nothing draws the mesh, so it is rebuilt
+/// only when read.
 /// </summary>
 public sealed class SkidmarksManager : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class SkidmarksManager : Behaviour
     [NotCloned] public bool updated;
 
     [NotCloned] private DynamicMesh? _mesh;
+    [NotCloned] private bool _meshStale;
     // Sized for the whole ring once, so a rebuild allocates nothing.
     [NotCloned] private Vector3[] _vertices = [];
     [NotCloned] private Vector3[] _normals = [];
@@ -42,9 +44,25 @@ public sealed class SkidmarksManager : Behaviour
     [NotCloned] private int[] _triangles = [];
 
     /// <summary>Segments drawn by the last rebuild.</summary>
-    public int SegmentCount { get; private set; }
+    public int SegmentCount
+    {
+        get
+        {
+            RebuildIfStale();
+            return _segmentCount;
+        }
+    }
 
-    public MeshData? Mesh => _mesh?.Mesh;
+    public MeshData? Mesh
+    {
+        get
+        {
+            RebuildIfStale();
+            return _mesh?.Mesh;
+        }
+    }
+
+    [NotCloned] private int _segmentCount;
 
     protected override void OnCreate()
     {
@@ -111,6 +129,14 @@ public sealed class SkidmarksManager : Behaviour
     {
         if (!updated) return;
         updated = false;
+        _meshStale = true;
+        if (!World.Platform.IsHeadless) RebuildIfStale();
+    }
+
+    private void RebuildIfStale()
+    {
+        if (!_meshStale) return;
+        _meshStale = false;
         rebuildMesh();
     }
 
@@ -149,7 +175,7 @@ public sealed class SkidmarksManager : Behaviour
             _triangles[t + 5] = v + 1;
             s++;
         }
-        SegmentCount = s;
+        _segmentCount = s;
         if (_mesh == null) return;
         if (s == 0) _mesh.Clear();
         else _mesh.SetGeometry(_vertices.AsSpan(0, 4 * s), _normals.AsSpan(0, 4 * s), _uvs.AsSpan(0, 4 * s), _colours.AsSpan(0, 4 * s), _triangles.AsSpan(0, 6 * s));

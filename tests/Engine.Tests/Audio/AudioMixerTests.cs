@@ -52,6 +52,36 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal((long)Math.Floor(45 * Frame * AudioMixer.SampleRate + 1e-6), _audio.FramesMixed);
     }
 
+    /// <summary>A silent run moves voices on without samples; it must end and place them as mixing does.</summary>
+    [Theory]
+    [InlineData(1f, false, 0.3f, 735, 20)]
+    [InlineData(1.37f, true, 0.25f, 735, 40)]
+    [InlineData(0.61f, false, 0.2f, 5000, 3)]
+    [InlineData(2.9f, true, 0.05f, 333, 30)]
+    [InlineData(1.37f, true, 0.005f, 735, 10)]
+    public void Moving_voices_on_silently_matches_mixing_them(float pitch, bool loop, float seconds, int framesPerCall, int calls)
+    {
+        var mixed = Source(ClipSynth.Tone("Mixed", 300f, seconds), loop: loop);
+        var silent = Source(ClipSynth.Tone("Silent", 300f, seconds), loop: loop);
+        var shot = ClipSynth.Tone("Shot", 500f, seconds * 0.7f);
+        foreach (var source in new[] { mixed, silent })
+        {
+            source.Pitch = pitch;
+            source.Play();
+            source.PlayOneShot(shot);
+        }
+        var buffer = new float[framesPerCall * 2];
+        for (int call = 0; call < calls; call++)
+        {
+            _audio.Mixer.Render(buffer, new[] { mixed }, new AudioMixer.Listener(Vector3.Zero, Vector3.UnitX));
+            _audio.Mixer.Advance(framesPerCall, new[] { silent });
+            Assert.Equal(mixed.IsPlaying, silent.IsPlaying);
+            Assert.Equal(mixed.Main.Position, silent.Main.Position, 1e-6);
+            Assert.Equal(mixed.OneShots[0].Active, silent.OneShots[0].Active);
+            Assert.Equal(mixed.OneShots[0].Position, silent.OneShots[0].Position, 1e-6);
+        }
+    }
+
     [Fact]
     public void Looping_sources_wrap_and_stop_only_when_told()
     {

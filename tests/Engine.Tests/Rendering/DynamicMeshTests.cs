@@ -37,6 +37,37 @@ public class DynamicMeshTests
     }
 
     [Fact]
+    public void Rebuilding_within_the_capacity_it_reached_allocates_nothing_and_keeps_one_whole_range()
+    {
+        using var world = new World();
+        var marks = world.CreateObject("Skidmarks").AddComponent<DynamicMesh>();
+        var vertices = new Vector3[8];
+        var normals = new Vector3[8];
+        var uvs = new Vector2[8];
+        var colours = new Colour[8];
+        int[] triangles = [0, 2, 1, 2, 3, 1, 4, 6, 5, 6, 7, 5];
+        void Rebuild(int quads)
+        {
+            int n = 4 * quads;
+            marks.SetGeometry(vertices.AsSpan(0, n), normals.AsSpan(0, n), uvs.AsSpan(0, n), colours.AsSpan(0, n), triangles.AsSpan(0, 6 * quads));
+        }
+        Rebuild(2);
+        Rebuild(1);
+        marks.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Rebuild(1 + i % 2);
+            if (i % 10 == 0) marks.Clear();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Rebuild(1);
+        Assert.Equal(new SubMesh(0, 6), Assert.Single(marks.Mesh.SubMeshes));
+        marks.Clear();
+        Assert.Equal(new SubMesh(0, 0), Assert.Single(marks.Mesh.SubMeshes));
+    }
+
+    [Fact]
     public void Mismatched_arrays_are_refused()
     {
         using var world = new World();

@@ -79,6 +79,27 @@ public class SkidmarkTests
         Assert.False(marks.updated);
     }
 
+    /// <summary>The renderer reads the mesh straight from the object's dynamic mesh, so with a window it must be fresh after the frame.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_drawn_mesh_holds_the_new_marks_after_the_frame_with_or_without_a_window(bool headless)
+    {
+        var (world, marks) = Ring();
+        using var _ = world;
+        world.Platform.IsHeadless = headless;
+        var drawn = marks.GetComponent<DynamicMesh>()!.Mesh;
+        int a = marks.AddSkidMark(new Vector3(0f, 0f, 0f), Vector3.UnitY, 0.5f, -1);
+        marks.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 0.5f, a);
+        int version = drawn.Version;
+        world.StepFrames(1, 1f / 60f);
+        // Headless nobody draws, so the rebuild waits for a reader; a window draws every frame.
+        Assert.Equal(headless ? version : version + 1, drawn.Version);
+        Assert.Equal(1, marks.SegmentCount);
+        Assert.Equal(4, drawn.VertexCount);
+        Assert.Equal(4, marks.Mesh!.VertexCount);
+    }
+
     [Fact]
     public void After_1030_marks_the_ring_holds_the_newest_and_drops_segments_whose_start_was_overwritten()
     {
