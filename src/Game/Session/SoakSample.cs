@@ -1,0 +1,36 @@
+using Engine.Core;
+using Game.Vehicle;
+
+namespace Game.Session;
+
+/// <summary>
+/// What a long run keeps alive at one moment: the figures that must stay flat over a soak (scene objects, live timed
+/// routines, managed memory after a full collection) and the skid-mark ring, whose slots are fixed and whose drawn
+/// segments can never outgrow them.
+/// </summary>
+public readonly record struct SoakSample(
+    double GameSeconds,
+    int Objects,
+    int Routines,
+    long ManagedBytesAfterCollection,
+    int SkidRingSlots,
+    int SkidSegments,
+    int SkidMeshVertices,
+    int Restarts)
+{
+    /// <summary>Takes the figures now. Collects garbage fully first, so call it between frames and not too often.</summary>
+    public static SoakSample Take(World world)
+    {
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        var skids = SkidmarksManager.ins;
+        return new SoakSample(
+            world.Time.GameTimePrecise,
+            world.ObjectCount,
+            world.Routines.Count,
+            managed,
+            skids?.skidmarks.Length ?? 0,
+            skids?.SegmentCount ?? 0,
+            skids?.Mesh?.VertexCount ?? 0,
+            world.GetSystem<RunRestarter>()?.Restarts ?? 0);
+    }
+}
