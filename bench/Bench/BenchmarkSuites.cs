@@ -11,4 +11,10 @@ public static class BenchmarkSuites
         ["physics"] = PhysicsBenchmarks.Run,
         ["level"] = LevelBenchmarks.Run,
     };
+
+    /// <summary>Suites too long for the default run; they run when named.</summary>
+    public static readonly Dictionary<string, Action<ResultTable>> OnRequest = new()
+    {
+        ["soak"] = SoakBenchmarks.Run,
+    };
 }

@@ -55,7 +55,7 @@ public static class LevelBenchmarks
         table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
     }
 
-    private static World CreateLevel(out InputSystem input)
+    internal static World CreateLevel(out InputSystem input)
     {
         var world = new World(GameScenes.CreateRegistry());
         RenderSystem.For(world);

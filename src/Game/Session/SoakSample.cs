@@ -6,7 +6,7 @@ namespace Game.Session;
 /// <summary>
 /// What a long run keeps alive at one moment: the figures that must stay flat over a soak (scene objects, live timed
 /// routines, managed memory after a full collection) and the skid-mark ring, whose slots are fixed and whose drawn
-/// segments can never outgrow them.
+/// segments can never outgrow them. The session state and the car's speed (km/h) show a run that stopped moving.
 /// </summary>
 public readonly record struct SoakSample(
     double GameSeconds,
@@ -16,7 +16,9 @@ public readonly record struct SoakSample(
     int SkidRingSlots,
     int SkidSegments,
     int SkidMeshVertices,
-    int Restarts)
+    int Restarts,
+    CarGameManager.GameState? State,
+    int CarSpeed)
 {
     /// <summary>Takes the figures now. Collects garbage fully first, so call it between frames and not too often.</summary>
     public static SoakSample Take(World world)
@@ -31,6 +33,8 @@ public readonly record struct SoakSample(
             skids?.skidmarks.Length ?? 0,
             skids?.SegmentCount ?? 0,
             skids?.Mesh?.VertexCount ?? 0,
-            world.GetSystem<RunRestarter>()?.Restarts ?? 0);
+            world.GetSystem<RunRestarter>()?.Restarts ?? 0,
+            CarGameManager.ins?.gameState,
+            Garage.CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>()?.currentSpeed ?? 0);
     }
 }
