@@ -84,6 +84,7 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             store.OpenConnection();
+            store.UseWriteAheadLog();
             store.CreateSchema();
             return store;
         }
@@ -246,7 +247,11 @@ public sealed class PreferenceStore : IDisposable
     {
         _connection = new SqliteConnection(ConnectionString(FilePath!, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
         _connection.Open();
-        if (!writable) return;
+    }
+
+    // Only once the file is known to be ours: switching the journal rewrites the file's header.
+    private void UseWriteAheadLog()
+    {
         Execute("PRAGMA journal_mode=WAL");
         Execute("PRAGMA synchronous=NORMAL");
     }
@@ -281,7 +286,11 @@ public sealed class PreferenceStore : IDisposable
             long tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
             if (appId == 0 && tables == 0)
             {
-                if (writable) CreateSchema();
+                if (writable)
+                {
+                    UseWriteAheadLog();
+                    CreateSchema();
+                }
                 return OpenResult.Healthy;
             }
             if (appId != ApplicationId)
@@ -295,6 +304,7 @@ public sealed class PreferenceStore : IDisposable
                 problem = $"it was written by a newer version of the game (schema {version})";
                 return OpenResult.Unreadable;
             }
+            if (writable) UseWriteAheadLog();
             Load();
             return OpenResult.Healthy;
         }
