@@ -15,6 +15,7 @@ public sealed class SoakTests
     // Counted a few frames into each run: by then the first physics steps have made what they make lazily (the
     // wheels' skid sounds), however the frame clock's remainder from the run before falls.
     private const int FramesIntoRun = 3;
+    private const string SkidSoundHolder = "Skid Sound AudioSource";
 
     [Fact]
     public void CrashesAndRestartsLeaveNothingBehind()
@@ -24,7 +25,9 @@ public sealed class SoakTests
         var restarter = level.World.AddSystem(new RunRestarter());
         level.Step(FramesIntoRun);
         var firstRun = SoakSample.Take(level.World);
+        var start = StartOfRun(level.World, firstRun);
         var freshRuns = new List<SoakSample>();
+        var restartedStarts = new List<(int, int)>();
         var minutes = new List<SoakSample>();
         int restartsSeen = 0;
         int sampleAtFrame = -1;
@@ -37,18 +40,19 @@ public sealed class SoakTests
                 restartsSeen = restarter.Restarts;
                 sampleAtFrame = frame + FramesIntoRun;
             }
-            if (frame == sampleAtFrame) freshRuns.Add(SoakSample.Take(level.World));
+            if (frame == sampleAtFrame)
+            {
+                var sample = SoakSample.Take(level.World);
+                freshRuns.Add(sample);
+                restartedStarts.Add(StartOfRun(level.World, sample));
+            }
             if (frame % FramesPerMinute == 0) minutes.Add(SoakSample.Take(level.World));
         }
 
         Assert.True(freshRuns.Count >= 2,
             $"only {freshRuns.Count} restart(s) in {Minutes} minutes, the run ended {minutes[^1].State} at {minutes[^1].CarSpeed} km/h: the soak did not soak");
-        // Every restarted run starts from exactly the same objects and routines. (The very first run may differ: a
-        // run that starts with time left on the physics clock makes the player's skid sounds before the traffic is
-        // cloned from that car, and the clones carry copies.)
-        var restarted = freshRuns[0];
-        Assert.All(freshRuns, s => Assert.Equal((restarted.Objects, restarted.Routines), (s.Objects, s.Routines)));
-        Assert.InRange(restarted.Objects, firstRun.Objects, firstRun.Objects + 4 * TrafficSettings.DefaultCount);
+        // Every restarted run starts from exactly the objects and routines of the first.
+        Assert.All(restartedStarts, s => Assert.Equal(start, s));
         Assert.All(minutes, s =>
         {
             Assert.Equal(firstRun.SkidRingSlots, s.SkidRingSlots);
@@ -60,5 +64,13 @@ public sealed class SoakTests
         // Generous: the collector keeps what it likes, but a lost scene per restart would pass this within minutes.
         long grown = minutes[^1].ManagedBytesAfterCollection - minutes[0].ManagedBytesAfterCollection;
         Assert.True(grown < 8L << 20, $"managed memory grew by {grown / 1024} KiB from minute 1 to minute {Minutes}");
+    }
+
+    // Objects and routines at the start of a run, skid-sound holders aside: traffic cars cloned from the player's car
+    // after its wheels made theirs carry copies, and whether they did depends on the physics clock's remainder.
+    private static (int Objects, int Routines) StartOfRun(Engine.Core.World world, SoakSample sample)
+    {
+        int holders = world.FindComponents<Engine.Audio.AudioSource>(includeInactive: true).Count(a => a.SceneObject.Name == SkidSoundHolder);
+        return (sample.Objects - holders, sample.Routines);
     }
 }
