@@ -40,7 +40,7 @@ public static class SoakBenchmarks
         {
             var s = samples[i];
             table.Add("soak", $"minute {i + 1,2}: scene objects", s.Objects, "",
-                $"routines {s.Routines}, managed {Megabytes(s.ManagedBytesAfterCollection):0.0} MB after GC, skid ring {s.SkidRingSlots} slots " +
+                $"routines {s.Routines}, colliders {s.Colliders}, managed {Megabytes(s.ManagedBytesAfterCollection):0.0} MB after GC, skid ring {s.SkidRingSlots} slots " +
                 $"({s.SkidSegments} segments, {s.SkidMeshVertices} vertices), crashes {s.Restarts}, {s.State} at {s.CarSpeed} km/h, frame median {frameMedians[i]:0} µs");
         }
         var first = samples[0];
@@ -51,6 +51,7 @@ public static class SoakBenchmarks
         table.Add("soak", "minute samples with the car standing in a running level", stalled, "", stalled > 2 ? "the run stalled: the figures after it say little" : "");
         table.Add("soak", "scene objects, largest minute sample", samples.Max(s => s.Objects), "", $"smallest {samples.Min(s => s.Objects)}");
         table.Add("soak", "live routines, largest minute sample", samples.Max(s => s.Routines), "");
+        table.Add("soak", "physics colliders, largest minute sample", samples.Max(s => s.Colliders), "", $"smallest {samples.Min(s => s.Colliders)}");
         table.Add("soak", "managed memory after GC, minute 30 / minute 1", last.ManagedBytesAfterCollection / (double)first.ManagedBytesAfterCollection, "x",
             $"{Megabytes(first.ManagedBytesAfterCollection):0.0} MB -> {Megabytes(last.ManagedBytesAfterCollection):0.0} MB, largest {Megabytes(samples.Max(s => s.ManagedBytesAfterCollection)):0.0} MB");
         table.Add("soak", "skid ring slots, largest minute sample", samples.Max(s => s.SkidRingSlots), "", $"segments drawn at most {samples.Max(s => s.SkidSegments)}");

@@ -1,17 +1,19 @@
 using Engine.Core;
+using Engine.Physics;
 using Game.Vehicle;
 
 namespace Game.Session;
 
 /// <summary>
 /// What a long run keeps alive at one moment: the figures that must stay flat over a soak (scene objects, live timed
-/// routines, managed memory after a full collection) and the skid-mark ring, whose slots are fixed and whose drawn
+/// routines, physics colliders, managed memory after a full collection) and the skid-mark ring, whose slots are fixed and whose drawn
 /// segments can never outgrow them. The session state and the car's speed (km/h) show a run that stopped moving.
 /// </summary>
 public readonly record struct SoakSample(
     double GameSeconds,
     int Objects,
     int Routines,
+    int Colliders,
     long ManagedBytesAfterCollection,
     int SkidRingSlots,
     int SkidSegments,
@@ -29,6 +31,7 @@ public readonly record struct SoakSample(
             world.Time.GameTimePrecise,
             world.ObjectCount,
             world.Routines.Count,
+            world.GetSystem<PhysicsWorld>()?.ColliderCount ?? 0,
             managed,
             skids?.skidmarks.Length ?? 0,
             skids?.SegmentCount ?? 0,

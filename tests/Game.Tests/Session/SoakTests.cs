@@ -4,7 +4,7 @@ namespace Game.Tests.Session;
 
 /// <summary>
 /// Five game minutes of the first level with the scripted player and a restart after every crash: whatever a run
-/// creates must go with it, so each fresh run starts from exactly the objects and routines of the first, and nothing
+/// creates must go with it, so each fresh run starts from exactly the objects, routines and colliders of the first, and nothing
 /// grows from minute to minute.
 /// </summary>
 [Collection(SingletonCollection.Name)]
@@ -27,7 +27,7 @@ public sealed class SoakTests
         var firstRun = SoakSample.Take(level.World);
         var start = StartOfRun(level.World, firstRun);
         var freshRuns = new List<SoakSample>();
-        var restartedStarts = new List<(int, int)>();
+        var restartedStarts = new List<(int, int, int)>();
         var minutes = new List<SoakSample>();
         int restartsSeen = 0;
         int sampleAtFrame = -1;
@@ -51,7 +51,7 @@ public sealed class SoakTests
 
         Assert.True(freshRuns.Count >= 2,
             $"only {freshRuns.Count} restart(s) in {Minutes} minutes, the run ended {minutes[^1].State} at {minutes[^1].CarSpeed} km/h: the soak did not soak");
-        // Every restarted run starts from exactly the objects and routines of the first.
+        // Every restarted run starts from exactly the objects, routines and colliders of the first.
         Assert.All(restartedStarts, s => Assert.Equal(start, s));
         Assert.All(minutes, s =>
         {
@@ -66,11 +66,11 @@ public sealed class SoakTests
         Assert.True(grown < 8L << 20, $"managed memory grew by {grown / 1024} KiB from minute 1 to minute {Minutes}");
     }
 
-    // Objects and routines at the start of a run, skid-sound holders aside: traffic cars cloned from the player's car
+    // Objects, routines and colliders at the start of a run, skid-sound holders aside: traffic cars cloned from the player's car
     // after its wheels made theirs carry copies, and whether they did depends on the physics clock's remainder.
-    private static (int Objects, int Routines) StartOfRun(Engine.Core.World world, SoakSample sample)
+    private static (int Objects, int Routines, int Colliders) StartOfRun(Engine.Core.World world, SoakSample sample)
     {
         int holders = world.FindComponents<Engine.Audio.AudioSource>(includeInactive: true).Count(a => a.SceneObject.Name == SkidSoundHolder);
-        return (sample.Objects - holders, sample.Routines);
+        return (sample.Objects - holders, sample.Routines, sample.Colliders);
     }
 }
