@@ -47,8 +47,8 @@ public static class SoakBenchmarks
         var last = samples[^1];
         table.Add("soak", "crashes restarted in 30 game minutes", last.Restarts, "");
         // A run that neither drives nor crashes gives the restarter nothing to press: the soak then measures a parked car.
-        int stalled = samples.Count(s => s.State == CarGameManager.GameState.Running && Math.Abs(s.CarSpeed) < 2);
-        table.Add("soak", "minute samples with the car standing in a running level", stalled, "", stalled > 2 ? "the run stalled: the figures after it say little" : "");
+        int stalled = samples.Skip(1).Where((s, i) => s.Restarts == samples[i].Restarts && s.State == CarGameManager.GameState.Running && Math.Abs(s.CarSpeed) < 2).Count();
+        table.Add("soak", "game minutes the car stood still in a running level", stalled, "", stalled > 0 ? "the run stalled: the figures after it say little" : "");
         table.Add("soak", "scene objects, largest minute sample", samples.Max(s => s.Objects), "", $"smallest {samples.Min(s => s.Objects)}");
         table.Add("soak", "live routines, largest minute sample", samples.Max(s => s.Routines), "");
         table.Add("soak", "physics colliders, largest minute sample", samples.Max(s => s.Colliders), "", $"smallest {samples.Min(s => s.Colliders)}");

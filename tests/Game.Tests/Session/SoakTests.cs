@@ -4,8 +4,8 @@ namespace Game.Tests.Session;
 
 /// <summary>
 /// Five game minutes of the first level with the scripted player and a restart after every crash: whatever a run
-/// creates must go with it, so each fresh run starts from exactly the objects, routines and colliders of the first, and nothing
-/// grows from minute to minute.
+/// creates must go with it, so each fresh run starts from exactly the objects, routines and colliders of the first,
+/// and nothing grows from minute to minute.
 /// </summary>
 [Collection(SingletonCollection.Name)]
 public sealed class SoakTests
