@@ -10,11 +10,11 @@ public static class BenchmarkSuites
         ["ui"] = UiBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
         ["level"] = LevelBenchmarks.Run,
-    };
-
-    /// <summary>Suites too long for the default run; they run when named.</summary>
-    public static readonly Dictionary<string, Action<ResultTable>> OnRequest = new()
-    {
+        ["report"] = ReportBenchmarks.Run,
+        ["alloc"] = AllocationBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
     };
+
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, and the soak, which takes minutes.</summary>
+    public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

@@ -1,10 +1,6 @@
-using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.UI;
-using Game.Content;
+using Game.Session;
 
 namespace Bench;
 
@@ -55,15 +51,10 @@ public static class LevelBenchmarks
         table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
     }
 
-    internal static World CreateLevel(out InputSystem input)
+    private static World CreateLevel(out InputSystem input)
     {
-        var world = new World(GameScenes.CreateRegistry());
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        input = world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        world.Scenes.LoadNow("Level1");
+        var world = LevelWorld.Create("Level1", TrafficSettings.DefaultCount, autopilot: false);
+        input = world.GetSystem<InputSystem>()!;
         return world;
     }
 }

@@ -32,7 +32,7 @@ public static class PhysicsBenchmarks
         }
     }
 
-    private static World BuildRoad(int cars)
+    public static World BuildRoad(int cars)
     {
         var world = new World();
         PhysicsWorld.AddTo(world);

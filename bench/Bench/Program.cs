@@ -8,13 +8,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var suites = BenchmarkSuites.All.Concat(BenchmarkSuites.OnRequest).ToDictionary();
-        var chosen = args.Length == 0 ? BenchmarkSuites.All.Keys.ToList() : args.ToList();
+        var suites = BenchmarkSuites.All;
+        var chosen = args.Length == 0 ? BenchmarkSuites.Default.ToList() : args.ToList();
         foreach (var name in chosen)
         {
             if (!suites.ContainsKey(name))
             {
-                Console.Error.WriteLine($"Bench: unknown suite '{name}'. Suites: {string.Join(", ", suites.Keys)} (soak only when named).");
+                Console.Error.WriteLine($"Bench: unknown suite '{name}'. Suites: {string.Join(", ", suites.Keys)}.");
                 return 2;
             }
         }

@@ -10,14 +10,12 @@ namespace Bench;
 /// </summary>
 public static class SoakBenchmarks
 {
-    private const float Frame = 1f / 60f;
     private const int FramesPerMinute = 3600;
     private const int Minutes = 30;
 
     public static void Run(ResultTable table)
     {
-        using var world = LevelBenchmarks.CreateLevel(out _);
-        world.AddSystem(new Autopilot());
+        using var world = LevelWorld.Create("Level1", TrafficSettings.DefaultCount, autopilot: true);
         world.AddSystem(new RunRestarter());
         var samples = new List<SoakSample>(Minutes);
         var frameMedians = new List<double>(Minutes);
@@ -28,7 +26,7 @@ public static class SoakBenchmarks
             for (int f = 0; f < FramesPerMinute; f++)
             {
                 watch.Restart();
-                world.Step(Frame);
+                world.Step(LevelWorld.Frame);
                 watch.Stop();
                 frameTimes[f] = watch.Elapsed.TotalMicroseconds;
             }

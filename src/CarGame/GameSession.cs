@@ -43,6 +43,7 @@ internal static class GameSession
             stats.BeginFrame();
             world.Step(HeadlessFrameSeconds);
             stats.EndFrame();
+            stats.FirstFrameDone();
         }
         return 0;
     }

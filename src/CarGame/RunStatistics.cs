@@ -25,6 +25,16 @@ public sealed class RunStatistics
     public double StartupMilliseconds { get; set; }
     public double WindowedFramesPerSecond { get; set; }
 
+    /// <summary>Milliseconds from the process start (runtime start-up included) until the first frame was done or shown.</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    public void FirstFrameDone()
+    {
+        if (FirstFrameMilliseconds > 0) return;
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMilliseconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
     /// <summary>Game figures (coins, distance...) that scenes publish under their keys.</summary>
     public static Func<World, IEnumerable<KeyValuePair<string, object>>>? GameFigures { get; set; }
 
@@ -85,6 +95,7 @@ public sealed class RunStatistics
         Add("alloc_bytes_per_frame", AllocatedBytesPerFrame);
         Add("scene_load_ms", SceneLoadMilliseconds);
         Add("startup_ms", StartupMilliseconds);
+        Add("first_frame_ms", FirstFrameMilliseconds);
         if (WindowedFramesPerSecond > 0) Add("fps", WindowedFramesPerSecond);
         Add("objects", _world.ObjectCount);
         Add("routines", _world.Routines.Count);

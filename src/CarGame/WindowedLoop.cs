@@ -93,6 +93,7 @@ internal static class WindowedLoop
                 }
             }
             window.EndFrame();
+            stats.FirstFrameDone();
 
             // Frames per second over the run after its first second (start-up and shader warm-up excluded).
             double now = clock.Elapsed.TotalSeconds;

@@ -12,7 +12,7 @@ using Game.Garage;
 namespace Game.Tests;
 
 /// <summary>
-/// The "Garage" scene built headless with its three cars (0 Hatchback, 1 Coupe, 2 Offroader) and a fixed frame time
+/// The "Garage" scene built headless with the lineup's five cars (0 Hatchback, 1 Coupe, 2 Muscle, 3 Pickup, 4 Supercar) and a fixed frame time
 /// of 1/60 s; prefs seeds the store before the scene loads, scene picks another scene that shows cars.
 /// </summary>
 internal sealed class GarageFixture : IDisposable

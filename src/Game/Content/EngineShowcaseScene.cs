@@ -54,13 +54,17 @@ public static partial class EngineShowcaseScene
 
         BuildGround(world, root);
         BuildScenery(world, root);
-        var car = ShowcaseCar.Build(world, root);
-        car.Transform.Position = new Vector3(0.9f, 0f, 0f);
+        var stand = world.CreateObject("CarStand", root);
+        stand.Transform.Position = new Vector3(0.9f, 0f, 0f);
+        Models.CarModelLibrary.ShowPiece(world, ShowcaseCarId, stand);
         BuildSkidMarks(world, root);
         BuildSign(world, root, new Vector3(5.6f, 0f, 22f));
         BuildWalker(world, root, new Vector3(-5.2f, 0f, 12f));
         EngineShowcaseUi.Build(world);
     }
+
+    /// <summary>The car the showcase and the menus put on show.</summary>
+    public const string ShowcaseCarId = "Muscle";
 
     private static void BuildGround(World world, SceneObject root)
     {

@@ -31,8 +31,8 @@ public sealed class TrafficSpawner : Behaviour
         var rig = RaceCamera.ins;
         if (rig != null)
         {
-            rig.hoodCam ??= player.Transform.Find("Cameras/HoodView")?.SceneObject;
-            rig.wheelCam ??= player.Transform.Find("Cameras/WheelView")?.SceneObject;
+            rig.hoodCam ??= player.Transform.Find("Cameras/HoodCam")?.SceneObject;
+            rig.wheelCam ??= player.Transform.Find("Cameras/WheelCam")?.SceneObject;
         }
         for (int i = 0; i < count; i++) spawn(holder, player, i);
     }

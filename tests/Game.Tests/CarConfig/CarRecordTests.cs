@@ -1,7 +1,7 @@
 using Engine.Mathematics;
 using Engine.Rendering;
 using Game.CarConfig;
-using Game.Content.Garage;
+using Game.Content.Data;
 using Game.Vehicle;
 
 namespace Game.Tests.CarConfig;
@@ -20,16 +20,16 @@ public class CarRecordTests
         Assert.True(garage.Setup.getCar(0).purchased);
         Assert.Equal(1, p.GetInt("Hatchback_Purchased", 0));
         // Car 0 keeps the paint it was built with although "_BodyColor" was absent (white).
-        Assert.Equal(CarModels.Catalogue[0].Paint, BodyColour(garage.Setup.getCar(0)));
-        for (int i = 1; i < 3; i++)
+        Assert.Equal(CarCatalogue.Shipped[0].Paint, BodyColour(garage.Setup.getCar(0)));
+        for (int i = 1; i < CarCatalogue.Shipped.Count; i++)
         {
-            var blueprint = CarModels.Catalogue[i];
+            var blueprint = CarCatalogue.Shipped[i];
             Assert.False(garage.Setup.getCar(i).purchased);
-            Assert.Equal(blueprint.Paint.R, p.GetFloat(blueprint.Name + "_BodyColorR", -1f));
-            Assert.Equal(blueprint.Paint.G, p.GetFloat(blueprint.Name + "_BodyColorG", -1f));
-            Assert.Equal(blueprint.Paint.B, p.GetFloat(blueprint.Name + "_BodyColorB", -1f));
-            Assert.Equal(0.92f, p.GetFloat(blueprint.Name + "_BodyColorGloss", -1f));
-            Assert.Equal(0f, p.GetFloat(blueprint.Name + "_BodyColorMetallic", -1f));
+            Assert.Equal(blueprint.Paint.R, p.GetFloat(blueprint.Id + "_BodyColorR", -1f));
+            Assert.Equal(blueprint.Paint.G, p.GetFloat(blueprint.Id + "_BodyColorG", -1f));
+            Assert.Equal(blueprint.Paint.B, p.GetFloat(blueprint.Id + "_BodyColorB", -1f));
+            Assert.Equal(0.92f, p.GetFloat(blueprint.Id + "_BodyColorGloss", -1f));
+            Assert.Equal(0f, p.GetFloat(blueprint.Id + "_BodyColorMetallic", -1f));
         }
     }
 
@@ -51,11 +51,11 @@ public class CarRecordTests
     {
         using var garage = GarageFixture.Create(p => p.SetFloat("Coupe_RimColorR_-1", 0.3f));
         var coupe = garage.Setup.getCar(1);
-        var blueprint = CarModels.Catalogue[1];
-        Assert.Equal(blueprint.StockRimIndex, coupe.rimIndex);
-        Assert.Equal(blueprint.StockRimIndex, garage.Prefs.GetInt("Coupe_RimIndex", -5));
-        Assert.Equal(blueprint.StockRimColour.R, garage.Prefs.GetFloat("Coupe_RimColorR_1", -1f));
-        Assert.Equal(blueprint.StockRimColour, coupe.rimColor);
+        var sheet = CarCatalogue.Shipped[1];
+        Assert.Equal(sheet.StockRim, coupe.rimIndex);
+        Assert.Equal(sheet.StockRim, garage.Prefs.GetInt("Coupe_RimIndex", -5));
+        Assert.Equal(sheet.StockRimColor.R, garage.Prefs.GetFloat("Coupe" + SetupCar.RimColorSuffix('R', sheet.StockRim), -1f));
+        Assert.Equal(sheet.StockRimColor, coupe.rimColor);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class CarRecordTests
         car.saveRimColor();
         Assert.Equal(0.9f, garage.Prefs.GetFloat("Hatchback_RimColorR_2", -1f));
         // The stock model's colour stays where it was.
-        Assert.Equal(CarModels.Catalogue[0].StockRimColour.R, garage.Prefs.GetFloat("Hatchback_RimColorR_0", -1f));
+        Assert.Equal(CarCatalogue.Shipped[0].StockRimColor.R, garage.Prefs.GetFloat("Hatchback_RimColorR_0", -1f));
         Assert.Equal("_RimColorR_-1", SetupCar.RimColorSuffix('R', -1));
         Assert.Equal("_RimColorB_3", SetupCar.RimColorSuffix('B', 3));
     }

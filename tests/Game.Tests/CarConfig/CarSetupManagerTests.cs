@@ -29,9 +29,9 @@ public class CostArithmeticTests
 public class CarSetupManagerTests
 {
     [Theory]
-    [InlineData(new string[0], 0, 0, 1, 2)]
-    [InlineData(new[] { "Coupe", "Offroader" }, 0, 2, -1, -1)]
-    [InlineData(new[] { "Offroader" }, 0, 2, 1, 1)]
+    [InlineData(new string[0], 0, 0, 1, 4)]
+    [InlineData(new[] { "Coupe", "Muscle", "Pickup", "Supercar" }, 0, 4, -1, -1)]
+    [InlineData(new[] { "Supercar" }, 0, 4, 1, 3)]
     public void Owned_and_purchasable_queries(string[] owned, int firstOwned, int lastOwned, int firstForSale, int lastForSale)
     {
         using var garage = GarageFixture.Create(GarageFixture.Owning(owned));
@@ -54,7 +54,7 @@ public class CarSetupManagerTests
         Assert.Equal(-1, s.getLastOwnedCar());
         Assert.Equal(0, s.getOwnedCarCount());
         Assert.Equal("", s.getFirstOwnedCarName());
-        Assert.Equal(new[] { 0, 0, 0 }, s.getOwnedCars());
+        Assert.Equal(new[] { 0, 0, 0, 0, 0 }, s.getOwnedCars());
     }
 
     [Fact]
@@ -63,10 +63,11 @@ public class CarSetupManagerTests
         using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe"));
         var s = garage.Setup;
         s.setActiveCar(1);
-        Assert.Equal(750, s.getEngineUpgradeCost());
+        // The Coupe costs 4500: a tenth of it goes onto every base cost.
+        Assert.Equal(950, s.getEngineUpgradeCost());
         s.upgradeEngine();
-        Assert.Equal(1500, s.getEngineUpgradeCost());
-        Assert.Equal(500, s.getAccelerationUpgradeCost());
+        Assert.Equal(1900, s.getEngineUpgradeCost());
+        Assert.Equal(700, s.getAccelerationUpgradeCost());
         Assert.Equal((500, 250, 500), (s.getBodyPaintCost(), s.getRimPaintCost(), s.getRimCustomizationCost()));
     }
 
@@ -104,6 +105,6 @@ public class CarSetupManagerTests
         Assert.Equal(2, garage.Setup.getSelectedCar()!.index);
         Assert.Equal(0, garage.Setup.carIndex);
         Assert.Equal(2, garage.Prefs.GetInt("SelectedCarIndex", 0));
-        Assert.Equal(1, garage.Prefs.GetInt("Offroader_Purchased", 0));
+        Assert.Equal(1, garage.Prefs.GetInt("Muscle_Purchased", 0));
     }
 }

@@ -1,20 +1,23 @@
 using Game.CarConfig;
+using Game.Content.Models;
 
 namespace Game.Tests.CarConfig;
 
 [Collection(SingletonCollection.Name)]
 public class RimCatalogueTests
 {
+    private static string SetName(int index) => RimLibrary.RootName(RimLibrary.Designs[index]);
+
     [Theory]
-    [InlineData(-1, "FiveSpoke", 0)]
-    [InlineData(1, "SportTen", 1)]
-    [InlineData(3 + 5, "Rally", 2)]
-    public void Positions_outside_the_catalogue_are_clamped(int asked, string name, int index)
+    [InlineData(-1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(100, 8)]
+    public void Positions_outside_the_catalogue_are_clamped(int asked, int index)
     {
         using var garage = GarageFixture.Create();
         var catalogue = WheelContainer.ins!;
         var copy = catalogue.getWheels(asked);
-        Assert.Equal(name, copy.Name);
+        Assert.Equal(SetName(index), copy.Name);
         Assert.False(copy.ActiveSelf);
         Assert.Equal(index, catalogue.getWheelIndex());
     }
@@ -29,18 +32,18 @@ public class RimCatalogueTests
         catalogue.previousWheelIndex = 0;
         Assert.Null(catalogue.getNextWheel());
         Assert.Equal(0, catalogue.getWheelIndex());
-        Assert.Equal("SportTen", catalogue.getNextWheel()!.Name);
-        Assert.Equal("Rally", catalogue.getNextWheel()!.Name);
+        int last = RimLibrary.Count - 1;
+        for (int i = 1; i <= last; i++) Assert.Equal(SetName(i), catalogue.getNextWheel()!.Name);
         Assert.Null(catalogue.getNextWheel());
-        Assert.Equal(2, catalogue.getWheelIndex());
-        Assert.Equal("SportTen", catalogue.getPreviousWheel()!.Name);
+        Assert.Equal(last, catalogue.getWheelIndex());
+        Assert.Equal(SetName(last - 1), catalogue.getPreviousWheel()!.Name);
     }
 
     [Fact]
     public void The_catalogues_own_sets_stay_hidden()
     {
         using var garage = GarageFixture.Create();
-        Assert.Equal(3, WheelContainer.ins!.getWheelCount());
+        Assert.Equal(RimLibrary.Count, WheelContainer.ins!.getWheelCount());
         Assert.All(WheelContainer.ins.wheels, w => Assert.False(w.SceneObject.ActiveSelf));
     }
 }

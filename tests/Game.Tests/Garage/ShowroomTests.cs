@@ -1,3 +1,5 @@
+using Game.Content.Data;
+using Game.Content.Models;
 using Game.Garage;
 
 namespace Game.Tests.Garage;
@@ -32,8 +34,8 @@ public class ShowroomTests
         Assert.False(garage.Showroom.getCar(1)!.ActiveSelf);
         Assert.Equal(garage.World.Find("SpawnPoint")!.Transform.Position.X, car.Transform.Position.X, 3);
         Assert.Equal("200 km/h", garage.TextAt("CarDetailsPanel/TopSpeedValueText"));
-        Assert.Equal("7.5 s", garage.TextAt("CarDetailsPanel/AccelerationValueText"));
-        Assert.Equal("160", garage.TextAt("CarDetailsPanel/HPValueText"));
+        Assert.Equal("8.2 s", garage.TextAt("CarDetailsPanel/AccelerationValueText"));
+        Assert.Equal("150", garage.TextAt("CarDetailsPanel/HPValueText"));
         Assert.Equal(100f, garage.Ui("CarDetailsPanel/TopSpeedBar/FrameImage/FillImage").Transform.LocalScale.X, 3);
         Assert.False(garage.Shown("CarDetailsPanel/BuyButton"));
         // One car owned: no car navigation in the owned-cars view.
@@ -51,9 +53,9 @@ public class ShowroomTests
         Assert.Equal(1, garage.Setup.getSelectedCar()!.index);
         Assert.Equal(0, garage.Prefs.GetInt("SelectedCarIndex", 0));
         Assert.True(garage.Shown("CarDetailsPanel/BuyButton"));
-        Assert.Equal("2500", garage.TextAt("CarDetailsPanel/BuyButton/Text"));
-        garage.Showroom.showNextCar();
-        Assert.Equal(2, garage.Showroom.getCarIndex());
+        Assert.Equal("4500", garage.TextAt("CarDetailsPanel/BuyButton/Text"));
+        for (int i = 0; i < 3; i++) garage.Showroom.showNextCar();
+        Assert.Equal(4, garage.Showroom.getCarIndex());
         Assert.Equal(0, garage.Prefs.GetInt("SelectedCarIndex", 0));
         Assert.False(garage.Shown("NextCarButton"));
         Assert.True(garage.Shown("PreviousCarButton"));
@@ -62,11 +64,11 @@ public class ShowroomTests
     [Fact]
     public void The_all_cars_view_skips_owned_cars()
     {
-        using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe"));
+        using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe", "Muscle", "Pickup"));
         garage.Showroom.showAllCars();
-        Assert.Equal(2, garage.Showroom.getCarIndex());
+        Assert.Equal(4, garage.Showroom.getCarIndex());
         garage.Showroom.showPreviousCar();
-        Assert.Equal(2, garage.Showroom.getCarIndex());
+        Assert.Equal(4, garage.Showroom.getCarIndex());
         Assert.False(garage.Shown("NextCarButton"));
         Assert.False(garage.Shown("PreviousCarButton"));
     }
@@ -74,19 +76,19 @@ public class ShowroomTests
     [Fact]
     public void Stepping_owned_cars_stores_each_as_the_selection()
     {
-        using var garage = GarageFixture.Create(GarageFixture.Owning("Offroader"));
+        using var garage = GarageFixture.Create(GarageFixture.Owning("Supercar"));
         Assert.True(garage.Shown("NextCarButton"));
         garage.Showroom.showNextCar();
-        Assert.Equal(2, garage.Showroom.getCarIndex());
-        Assert.Equal(2, garage.Prefs.GetInt("SelectedCarIndex", 0));
-        Assert.Equal("Offroader", garage.Showroom.getSelectedCar()!.Name);
+        Assert.Equal(4, garage.Showroom.getCarIndex());
+        Assert.Equal(4, garage.Prefs.GetInt("SelectedCarIndex", 0));
+        Assert.Equal("Supercar", garage.Showroom.getSelectedCar()!.Name);
         Assert.False(garage.Showroom.getCar(0)!.ActiveSelf);
     }
 
     [Fact]
     public void With_every_car_owned_the_all_cars_view_says_so_and_keeps_the_current_view()
     {
-        using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe", "Offroader"));
+        using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe", "Muscle", "Pickup", "Supercar"));
         garage.Showroom.showAllCars();
         Assert.True(garage.Showroom.bShowOwnedCars);
         Assert.True(garage.Shown("MessageBoxImage"));
@@ -98,11 +100,11 @@ public class ShowroomTests
     {
         using var level = GarageFixture.Create(p =>
         {
-            p.SetInt("Offroader_Purchased", 1);
-            p.SetInt("SelectedCarIndex", 2);
+            p.SetInt("Pickup_Purchased", 1);
+            p.SetInt("SelectedCarIndex", 3);
         }, scene: "Level1");
         var car = level.Showroom.getSelectedCar()!;
-        Assert.Equal("Offroader", car.Name);
+        Assert.Equal("Pickup", car.Name);
         Assert.True(car.Transform.Find("Cameras")!.SceneObject.ActiveSelf);
         Assert.False(GarageManager.ins!.isGarage);
         var spawn = level.World.Find("SpawnPoint")!.Transform.Position;
@@ -124,7 +126,7 @@ public class ShowroomTests
         var drive = copy.physicalCar.GetComponent<Game.Vehicle.WheelDrive_Ks>()!;
         Assert.True(drive.isAI);
         Assert.Equal(4, drive.m_Wheels!.Length);
-        Assert.Equal("SportTen", drive.getWheelsParent()!.Name);
+        Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[CarCatalogue.Shipped[1].StockRim]), drive.getWheelsParent()!.Name);
         Assert.False(copy.physicalCar.Transform.Find("Cameras")!.SceneObject.ActiveSelf);
     }
 }

@@ -140,7 +140,7 @@ public class ContactRuleTests : IDisposable
     [Fact]
     public void The_car_knocks_a_standing_zombie_clear_and_keeps_its_speed_and_heading()
     {
-        var zombie = _run.Zombie(Ahead(14f, -global::Game.Content.Cars.HatchbackCar.RideHeight + 0.1f));
+        var zombie = _run.Zombie(Ahead(14f, -global::Game.Content.Garage.CarLineup.OriginHeight + 0.1f));
         zombie.Transform.EulerAngles = new Vector3(0f, 180f, 0f); // facing the car, it walks straight at it
         var body = _run.Car.carRigidbody!;
         body.Velocity = new Vector3(0f, 0f, 25f);

@@ -6,7 +6,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Cars;
+using Game.CarConfig;
+using Game.Content.Data;
+using Game.Content.Garage;
 using Game.Content.Run;
 using Game.Garage;
 using Game.Session;
@@ -16,14 +18,14 @@ namespace Game.Tests.Session;
 
 /// <summary>
 /// A car on a road, built headless in code: the session managers and the wallet, a sound manager, the particle
-/// effects, a flat solid road, the level-end window, and either the real hatchback (physics) or a stand-in car whose
+/// effects, a flat solid road, the level-end window, and either the lineup's hatchback (physics) or a stand-in car whose
 /// speed the test sets (spawners, zombies). A scene "RunTest" of that name lets restart reload it.
 /// </summary>
 internal sealed class RunFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
     public const string SceneName = "RunTest";
-    public static readonly Vector3 CarStart = new(0f, HatchbackCar.RideHeight, 0f);
+    public static readonly Vector3 CarStart = new(0f, CarLineup.OriginHeight, 0f);
 
     private RunFixture(World world) => World = world;
 
@@ -89,8 +91,10 @@ internal sealed class RunFixture : IDisposable
         carsRoot.AddComponent<ShowTheOnlyCar>();
         if (realCar)
         {
-            var car = HatchbackCar.Build(world, CarStart, Quaternion.Identity, Engine.Mathematics.Colour.White).SceneObject;
-            car.Transform.SetParent(carsRoot.Transform);
+            // The lineup's first car with a record of its own (fresh tuning), outside any car setup manager.
+            var sheet = CarCatalogue.Shipped[0];
+            var car = world.Clone(CarLineup.Template(world, sheet), CarStart, Quaternion.Identity, carsRoot);
+            car.GetComponent<WheelDrive_Ks>()!.activeCar = car.AddComponent<SetupCar>();
         }
         else
         {

@@ -20,6 +20,8 @@ public class VehicleEffectsTests
         using var level = LevelFixture.Create();
         var car = level.Car;
         car.activeCar!.flaresOnBrakeLights = true;
+        var flare = car.Transform.Find("Flares/Back")!.SceneObject.GetComponentInChildren<LensFlare>()!;
+        float rest = flare.Brightness;
         Assert.Equal(Colour.LinearToGamma(0.2f), Emission(car), 4);
         Assert.False(car.brakeLightsOn);
 
@@ -31,8 +33,7 @@ public class VehicleEffectsTests
         Assert.True(car.m_Wheels![0].BrakeTorque > 0f);
         Assert.True(car.brakeLightsOn);
         Assert.Equal(Colour.LinearToGamma(0.5f), Emission(car), 4);
-        var flare = car.Transform.Find("Flares/Back")!.SceneObject.GetComponentInChildren<LensFlare>()!;
-        Assert.Equal(0.5f, flare.Brightness, 4);
+        Assert.Equal(rest * 2f, flare.Brightness, 4);
 
         // Let go: once the wheels stop braking the lights stay on for 0.3 s, then rest at 0.2.
         level.Input.Device.SetKey(Key.Down, false);
@@ -47,7 +48,7 @@ public class VehicleEffectsTests
         Assert.InRange((off - released) / 60f, 0.29f, 0.32f);
         Assert.False(car.bTurnoffBrakeLightsPending);
         Assert.Equal(Colour.LinearToGamma(0.2f), Emission(car), 4);
-        Assert.Equal(0.25f, flare.Brightness, 4);
+        Assert.Equal(rest, flare.Brightness, 4);
     }
 
     [Theory]
@@ -82,7 +83,7 @@ public class VehicleEffectsTests
         var car = level.Car;
         car.activeCar!.engineUpgradeLevel = engineLevel;
         MobileInput.ins!.OnGasInputClicked();
-        var flame = car.Transform.Find("ExhaustSmoke/LeftFlame")!.SceneObject;
+        var flame = car.Transform.Find("ExhaustSmoke/RightFlame")!.SceneObject;
         bool seen = false;
         for (int i = 0; i < 600 && car.currentGear < 3; i++)
         {

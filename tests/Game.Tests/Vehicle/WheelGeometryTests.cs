@@ -47,10 +47,11 @@ public class WheelGeometryTests
         var drive = record.physicalCar!.GetComponent<WheelDrive_Ks>()!;
         if (measured)
         {
-            Assert.Equal(0.78f, record.frontTirePos, 4);
-            Assert.Equal(0.78f, record.rearTirePos, 4);
-            Assert.Equal(0.78f, garage.Prefs.GetFloat("Hatchback_FrontTirePos", 0f), 4);
-            Assert.Equal(0.78f, garage.Prefs.GetFloat("Hatchback_RearTirePos", 0f), 4);
+            float halfTrack = Game.Content.Models.CarDesigns.Hatchback.HalfTrack;
+            Assert.Equal(halfTrack, record.frontTirePos, 4);
+            Assert.Equal(halfTrack, record.rearTirePos, 4);
+            Assert.Equal(halfTrack, garage.Prefs.GetFloat("Hatchback_FrontTirePos", 0f), 4);
+            Assert.Equal(halfTrack, garage.Prefs.GetFloat("Hatchback_RearTirePos", 0f), 4);
         }
         else
         {
@@ -89,10 +90,10 @@ public class WheelGeometryTests
         drive.setWheelsFromContainer(record, WheelContainer.ins!.getWheels(2));
         garage.Step(1);
         Assert.True(old.IsRemoved);
-        Assert.Equal("Rally", drive.getWheelsParent()!.Name);
+        Assert.Equal(Game.Content.Models.RimLibrary.RootName(Game.Content.Models.RimLibrary.Designs[2]), drive.getWheelsParent()!.Name);
         Assert.Equal(before, drive.m_Wheels!.Select(w => w.Transform.LocalPosition).ToArray());
         Assert.All(drive.m_Wheels!, w => Assert.Equal(WheelGeometry.WheelRadius, w.Radius));
-        Assert.Equal(60f, drive.m_Wheels![0].Mass, 3);
+        Assert.Equal(WheelGeometry.DefaultWheelMass(drive.GetComponent<Engine.Physics.RigidBody>()!.Mass), drive.m_Wheels![0].Mass, 3);
     }
 
     [Theory]
@@ -127,6 +128,6 @@ public class WheelGeometryTests
             Assert.Equal(2f * 0.7f * MathF.Sqrt(m * 100f * m), wheel.SuspensionSpring.Damper, 1);
         }
         float height = drive.Transform.Position.Y - Game.Content.Garage.GarageScene.PlatformTop;
-        Assert.InRange(height, Game.Content.Garage.CarModels.OriginHeight - 0.04f, Game.Content.Garage.CarModels.OriginHeight + 0.04f);
+        Assert.InRange(height, Game.Content.Garage.CarLineup.OriginHeight - 0.04f, Game.Content.Garage.CarLineup.OriginHeight + 0.04f);
     }
 }

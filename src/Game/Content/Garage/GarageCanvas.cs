@@ -135,10 +135,10 @@ internal static class GarageCanvas
 
     private static void BuildNavigation(SceneObject canvas, UiStyle style)
     {
-        var previous = UiFactory.CreateButton("PreviousCarButton", canvas, "‹", style);
+        var previous = UiFactory.CreateButton("PreviousCarButton", canvas, "◀", style);
         previous.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(372f, -10f), new Vector2(64f, 96f)).Label(56);
         Click(previous, () => CarHolderManager.ins?.showPreviousCar());
-        var next = UiFactory.CreateButton("NextCarButton", canvas, "›", style);
+        var next = UiFactory.CreateButton("NextCarButton", canvas, "▶", style);
         next.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, -10f), new Vector2(64f, 96f)).Label(56);
         Click(next, () => CarHolderManager.ins?.showNextCar());
 

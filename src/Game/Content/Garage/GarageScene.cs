@@ -48,7 +48,7 @@ public static class GarageScene
         key.Transform.Rotation = Rotation.Euler(58f, 35f, 0f);
         key.AddComponent<Light>().Intensity = 1.05f;
 
-        CarLineup.Build(world, managers.Holder, new Vector3(0f, PlatformTop + CarModels.OriginHeight, 0f), Rotation.Euler(0f, 0f, 0f));
+        CarLineup.Build(world, managers.Holder, new Vector3(0f, PlatformTop + CarLineup.OriginHeight, 0f), Rotation.Euler(0f, 0f, 0f));
         BuildCamera(world);
     }
 

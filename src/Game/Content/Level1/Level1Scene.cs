@@ -17,7 +17,7 @@ public static class Level1Scene
     public const string Name = "Level1";
     public static readonly Vector3 Curvature = new(0f, 0.9f, 0f);
     // The middle of the run's road: the autopilot and the spawners lay their lanes across the spawn point.
-    public static readonly Vector3 CarStart = new(0f, Garage.CarModels.OriginHeight + 0.05f, 0f);
+    public static readonly Vector3 CarStart = new(0f, Garage.CarLineup.OriginHeight + 0.05f, 0f);
 
     public static void Build(World world)
     {

@@ -35,7 +35,7 @@ internal static class LevelTraffic
         traffic.carSpacing = CarSpacing;
     }
 
-    private const float CarModelsHeight = Garage.CarModels.OriginHeight;
+    private const float CarModelsHeight = Garage.CarLineup.OriginHeight;
 
     private static void BuildRoute(World world, float height)
     {

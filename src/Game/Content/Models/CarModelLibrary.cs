@@ -86,15 +86,47 @@ public static class CarModelLibrary
         };
     }
 
+    /// <summary>A parked copy of model id below parent, standing on the ground at the parent's origin, for menus and showcases.</summary>
+    public static SceneObject ShowPiece(World world, string id, SceneObject parent)
+    {
+        var model = Build(world, id);
+        var car = world.Clone(model.Root, parent);
+        car.Transform.LocalPosition = new Vector3(0f, model.RestHeight, 0f);
+        Park(car);
+        return car;
+    }
+
+    /// <summary>
+    /// Holds a car copy still for show (menus, galleries): its body turns kinematic, so nothing pushes it about, and
+    /// the visual wheels sit at the wheels' rest pose.
+    /// </summary>
+    public static void Park(SceneObject car)
+    {
+        foreach (var rb in car.GetComponentsInChildren<RigidBody>()) rb.IsKinematic = true;
+        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>())
+        {
+            wheel.GetWorldPose(out var position, out var rotation);
+            wheel.Transform.GetChild(0).SetPositionAndRotation(position, rotation);
+        }
+    }
+
     /// <summary>Wheel centre height at full compression: the ride height a fresh car record starts with.</summary>
     public const float DefaultRideHeight = 0.06f;
 
     private static readonly Lazy<MeshData>[] BodyMeshes = CarDesigns.All.Select(d => new Lazy<MeshData>(() => CarBodyMesh.Build(d))).ToArray();
 
+    /// <summary>Builds every body and wheel mesh at once over the cores (each is built once per process); a scene showing the whole lineup would otherwise wait for them one by one.</summary>
+    public static void PrepareMeshes()
+    {
+        var all = BodyMeshes.Select(m => (Func<MeshData>)(() => m.Value))
+            .Concat(Enumerable.Range(0, RimLibrary.Count).Select(i => (Func<MeshData>)(() => RimLibrary.MeshOf(i))));
+        Parallel.ForEach(all, build => build());
+    }
+
     /// <summary>The shared body mesh of a design (its sub-meshes are the body slots).</summary>
     public static MeshData BodyMeshOf(string id) => BodyMeshes[CarDesigns.All.ToList().FindIndex(d => d.Id == id) is var i and >= 0 ? i : throw new ArgumentException($"No car design \"{id}\".", nameof(id))].Value;
 
-    private static Material RimPaint(Colour colour) => new("RimPaint", colour) { Metallic = 0.85f, Glossiness = 0.85f };
+    private static Material RimPaint(Colour colour) => new("RimPaint", colour) { Metallic = RimLibrary.StockMetallic, Glossiness = RimLibrary.StockGloss };
 
     private static Material[] Materials(CarSheet sheet, CarDesign design)
     {

@@ -37,7 +37,7 @@ public static class ContentGalleryScene
         for (int i = 0; i < cars.Count; i++)
         {
             var at = new Vector3(-7.6f + i * 3.8f, cars[i].RestHeight, 6f + (i % 2) * 1.5f);
-            Park(world.Clone(cars[i].Root, at, Rotation.Euler(0f, 200f - i * 5f, 0f), root));
+            CarModelLibrary.Park(world.Clone(cars[i].Root, at, Rotation.Euler(0f, 200f - i * 5f, 0f), root));
         }
 
         // Rim sets: one wheel of each on a low stand in a row in front of the cars.
@@ -97,17 +97,6 @@ public static class ContentGalleryScene
             if (++_frames != 60) return;
             var render = RenderSystem.For(World);
             if (render.HasDevice) Log.Info($"Content gallery: {render.LastDrawCalls} draw calls, {render.RendererCount} renderers.");
-        }
-    }
-
-    // Parked cars hold still: no physics body pushes them about in the gallery.
-    private static void Park(SceneObject car)
-    {
-        foreach (var rb in car.GetComponentsInChildren<RigidBody>()) rb.IsKinematic = true;
-        foreach (var wheel in car.GetComponentsInChildren<WheelCollider>())
-        {
-            wheel.GetWorldPose(out var position, out var rotation);
-            wheel.Transform.GetChild(0).SetPositionAndRotation(position, rotation);
         }
     }
 

@@ -27,6 +27,10 @@ public static class RimLibrary
 
     public static int Count => Designs.Count;
 
+    /// <summary>Finish of a car's factory rims, whatever their colour.</summary>
+    public const float StockGloss = 0.85f;
+    public const float StockMetallic = 0.85f;
+
     private static readonly Lazy<MeshData>[] Meshes = Designs.Select(d => new Lazy<MeshData>(() => WheelMesh.Build(d))).ToArray();
 
     /// <summary>The shared wheel mesh of a design (rim, disc and tyre sub-meshes).</summary>

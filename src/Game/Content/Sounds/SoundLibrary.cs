@@ -23,6 +23,19 @@ public static class SoundLibrary
     public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.Idle));
     public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", () => EngineSounds.Start(engine));
 
+    private static volatile bool _engineLayersReady;
+
+    /// <summary>
+    /// Renders every engine class's layers at once, spread over the cores: a level fits all its cars at load, and
+    /// one class after another would hold that load up for a third of a second.
+    /// </summary>
+    public static void PrepareEngineLayers()
+    {
+        if (_engineLayersReady) return;
+        Parallel.ForEach(Enum.GetValues<EngineClass>().SelectMany(e => new Func<AudioClip>[] { () => EngineOn(e), () => EngineOff(e), () => EngineIdle(e), () => EngineStart(e) }), render => render());
+        _engineLayersReady = true;
+    }
+
     public static AudioClip Skid => Loop("Skid", EffectSounds.Skid);
     public static AudioClip Brake => Loop("Brake", EffectSounds.Brake);
     public static AudioClip Wind => Loop("Wind", EffectSounds.Wind);

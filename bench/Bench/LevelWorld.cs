@@ -1,0 +1,47 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Content;
+using Game.Session;
+
+namespace Bench;
+
+/// <summary>
+/// A world with the systems the game runs with (as the executable sets them up), on one of the game's scenes:
+/// traffic as <c>--traffic</c> sets it, and optionally the scripted player of <c>--autoplay</c>.
+/// </summary>
+public static class LevelWorld
+{
+    public const float Frame = 1f / 60f;
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <summary>A seed whose scripted run of "Level1" drives the whole measured stretch with 0 and with 10 traffic cars.</summary>
+    public const int Seed = 3;
+
+    public static World Create(string scene, int traffic, bool autopilot, bool headless = true, int seed = Seed, FramePhases? phases = null)
+    {
+        var world = new World(GameScenes.CreateRegistry(), seed);
+        world.Platform.ScreenWidth = Width;
+        world.Platform.ScreenHeight = Height;
+        world.Platform.IsHeadless = headless;
+        phases?.Open(world);
+        void Timed(WorldSystem system) => phases?.After(world, system);
+        Timed(RenderSystem.For(world));
+        Timed(PhysicsWorld.AddTo(world));
+        Timed(world.AddSystem(new InputSystem()));
+        Timed(world.AddSystem(new UiSystem()));
+        Timed(world.AddSystem(new AudioSystem()));
+        Timed(world.AddSystem(new TrafficSettings(traffic)));
+        if (autopilot) Timed(world.AddSystem(new Autopilot()));
+        Timed(world.AddSystem(new RunFigures()));
+        if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"Scene '{scene}' did not load.");
+        return world;
+    }
+
+    /// <summary>Whether the player's run is on (not crashed, not waiting on a menu).</summary>
+    public static bool Driving => CarGameManager.ins?.gameState == CarGameManager.GameState.Running;
+}
