@@ -12,8 +12,9 @@ public static class BenchmarkSuites
         ["level"] = LevelBenchmarks.Run,
         ["report"] = ReportBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,
+        ["soak"] = SoakBenchmarks.Run,
     };
 
-    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground.</summary>
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, and the soak, which takes minutes.</summary>
     public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

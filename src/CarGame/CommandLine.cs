@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public string? RecordAudioPath { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool RestartAfterCrash { get; private set; }
     public bool Stats { get; private set; }
     public int? Traffic { get; private set; }
     public int Seed { get; private set; } = 12345;
@@ -35,6 +36,7 @@ public sealed class CommandLine
           --screenshot FILE     save the last drawn frame as a PNG
           --record-audio FILE   write what the mixer plays to a WAV file
           --autoplay            a scripted player drives the car
+          --soak                the scripted player drives and presses Restart after every crash
           --stats               print the run's figures as one JSON line at exit
           --traffic N           traffic cars a level spawns (0 for none)
           --seed N              seed of the random generator
@@ -62,6 +64,7 @@ public sealed class CommandLine
                 case "--windowed": o.FullScreen = false; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--soak": o.Autoplay = o.RestartAfterCrash = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--scene":
                     o.Scene = Value();

@@ -100,6 +100,7 @@ public sealed class RunStatistics
         Add("objects", _world.ObjectCount);
         Add("routines", _world.Routines.Count);
         Add("managed_bytes", GC.GetTotalMemory(false));
+        if (_world.GetSystem<Game.Session.RunRestarter>() is { } restarter) Add("restarts", restarter.Restarts);
         if (GameFigures != null)
         {
             foreach (var (k, v) in GameFigures(_world)) Add(k, v);

@@ -24,6 +24,7 @@ internal static class WorldSetup
         world.AddSystem(new Game.Session.TrafficSettings(options.Traffic ?? Game.Session.TrafficSettings.DefaultCount));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
         if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot());
+        if (options.RestartAfterCrash) world.AddSystem(new Game.Session.RunRestarter());
         world.AddSystem(new Game.Session.RunFigures());
         RunStatistics.GameFigures = w => Game.Session.RunFigures.Of(w)?.Report() ?? [];
     }

@@ -36,6 +36,20 @@ public static class GameProcess
 
     public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
     {
+        using var p = Process.Start(StartInfo(environment, args))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s. Output so far: {output.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    internal static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -49,16 +63,7 @@ public static class GameProcess
             if (v == null) start.Environment.Remove(k);
             else start.Environment[k] = v;
         }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s. Output so far: {output.Result}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.Result, error.Result);
+        return start;
     }
 
     public static string NewDataDirectory() => Directory.CreateTempSubdirectory("cargame-e2e-").FullName;

@@ -22,8 +22,10 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _dirty = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
     private readonly Log _log;
     private SqliteConnection? _connection;
+    private bool _flushFailing;
 
     private PreferenceStore(Log log, string? path)
     {
@@ -64,16 +66,17 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Cannot create the data folder for '{path}': {e.Message}. Progress will not be saved this session.");
+            log.Error($"Cannot create the data folder for '{path}': {Reason(e)}. Progress will not be saved this session.");
             return OpenFallback(log);
         }
 
         if (File.Exists(path))
         {
-            string? problem = store.TryOpenExisting();
-            if (problem == null) return store;
+            var opened = store.TryOpenExisting(writable: true, out string? problem);
+            if (opened == OpenResult.Healthy) return store;
             store.CloseConnection();
-            var kept = Quarantine(path, log, problem);
+            if (opened == OpenResult.CannotWrite) return OpenSavedReadOnly(path, log, problem!);
+            var kept = Quarantine(path, log, problem!);
             if (kept == null) return OpenFallback(log);
             store.QuarantinedFile = kept;
         }
@@ -81,15 +84,38 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             store.OpenConnection();
+            store.UseWriteAheadLog();
             store.CreateSchema();
             return store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             store.CloseConnection();
-            log.Error($"Cannot write the preference store '{path}': {e.Message}. Progress will not be saved this session.");
+            log.Error($"Cannot write the preference store '{path}': {Reason(e)}. Progress will not be saved this session.");
             return OpenFallback(log);
         }
+    }
+
+    // A healthy file in a folder or on a disk that cannot take writes: the player keeps their progress for the
+    // session (read from the file, which is left exactly as it is) and is told that nothing new will be saved.
+    private static PreferenceStore OpenSavedReadOnly(string path, Log log, string problem)
+    {
+        var reader = new PreferenceStore(log, path);
+        var result = reader.TryOpenExisting(writable: false, out string? readProblem);
+        reader.CloseConnection();
+        var fallback = OpenFallback(log);
+        if (result == OpenResult.Healthy)
+        {
+            foreach (var (key, entry) in reader._values) fallback._values[key] = entry;
+            log.Error($"The preference store '{path}' cannot be written ({problem}). The saved progress was loaded and the file " +
+                      "is left as it is, but changes made this session will not be saved.");
+        }
+        else
+        {
+            log.Error($"The preference store '{path}' cannot be opened ({problem}; reading it failed too: {readProblem}). " +
+                      "The file is left as it is; this session starts from the defaults and will not be saved.");
+        }
+        return fallback;
     }
 
     private static PreferenceStore OpenFallback(Log log) => OpenInMemory(log);
@@ -99,13 +125,33 @@ public sealed class PreferenceStore : IDisposable
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        Find(key, Kind.Int, defaultValue) is { } e ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        Find(key, Kind.Float, defaultValue) is { } e ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        Find(key, Kind.String, defaultValue) is { } e ? e.Text! : defaultValue;
+
+    // A value under another type reads as the default; the first such read of a key says so, once.
+    private Entry? Find<T>(string key, Kind kind, T defaultValue)
+    {
+        if (!_values.TryGetValue(key, out var e)) return null;
+        if (e.Kind == kind) return e;
+        if (_mistypedKeysReported.Add(key))
+        {
+            _log.Warning($"The saved value of '{key}' is {Describe(e.Kind)}, not {Describe(kind)}; " +
+                         $"the default ({string.Format(CultureInfo.InvariantCulture, "{0}", defaultValue)}) is used until it is saved again.");
+        }
+        return null;
+    }
+
+    private static string Describe(Kind kind) => kind switch
+    {
+        Kind.Int => "a whole number",
+        Kind.Float => "a decimal number",
+        _ => "text",
+    };
 
     public IEnumerable<string> Keys => _values.Keys;
 
@@ -171,11 +217,19 @@ public sealed class PreferenceStore : IDisposable
             }
             tx.Commit();
             _dirty.Clear();
+            if (_flushFailing) _log.Info($"Preferences are saved to '{FilePath}' again.");
+            _flushFailing = false;
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            _log.Error($"Could not save preferences to '{FilePath ?? "memory"}': {e.Message}. The changes are kept and saved again at the next save.");
+            // One line per spell of failures (a full disk fails every save until space is freed), not one per save.
+            if (!_flushFailing)
+            {
+                _log.Error($"Could not save preferences to '{FilePath ?? "memory"}': {Reason(e)}. " +
+                           "The changes are kept and saved at the next save that succeeds.");
+            }
+            _flushFailing = true;
             return false;
         }
     }
@@ -189,19 +243,21 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- file handling ----
 
-    private void OpenConnection()
+    private void OpenConnection(bool writable = true)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        _connection = new SqliteConnection(builder.ToString());
+        _connection = new SqliteConnection(ConnectionString(FilePath!, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
         _connection.Open();
+    }
+
+    // Only once the file is known to be ours: switching the journal rewrites the file's header.
+    private void UseWriteAheadLog()
+    {
         Execute("PRAGMA journal_mode=WAL");
         Execute("PRAGMA synchronous=NORMAL");
     }
+
+    private static string ConnectionString(string dataSource, SqliteOpenMode mode) =>
+        new SqliteConnectionStringBuilder { DataSource = dataSource, Mode = mode, Pooling = false }.ToString();
 
     private void CloseConnection()
     {
@@ -209,36 +265,98 @@ public sealed class PreferenceStore : IDisposable
         _connection = null;
     }
 
-    // Returns null when the file is a healthy store of ours (and loads it), else the reason it is not.
-    private string? TryOpenExisting()
+    private enum OpenResult { Healthy, Unreadable, CannotWrite }
+
+    // Healthy: the file is a store of ours and is loaded. Unreadable: the file itself is bad or not ours. CannotWrite:
+    // the file may be fine but the folder or disk refuses the writes SQLite needs (the journal, a full disk).
+    private OpenResult TryOpenExisting(bool writable, out string? problem)
     {
+        problem = null;
         try
         {
-            OpenConnection();
+            if (writable) OpenConnection();
+            else OpenForReading();
             var check = Scalar("PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) return "it failed the integrity check (" + check + ")";
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                problem = "it failed the integrity check (" + check + ")";
+                return OpenResult.Unreadable;
+            }
             int appId = Convert.ToInt32(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
             long tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
             if (appId == 0 && tables == 0)
             {
-                CreateSchema();
-                return null;
+                if (writable)
+                {
+                    UseWriteAheadLog();
+                    CreateSchema();
+                }
+                return OpenResult.Healthy;
             }
-            if (appId != ApplicationId) return "it is not a Car Game preference store";
+            if (appId != ApplicationId)
+            {
+                problem = "it is not a Car Game preference store";
+                return OpenResult.Unreadable;
+            }
             int version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion) return $"it was written by a newer version of the game (schema {version})";
+            if (version > SchemaVersion)
+            {
+                problem = $"it was written by a newer version of the game (schema {version})";
+                return OpenResult.Unreadable;
+            }
+            if (writable) UseWriteAheadLog();
             Load();
-            return null;
+            return OpenResult.Healthy;
         }
         catch (SqliteException e)
         {
-            return e.Message;
+            problem = Reason(e);
+            return IsFileFault(e) ? OpenResult.Unreadable : OpenResult.CannotWrite;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or IOException)
+        catch (Exception e) when (e is InvalidCastException or FormatException)
         {
-            return e.Message;
+            problem = Reason(e);
+            return OpenResult.Unreadable;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = Reason(e);
+            return OpenResult.CannotWrite;
         }
     }
+
+    // Reading a WAL store normally needs its shared-memory file; where that cannot be created and no journal holds
+    // commits, the file alone is the whole store and can be read as unchanging.
+    private void OpenForReading()
+    {
+        try
+        {
+            OpenConnection(writable: false);
+            Scalar("SELECT count(*) FROM sqlite_schema");
+        }
+        catch (SqliteException e) when (!IsFileFault(e) && !JournalHoldsCommits(FilePath!))
+        {
+            CloseConnection();
+            var uri = new Uri(FilePath!).AbsoluteUri + "?immutable=1";
+            _connection = new SqliteConnection(ConnectionString(uri, SqliteOpenMode.ReadOnly));
+            _connection.Open();
+        }
+    }
+
+    private static bool JournalHoldsCommits(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return wal.Exists && wal.Length > 0;
+    }
+
+    // Faults of the file's content, as opposed to the folder, the disk or a lock refusing access.
+    private static bool IsFileFault(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    // Exception messages end in a full stop; ours continue the sentence.
+    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
     private static string? Quarantine(string path, Log log, string reason)
     {
@@ -256,7 +374,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The preference store '{path}' is unreadable ({reason}) and could not be set aside: {e.Message}. " +
+            log.Error($"The preference store '{path}' is unreadable ({reason}) and could not be set aside: {Reason(e)}. " +
                       "It is left untouched; progress will not be saved this session.");
             return null;
         }

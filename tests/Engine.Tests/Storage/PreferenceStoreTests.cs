@@ -57,6 +57,25 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AValueOfAnotherTypeIsReportedOnceForEachKey()
+    {
+        var log = new Log();
+        using var store = Open(log);
+        store.SetString("Coins", "lots");
+        store.SetFloat("Level", 2.5f);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(50, store.GetInt("Coins", 50));
+            Assert.Equal(1, store.GetInt("Level", 1));
+        }
+        Assert.Equal("lots", store.GetString("Coins"));
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Equal("The saved value of 'Coins' is text, not a whole number; the default (50) is used until it is saved again.", warnings[0]);
+        Assert.StartsWith("The saved value of 'Level' is a decimal number, not a whole number", warnings[1]);
+    }
+
+    [Fact]
     public void DeletedKeysStayDeletedAfterReopening()
     {
         using (var store = Open())
@@ -155,10 +174,13 @@ public sealed class PreferenceStoreTests : IDisposable
             cmd.CommandText = "CREATE TABLE invoices(id INTEGER PRIMARY KEY, total REAL); INSERT INTO invoices VALUES (1, 99.5);";
             cmd.ExecuteNonQuery();
         }
+        var original = File.ReadAllBytes(StorePath);
         var log = new Log();
         using var store = Open(log);
         Assert.NotNull(store.QuarantinedFile);
         Assert.Contains(log.Entries, e => e.Message.Contains("not a Car Game preference store"));
+        // Not a byte changed: not even the journal mode in its header.
+        Assert.Equal(original, File.ReadAllBytes(store.QuarantinedFile!));
         using var check = new SqliteConnection($"Data Source={store.QuarantinedFile};Pooling=False;Mode=ReadOnly");
         check.Open();
         using var q = check.CreateCommand();
