@@ -20,6 +20,10 @@ public static class LevelBenchmarks
 
     public static void Run(ResultTable table)
     {
+        // Load from a fresh world each time, as a scene change does; the first load pays for the JIT and is left out.
+        var loads = Sampler.Microseconds(() => CreateLevel(out _).Dispose(), 15, warmup: 2);
+        table.Add("level", "Level1 load (median)", Sampler.Median(loads) / 1000.0, "ms", $"p90 {Sampler.Percentile(loads, 0.9) / 1000.0:0.#} ms, target 200");
+
         using (var idle = CreateLevel(out _))
         {
             idle.StepFrames(120, Frame);
