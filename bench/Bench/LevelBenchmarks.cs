@@ -16,7 +16,7 @@ namespace Bench;
 public static class LevelBenchmarks
 {
     private const float Frame = 1f / 60f;
-    private static readonly float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
+    private static readonly float Lane = Game.Content.Level1.LevelScene.CarStart.X;
 
     public static void Run(ResultTable table)
     {

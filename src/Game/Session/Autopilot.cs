@@ -9,7 +9,8 @@ namespace Game.Session;
 /// <summary>
 /// A scripted player for tests, demos and benchmarks. It presses the same on-screen buttons a player would (gas, left,
 /// right through <see cref="MobileInput"/>): it holds the gas up to a cruising speed and steers for the lane that
-/// looks best ahead, judged by box casts along every lane: obstacles are avoided, coins and zombies are aimed for.
+/// looks best ahead, judged by box casts along every lane: obstacles, traffic and knocked-down zombies are avoided,
+/// coins and standing zombies are aimed for.
 /// It survives scene loads (it is a world system) and drives whichever car is the player's.
 /// </summary>
 public sealed class Autopilot : WorldSystem
@@ -25,6 +26,7 @@ public sealed class Autopilot : WorldSystem
     private const float HeadingGain = 1.5f;
     private const float LaneIntegral = 0.5f;
     private const float IntegralLimit = 4f;
+    private const float TrafficProbeStart = 3.5f;
     private static readonly Vector3 ObstacleProbe = new(1.5f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
 
@@ -85,6 +87,7 @@ public sealed class Autopilot : WorldSystem
         var position = car.Position;
         int obstacles = 1 << Layers.Obstacle;
         int pickups = (1 << Layers.Collectible) | (1 << Layers.Zombie);
+        int traffic = 1 << Layers.Car;
         float best = float.NegativeInfinity;
         float bestX = _targetX;
         float currentScore = float.NegativeInfinity;
@@ -96,6 +99,16 @@ public sealed class Autopilot : WorldSystem
                 ? hit.Distance : float.PositiveInfinity;
             _pickupDistance[i] = physics.BoxCast(origin, PickupProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead, pickups, true, out var pick)
                 ? pick.Distance : float.PositiveInfinity;
+            // A zombie already knocked down lies in the road: driving over the body lifts the car off its wheels.
+            if (_pickupDistance[i] < LookAhead && pick.Collider.SceneObject.GetComponentInParent<ZombieController>() is { bDead: true })
+            {
+                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], pick.Distance);
+                _pickupDistance[i] = float.PositiveInfinity;
+            }
+            // Traffic is in the way as an obstacle is; the probe starts clear of the car's own nose.
+            var ahead = origin + new Vector3(0f, 0f, TrafficProbeStart);
+            if (physics.BoxCast(ahead, ObstacleProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead - TrafficProbeStart, traffic, false, out var other))
+                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], other.Distance + TrafficProbeStart);
         }
         float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)

@@ -1,0 +1,48 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Content.Models;
+using Game.Session;
+
+namespace Game.Content.Run;
+
+/// <summary>
+/// What the run's spawners clone: the content library's obstacles, coin and zombie, each given the game's behaviour
+/// (obstacle, collectible, zombie controller) on its root.
+/// </summary>
+public static class RunTemplates
+{
+    public const int CoinValue = 10;
+    public const int ZombieBounty = 25;
+
+    /// <summary>How far from its centre a coin is picked up: a little wider than the coin, forgiving at speed.</summary>
+    public const float CoinReach = 1.1f;
+
+    public static SceneObject[] Obstacles(World world)
+    {
+        var obstacles = PropLibrary.BuildObstacles(world).ToArray();
+        // The library's obstacles stand on the road; the spawner places them relative to the car's origin.
+        foreach (var o in obstacles) o.AddComponent<Obstacle>().yCorrection = -Garage.CarModels.OriginHeight;
+        return obstacles;
+    }
+
+    public static SceneObject Coin(World world)
+    {
+        var coin = PropLibrary.BuildCoin(world);
+        coin.GetComponent<SphereCollider>()!.Radius = CoinReach;
+        coin.AddComponent<Collectible>().coins = CoinValue;
+        return coin;
+    }
+
+    public static SceneObject Zombie(World world)
+    {
+        var model = PropLibrary.BuildZombie(world);
+        var collectible = model.Root.AddComponent<Collectible>();
+        collectible.coins = ZombieBounty;
+        collectible.isZombie = true;
+        var controller = model.Root.AddComponent<ZombieController>();
+        controller.heads = model.Heads;
+        controller.bodies = model.Bodies;
+        controller.legs = model.Legs;
+        return model.Root;
+    }
+}
