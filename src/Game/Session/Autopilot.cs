@@ -21,8 +21,8 @@ public sealed class Autopilot : WorldSystem
     private const float LookAhead = 160f;
     private const float WheelBase = 2.55f;
     private const float MaxSidewaysAcceleration = 6f;
-    private const float LaneStiffness = 1.2f;
-    private const float LaneDamping = 2.2f;
+    private const float LaneStiffness = 2f;
+    private const float LaneDamping = 2.8f;
     private const float HeadingGain = 1.5f;
     private const float LaneIntegral = 0.5f;
     private const float IntegralLimit = 4f;
@@ -70,6 +70,9 @@ public sealed class Autopilot : WorldSystem
         // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
         if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
+        // Boxed in at speed: brake for the gap to open while it steers for the least bad lane.
+        if (_boxedIn && drive.currentSpeed > 60) mobile.OnBrakeInputClicked();
+        else mobile.OnBrakeInputCancelled();
 
         if (!steers) return;
         var t = car.Transform;
@@ -91,6 +94,7 @@ public sealed class Autopilot : WorldSystem
         float best = float.NegativeInfinity;
         float bestX = _targetX;
         float currentScore = float.NegativeInfinity;
+        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
@@ -99,8 +103,10 @@ public sealed class Autopilot : WorldSystem
                 ? hit.Distance : float.PositiveInfinity;
             _pickupDistance[i] = physics.BoxCast(origin, PickupProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead, pickups, true, out var pick)
                 ? pick.Distance : float.PositiveInfinity;
-            // A zombie already knocked down lies in the road: driving over the body lifts the car off its wheels.
-            if (_pickupDistance[i] < LookAhead && pick.Collider.SceneObject.GetComponentInParent<ZombieController>() is { bDead: true })
+            // A knocked-down zombie the car will catch up with lies in its way: driving over the body lifts the car off
+            // its wheels. One thrown ahead faster than the car is no obstacle yet.
+            if (_pickupDistance[i] < LookAhead && pick.Collider.SceneObject.GetComponentInParent<ZombieController>() is { bDead: true } body
+                && (body.GetComponent<RigidBody>()?.Velocity.Z ?? 0f) < speed)
             {
                 _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], pick.Distance);
                 _pickupDistance[i] = float.PositiveInfinity;
@@ -110,7 +116,6 @@ public sealed class Autopilot : WorldSystem
             if (physics.BoxCast(ahead, ObstacleProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead - TrafficProbeStart, traffic, false, out var other))
                 _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], other.Distance + TrafficProbeStart);
         }
-        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
@@ -180,6 +185,7 @@ public sealed class Autopilot : WorldSystem
     private static void Release(MobileInput mobile)
     {
         mobile.OnGasInputCancelled();
+        mobile.OnBrakeInputCancelled();
         mobile.OnLeftButtonCancelled();
         mobile.OnRightButtonCancelled();
     }

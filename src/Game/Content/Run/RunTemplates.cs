@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Physics;
 using Game.Content.Models;
 using Game.Session;
@@ -20,9 +22,31 @@ public static class RunTemplates
     public static SceneObject[] Obstacles(World world)
     {
         var obstacles = PropLibrary.BuildObstacles(world).ToArray();
-        // The library's obstacles stand on the road; the spawner places them relative to the car's origin.
-        foreach (var o in obstacles) o.AddComponent<Obstacle>().yCorrection = -Garage.CarModels.OriginHeight;
+        foreach (var o in obstacles)
+        {
+            TurnLongSideAlongZ(o);
+            // The library's obstacles stand on the road; the spawner places them relative to the car's origin.
+            o.AddComponent<Obstacle>().yCorrection = -Garage.CarModels.OriginHeight;
+        }
         return obstacles;
+    }
+
+    /// <summary>
+    /// The library lays an obstacle out across its x axis; the spawner turns an obstacle a quarter (give or take) to
+    /// stand it across the road, so it expects the long side along z. A quarter turn of the looks and the collider.
+    /// </summary>
+    private static void TurnLongSideAlongZ(SceneObject obstacle)
+    {
+        var quarter = Rotation.Euler(0f, 90f, 0f);
+        foreach (var child in obstacle.Transform.Children)
+        {
+            child.LocalPosition = Vector3.Transform(child.LocalPosition, quarter);
+            child.LocalRotation = quarter * child.LocalRotation;
+        }
+        var box = obstacle.GetComponent<BoxCollider>()
+                  ?? throw new InvalidOperationException($"The obstacle \"{obstacle.Name}\" has no box collider.");
+        box.Size = new Vector3(box.Size.Z, box.Size.Y, box.Size.X);
+        box.Center = Vector3.Transform(box.Center, quarter);
     }
 
     public static SceneObject Coin(World world)
