@@ -27,6 +27,9 @@ public sealed class Autopilot : WorldSystem
     private const float LaneIntegral = 0.5f;
     private const float IntegralLimit = 4f;
     private const float TrafficProbeStart = 3.5f;
+    // Slack on the time to move across a lane: the steering takes a moment to answer.
+    private const float CrossMarginSeconds = 0.8f;
+    private const float CrossMarginMetres = 30f;
     private static readonly Vector3 ObstacleProbe = new(1.5f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
 
@@ -42,7 +45,7 @@ public sealed class Autopilot : WorldSystem
     public bool steers { get; set; } = true;
 
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
-    public int cruiseSpeed { get; set; } = 195;
+    public int cruiseSpeed { get; set; } = 165;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
     public float targetX => _targetX;
@@ -151,8 +154,8 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[j];
             bool between = (x > MathF.Min(carX, targetX) - 0.8f) && (x < MathF.Max(carX, targetX) + 0.8f);
             if (!between || j == lane) continue;
-            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + 0.8f;
-            if (_obstacleDistance[j] < speed * crossSeconds + 30f) clear = MathF.Min(clear, _obstacleDistance[j]);
+            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + CrossMarginSeconds;
+            if (_obstacleDistance[j] < speed * crossSeconds + CrossMarginMetres) clear = MathF.Min(clear, _obstacleDistance[j]);
         }
         return clear;
     }
