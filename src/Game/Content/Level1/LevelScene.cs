@@ -34,7 +34,7 @@ public static class LevelScene
         render.SetCurvature(Curvature);
 
         var managers = LevelManagers.Build(world, plan.Theme);
-        var canvasGroup = LevelCanvas.Build(world, managers);
+        var canvasGroup = LevelCanvas.Build(world, managers, plan);
 
         Garage.CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
         Run.RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup);
