@@ -21,8 +21,12 @@ public static class LevelBenchmarks
     public static void Run(ResultTable table)
     {
         // Load from a fresh world each time, as a scene change does; the first load pays for the JIT and is left out.
-        var loads = Sampler.Microseconds(() => CreateLevel(out _).Dispose(), 15, warmup: 2);
-        table.Add("level", "Level1 load (median)", Sampler.Median(loads) / 1000.0, "ms", $"p90 {Sampler.Percentile(loads, 0.9) / 1000.0:0.#} ms, target 200");
+        // One level of each world: the city's lit windows make the heaviest tiles.
+        foreach (var scene in new[] { "Level1", "Level11", "Level21" })
+        {
+            var loads = Sampler.Microseconds(() => CreateLevel(out _, scene).Dispose(), 15, warmup: 2);
+            table.Add("level", $"{scene} load (median)", Sampler.Median(loads) / 1000.0, "ms", $"p90 {Sampler.Percentile(loads, 0.9) / 1000.0:0.#} ms, target 200");
+        }
 
         using (var idle = CreateLevel(out _))
         {
@@ -59,7 +63,7 @@ public static class LevelBenchmarks
         table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
     }
 
-    private static World CreateLevel(out InputSystem input)
+    private static World CreateLevel(out InputSystem input, string scene = "Level1")
     {
         var world = new World(GameScenes.CreateRegistry());
         RenderSystem.For(world);
@@ -67,7 +71,7 @@ public static class LevelBenchmarks
         input = world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
-        world.Scenes.LoadNow("Level1");
+        if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' did not load.");
         return world;
     }
 }
