@@ -12,10 +12,18 @@ namespace Bench;
 public static class LevelBenchmarks
 {
     private const float Frame = 1f / 60f;
-    private static readonly float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
+    private static readonly float Lane = Game.Content.Level1.LevelScene.CarStart.X;
 
     public static void Run(ResultTable table)
     {
+        // Load from a fresh world each time, as a scene change does; the first load pays for the JIT and is left out.
+        // One level of each world: the city's lit windows make the heaviest tiles.
+        foreach (var scene in new[] { "Level1", "Level11", "Level21" })
+        {
+            var loads = Sampler.Microseconds(() => CreateLevel(out _, scene).Dispose(), 15, warmup: 2);
+            table.Add("level", $"{scene} load (median)", Sampler.Median(loads) / 1000.0, "ms", $"p90 {Sampler.Percentile(loads, 0.9) / 1000.0:0.#} ms, target 200");
+        }
+
         using (var idle = CreateLevel(out _))
         {
             idle.StepFrames(120, Frame);
@@ -51,9 +59,9 @@ public static class LevelBenchmarks
         table.Add("level", "speed after the run", car.currentSpeed, "km/h", $"gear {car.currentGear}, {car.Transform.Position.Z / 1000f:0.0} km down the road, lane offset {car.Transform.Position.X - Lane:0.0} m");
     }
 
-    private static World CreateLevel(out InputSystem input)
+    private static World CreateLevel(out InputSystem input, string scene = "Level1")
     {
-        var world = LevelWorld.Create("Level1", TrafficSettings.DefaultCount, autopilot: false);
+        var world = LevelWorld.Create(scene, TrafficSettings.DefaultCount, autopilot: false);
         input = world.GetSystem<InputSystem>()!;
         return world;
     }

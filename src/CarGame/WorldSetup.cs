@@ -21,7 +21,8 @@ internal static class WorldSetup
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());
-        world.AddSystem(new Game.Session.TrafficSettings(options.Traffic ?? Game.Session.TrafficSettings.DefaultCount));
+        // Without --traffic each level keeps its own count.
+        if (options.Traffic is { } traffic) world.AddSystem(new Game.Session.TrafficSettings(traffic));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
         if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot());
         if (options.RestartAfterCrash) world.AddSystem(new Game.Session.RunRestarter());

@@ -12,7 +12,7 @@ using Game.Vehicle;
 namespace Game.Tests;
 
 /// <summary>
-/// The driving level built headless, as the game builds it: systems, the "Level1" scene, a fixed frame time of 1/60 s.
+/// A driving level built headless, as the game builds it: systems, the "Level1" scene (or another), a fixed frame time of 1/60 s.
 /// Gives the tests the player's car, the canvas and small helpers to press buttons and read labels.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
@@ -26,8 +26,8 @@ internal sealed class LevelFixture : IDisposable
     public WheelDrive_Ks Car => World.FindComponent<WheelDrive_Ks>()!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests); traffic sets the count of traffic cars (the game's default when null).</summary>
-    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true, int? traffic = null)
+    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests); traffic sets the count of traffic cars (the level's own when null); scene picks another level.</summary>
+    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true, int? traffic = null, string scene = "Level1")
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
@@ -39,7 +39,7 @@ internal sealed class LevelFixture : IDisposable
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
         if (traffic.HasValue) world.AddSystem(new Game.Session.TrafficSettings(traffic.Value));
-        world.Scenes.LoadNow("Level1");
+        if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' did not load.");
         var fixture = new LevelFixture(world);
         if (start) fixture.Step(1);
         return fixture;

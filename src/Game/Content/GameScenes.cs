@@ -13,7 +13,7 @@ public static class GameScenes
         registry.Add(Menus.MainMenuScene.Name, Menus.MainMenuScene.Build);
         registry.Add(Menus.GameScreenScene.Name, Menus.GameScreenScene.Build);
         registry.Add(Menus.LevelMenuScene.Name, Menus.LevelMenuScene.Build);
-        registry.Add(Level1.Level1Scene.Name, Level1.Level1Scene.Build);
+        Level1.LevelScene.Register(registry);
         Models.ContentGalleryScene.Register(registry);
         registry.Add(Garage.GarageScene.Name, Garage.GarageScene.Build);
         registry.Add(TrackMenu.TrackMenuScene.Name, TrackMenu.TrackMenuScene.Build);

@@ -9,7 +9,8 @@ namespace Game.Session;
 /// <summary>
 /// A scripted player for tests, demos and benchmarks. It presses the same on-screen buttons a player would (gas, left,
 /// right through <see cref="MobileInput"/>): it holds the gas up to a cruising speed and steers for the lane that
-/// looks best ahead, judged by box casts along every lane: obstacles are avoided, coins and zombies are aimed for.
+/// looks best ahead, judged by box casts along every lane: obstacles, traffic and knocked-down zombies are avoided,
+/// coins and standing zombies are aimed for.
 /// It survives scene loads (it is a world system) and drives whichever car is the player's.
 /// </summary>
 public sealed class Autopilot : WorldSystem
@@ -20,11 +21,15 @@ public sealed class Autopilot : WorldSystem
     private const float LookAhead = 160f;
     private const float WheelBase = 2.55f;
     private const float MaxSidewaysAcceleration = 6f;
-    private const float LaneStiffness = 1.2f;
-    private const float LaneDamping = 2.2f;
+    private const float LaneStiffness = 2f;
+    private const float LaneDamping = 2.8f;
     private const float HeadingGain = 1.5f;
     private const float LaneIntegral = 0.5f;
     private const float IntegralLimit = 4f;
+    private const float TrafficProbeStart = 3.5f;
+    // Slack on the time to move across a lane: the steering takes a moment to answer.
+    private const float CrossMarginSeconds = 0.8f;
+    private const float CrossMarginMetres = 30f;
     private static readonly Vector3 ObstacleProbe = new(1.5f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
 
@@ -40,7 +45,7 @@ public sealed class Autopilot : WorldSystem
     public bool steers { get; set; } = true;
 
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
-    public int cruiseSpeed { get; set; } = 195;
+    public int cruiseSpeed { get; set; } = 165;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
     public float targetX => _targetX;
@@ -68,6 +73,9 @@ public sealed class Autopilot : WorldSystem
         // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
         if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
+        // Boxed in at speed: brake for the gap to open while it steers for the least bad lane.
+        if (_boxedIn && drive.currentSpeed > 60) mobile.OnBrakeInputClicked();
+        else mobile.OnBrakeInputCancelled();
 
         if (!steers) return;
         var t = car.Transform;
@@ -85,9 +93,11 @@ public sealed class Autopilot : WorldSystem
         var position = car.Position;
         int obstacles = 1 << Layers.Obstacle;
         int pickups = (1 << Layers.Collectible) | (1 << Layers.Zombie);
+        int traffic = 1 << Layers.Car;
         float best = float.NegativeInfinity;
         float bestX = _targetX;
         float currentScore = float.NegativeInfinity;
+        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
@@ -96,8 +106,19 @@ public sealed class Autopilot : WorldSystem
                 ? hit.Distance : float.PositiveInfinity;
             _pickupDistance[i] = physics.BoxCast(origin, PickupProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead, pickups, true, out var pick)
                 ? pick.Distance : float.PositiveInfinity;
+            // A knocked-down zombie the car will catch up with lies in its way: driving over the body lifts the car off
+            // its wheels. One thrown ahead faster than the car is no obstacle yet.
+            if (_pickupDistance[i] < LookAhead && pick.Collider.SceneObject.GetComponentInParent<ZombieController>() is { bDead: true } body
+                && (body.GetComponent<RigidBody>()?.Velocity.Z ?? 0f) < speed)
+            {
+                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], pick.Distance);
+                _pickupDistance[i] = float.PositiveInfinity;
+            }
+            // Traffic is in the way as an obstacle is; the probe starts clear of the car's own nose.
+            var ahead = origin + new Vector3(0f, 0f, TrafficProbeStart);
+            if (physics.BoxCast(ahead, ObstacleProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead - TrafficProbeStart, traffic, false, out var other))
+                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], other.Distance + TrafficProbeStart);
         }
-        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
@@ -133,8 +154,8 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[j];
             bool between = (x > MathF.Min(carX, targetX) - 0.8f) && (x < MathF.Max(carX, targetX) + 0.8f);
             if (!between || j == lane) continue;
-            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + 0.8f;
-            if (_obstacleDistance[j] < speed * crossSeconds + 30f) clear = MathF.Min(clear, _obstacleDistance[j]);
+            float crossSeconds = MathF.Sqrt(2f * MathF.Abs(x - carX) / MaxSidewaysAcceleration) + CrossMarginSeconds;
+            if (_obstacleDistance[j] < speed * crossSeconds + CrossMarginMetres) clear = MathF.Min(clear, _obstacleDistance[j]);
         }
         return clear;
     }
@@ -167,6 +188,7 @@ public sealed class Autopilot : WorldSystem
     private static void Release(MobileInput mobile)
     {
         mobile.OnGasInputCancelled();
+        mobile.OnBrakeInputCancelled();
         mobile.OnLeftButtonCancelled();
         mobile.OnRightButtonCancelled();
     }

@@ -17,6 +17,6 @@ public sealed class TrafficSettings : WorldSystem
 
     public int Count { get; }
 
-    /// <summary>The count for a world: its setting, or the default when none was given.</summary>
-    public static int CountFor(World world) => world.GetSystem<TrafficSettings>()?.Count ?? DefaultCount;
+    /// <summary>The count for a world: its setting, or the level's own count when none was given.</summary>
+    public static int CountFor(World world, int levelCount = DefaultCount) => world.GetSystem<TrafficSettings>()?.Count ?? levelCount;
 }

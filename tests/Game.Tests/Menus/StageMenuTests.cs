@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Content.Menus;
 using Game.Garage;
 
@@ -201,9 +202,11 @@ public class StageMenuTests
     }
 
     [Fact]
-    public void A_level_scene_that_does_not_exist_yet_leaves_the_menu_usable()
+    public void A_level_scene_that_does_not_exist_leaves_the_menu_usable()
     {
-        using var menu = MenuFixture.Create(LevelMenuScene.Name, p => p.SetInt("LevelUnlocked_2", 1));
+        // A game of the stage menu alone: no level scene exists.
+        var menuOnly = new SceneRegistry().Add(LevelMenuScene.Name, LevelMenuScene.Build);
+        using var menu = MenuFixture.Create(LevelMenuScene.Name, p => p.SetInt("LevelUnlocked_2", 1), menuOnly);
         menu.Tap(FirstGroup);
         menu.Tap(Buttons + "LevelButton_2");
         Assert.Contains(menu.Errors, e => e.Contains("'Level2'"));

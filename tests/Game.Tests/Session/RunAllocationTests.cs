@@ -19,10 +19,23 @@ public class RunAllocationTests
         level.World.FindComponent<CollectibleManager>()!.Enabled = false;
         level.Step(30);
 
-        // Knock-downs and pick-ups clone effects now and then; a per-frame allocation would cost far more than this.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Step(240);
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 240.0;
+        // A knock-down or a pick-up clones its effects (some 15 KB, by design): such a frame is an event and is left
+        // out; a per-frame allocation shows in every other frame.
+        var figures = RunFigures.Of(level.World)!;
+        long bytes = 0;
+        int frames = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            int events = figures.zombiesHit + figures.coinsCollected;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            level.Step(1);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (figures.zombiesHit + figures.coinsCollected != events) continue;
+            bytes += after - before;
+            frames++;
+        }
+        Assert.True(frames >= 200, $"only {frames} frames without a knock-down or pick-up");
+        double perFrame = bytes / (double)frames;
         Assert.True(perFrame < 64, $"{perFrame:F0} bytes a frame");
     }
 }

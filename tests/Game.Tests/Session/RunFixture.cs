@@ -137,13 +137,13 @@ internal sealed class RunFixture : IDisposable
     /// <summary>A coin like the run's, at a point, live in the scene.</summary>
     public SceneObject Coin(Vector3 at, float speedBoost = 0f)
     {
-        var coin = World.Clone(CoinModel.Build(World), at, Quaternion.Identity);
+        var coin = World.Clone(RunTemplates.Coin(World), at, Quaternion.Identity);
         coin.GetComponent<Collectible>()!.speedBoost = speedBoost;
         return coin;
     }
 
     /// <summary>A zombie like the run's, standing at a point.</summary>
-    public SceneObject Zombie(Vector3 at) => World.Clone(ZombieModel.Build(World), at, Quaternion.Identity);
+    public SceneObject Zombie(Vector3 at) => World.Clone(RunTemplates.Zombie(World), at, Quaternion.Identity);
 
     /// <summary>A plain solid box (no obstacle, no collectible).</summary>
     public SceneObject Wall(Vector3 at, bool obstacle)

@@ -36,8 +36,8 @@ public class SceneEffectTests
     public void The_coin_spins_about_the_vertical_standing_upright()
     {
         using var world = NewWorld();
-        var coin = world.Clone(CoinModel.Build(world), Vector3.Zero, Quaternion.Identity);
-        var spin = coin.Transform.Find("Spin")!;
+        var coin = world.Clone(RunTemplates.Coin(world), Vector3.Zero, Quaternion.Identity);
+        var spin = coin.Transform.Find("Visual")!;
         world.StepFrames(1, Frame);
         var axisBefore = spin.TransformDirection(Vector3.UnitX);
         world.StepFrames(15, Frame);

@@ -17,8 +17,8 @@ public class SpawnerTests : IDisposable
         _run = RunFixture.Create(realCar: false, extra: world =>
         {
             var managers = world.CreateObject("Spawners");
-            managers.AddComponent<ObstacleManager>().obstacleTemplates = ObstacleModels.Build(world);
-            managers.AddComponent<CollectibleManager>().collectibleTemplates = [CoinModel.Build(world), ZombieModel.Build(world)];
+            managers.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+            managers.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
         });
         _obstacles = _run.World.FindComponent<ObstacleManager>()!;
         _collectibles = _run.World.FindComponent<CollectibleManager>()!;
@@ -134,7 +134,7 @@ public class SpawnerTests : IDisposable
     [Fact]
     public void Far_obstacles_remove_themselves()
     {
-        var o = _run.World.Clone(ObstacleModels.Build(_run.World)[0], RunFixture.CarStart + new Vector3(0f, 0f, 299f), Quaternion.Identity);
+        var o = _run.World.Clone(RunTemplates.Obstacles(_run.World)[0], RunFixture.CarStart + new Vector3(0f, 0f, 299f), Quaternion.Identity);
         _run.Step();
         Assert.False(o.IsRemoved);
         o.Transform.Position = RunFixture.CarStart + new Vector3(0f, 0f, -301f);

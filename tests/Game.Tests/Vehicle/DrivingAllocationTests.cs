@@ -13,7 +13,7 @@ public class DrivingAllocationTests
         level.World.FindComponent<Game.Session.ObstacleManager>()!.Enabled = false;
         level.World.FindComponent<Game.Session.CollectibleManager>()!.Enabled = false;
         var car = level.Car;
-        float Lane = Game.Content.Level1.Level1Scene.CarStart.X;
+        float Lane = Game.Content.Level1.LevelScene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
         int tap = 0;
         long frame = 0;

@@ -17,14 +17,14 @@ internal static class LevelCanvas
 {
     public static readonly Colour Gold = Colour.FromHex(0xFFC531);
 
-    public static SceneObject Build(World world, LevelManagers managers)
+    public static SceneObject Build(World world, LevelManagers managers, LevelPlan plan)
     {
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
         var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;
 
         DrivingControlsUi.Build(canvas, managers.Mobile, style);
-        BuildTopPanel(canvas, managers, style);
+        BuildTopPanel(canvas, managers, plan, style);
         WalletWindows.BuildMessageBox(canvas, managers.Garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         DrivingSettingsUi.Build(canvas, managers, style);
@@ -32,7 +32,10 @@ internal static class LevelCanvas
         return group;
     }
 
-    private static void BuildTopPanel(SceneObject canvas, LevelManagers managers, UiStyle style)
+    /// <summary>The level's name in the top panel, for example "LEVEL 12  ·  CANYON AT DUSK".</summary>
+    public static string Title(LevelPlan plan) => $"LEVEL {plan.Number}  ·  {plan.Theme.DisplayName.ToUpperInvariant()}";
+
+    private static void BuildTopPanel(SceneObject canvas, LevelManagers managers, LevelPlan plan, UiStyle style)
     {
         var panel = UiFactory.CreateImage("TopPanelImage", canvas, new Colour(0.06f, 0.08f, 0.12f, 0.55f));
         panel.Rect().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 68f));
@@ -58,7 +61,7 @@ internal static class LevelCanvas
         settings.Clicked.AddListener(managers.Sounds.playButtonClickSound);
         settings.Clicked.AddListener(() => CarGameSettingsPanel.ins?.showSettingsPanel());
 
-        var title = UiFactory.CreateText("LevelTitle", p, "LEVEL 1  ·  HIGHWAY", 22, style.Text.WithAlpha(0.9f), bold: true);
+        var title = UiFactory.CreateText("LevelTitle", p, Title(plan), 19, style.Text.WithAlpha(0.9f), bold: true);
         title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
         title.At(Top, new Vector2(0.5f, 1f), new Vector2(20f, -12f), new Vector2(300f, 44f));
 

@@ -15,7 +15,7 @@ internal sealed class LevelManagers
     public required MobileInput Mobile { get; init; }
     public required SoundManager Sounds { get; init; }
 
-    public static LevelManagers Build(World world)
+    public static LevelManagers Build(World world, WorldTheme theme)
     {
         var root = world.CreateObject("GameManagers");
         var garage = root.AddComponent<GarageManager>();
@@ -26,7 +26,7 @@ internal sealed class LevelManagers
         root.AddComponent<AnimationManager>();
         root.AddComponent<AudioSourceManager>();
 
-        var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(WorldThemes.CoastalDay), 0.7f);
+        var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(theme), 0.7f);
 
         return new LevelManagers { Garage = garage, Cars = cars, Mobile = mobile, Sounds = sounds };
     }

@@ -13,14 +13,16 @@ namespace Game.Content.Level1;
 /// </summary>
 internal static class LevelTraffic
 {
-    public const float RouteX = 6f;
+    /// <summary>The middle of the right-hand lane of the four.</summary>
+    public const float RouteX = Models.WorldThemes.RoadWidth * 3f / 8f;
     public const float WaypointSpacing = 30f;
     public const float FirstCarAhead = 70f;
     public const float CarSpacing = 45f;
     private const float StraightRouteLength = 2000f;
 
     /// <summary>Fits every car model below the showroom with its effects; skid marks, the route and the traffic.</summary>
-    public static void Build(World world, SceneObject carHolder)
+    /// <param name="trafficCars">The level's traffic, unless the world's traffic setting says otherwise.</param>
+    public static void Build(World world, SceneObject carHolder, int trafficCars)
     {
         foreach (var drive in carHolder.GetComponentsInChildren<WheelDrive_Ks>(includeInactive: true)) CarEffects.Fit(world, drive);
         // The showroom fits each car with a wheel set from the rim catalogue: those wheels measure their slip too.
@@ -29,7 +31,7 @@ internal static class LevelTraffic
         world.CreateObject("Skidmarks").AddComponent<SkidmarksManager>();
         BuildRoute(world, CarModelsHeight);
         var traffic = world.CreateObject("Traffic").AddComponent<TrafficSpawner>();
-        traffic.count = TrafficSettings.CountFor(world);
+        traffic.count = TrafficSettings.CountFor(world, trafficCars);
         traffic.routeX = RouteX;
         traffic.firstCarAhead = FirstCarAhead;
         traffic.carSpacing = CarSpacing;
@@ -47,7 +49,7 @@ internal static class LevelTraffic
             AddWaypoints(world, group, StraightRouteLength, height);
             return;
         }
-        float length = RoadGenerator.DefaultTileLength;
+        float length = Run.RunSetup.TileLength;
         foreach (var tile in road.tiles)
         {
             var group = world.CreateObject(tile.Name + " Waypoints", root);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game.Content.Models;
 using Game.Session;
 
 namespace Game.Content.Run;
@@ -13,31 +14,30 @@ namespace Game.Content.Run;
 public static class RunSetup
 {
     public const int TileCount = 4;
-    public const float TileLength = RoadGenerator.DefaultTileLength;
+    public const float TileLength = RunRoad.TileLength;
 
     /// <summary>Where the first tile starts: a stretch of road lies behind the car at the start.</summary>
     public const float FirstTileZ = -120f;
 
     /// <param name="cars">Everything under it that has wheels (the level's car models) keeps its wheels on the road.</param>
-    public static void Build(World world, SceneObject cars, SoundManager sounds, SceneObject canvasGroup)
+    /// <param name="theme">The world the road runs through.</param>
+    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup)
     {
-        var models = RunModels.Current;
         KeepWheelsOnTheRoad(world, cars);
 
         var root = world.CreateObject("RunManagers");
         var road = root.AddComponent<RoadGenerator>();
         for (int i = 0; i < TileCount; i++)
         {
-            var tile = models.CreateRoadTile(world, TileLength, i);
+            var tile = RunRoad.Tile(world, theme, i);
             tile.Transform.Position = new Vector3(0f, 0f, FirstTileZ + i * TileLength);
             AddZone(world, tile);
             road.tiles.Add(tile);
         }
 
-        models.CreateEffects(world, root.AddComponent<ParticleManager>());
-        root.AddComponent<ObstacleManager>().obstacleTemplates = models.CreateObstacleTemplates(world);
-        root.AddComponent<CollectibleManager>().collectibleTemplates = [models.CreateCoinTemplate(world), models.CreateZombieTemplate(world)];
-        models.AssignSounds(sounds);
+        EffectModels.Build(world, root.AddComponent<ParticleManager>());
+        root.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+        root.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
 
         var canvas = canvasGroup.Transform.Find("Canvas")?.SceneObject
                      ?? throw new InvalidOperationException("A driving level needs \"CanvasGroup\" / \"Canvas\" for its level-end window.");
@@ -66,7 +66,7 @@ public static class RunSetup
         zone.Layer = Layers.Trigger;
         zone.Transform.LocalPosition = new Vector3(0f, 2f, TileLength * 0.5f);
         var trigger = zone.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(RoadTileModel.RoadWidth + 6f, 6f, 3f);
+        trigger.Size = new Vector3(WorldThemes.RoadWidth + 6f, 6f, 3f);
         trigger.IsTrigger = true;
     }
 }
