@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
-/// <summary>Finds out, without raylib, whether a window can open at all.</summary>
+/// <summary>Finds out, without raylib, whether a window can open at all: a display, and OpenGL on it.</summary>
 internal static partial class DisplayCheck
 {
     public static string? Problem()
@@ -12,15 +12,21 @@ internal static partial class DisplayCheck
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "no display to open a window on (DISPLAY is not set); run with --headless, or start an X server such as Xvfb"
+                ? "no display to open a window on: set DISPLAY to a running X server (Xvfb will do), or run with --headless"
                 : null;
         }
         try
         {
             var handle = XOpenDisplay(IntPtr.Zero);
-            if (handle == IntPtr.Zero) return $"cannot open the X display '{display}'; is the X server (or Xvfb) running?";
-            XCloseDisplay(handle);
-            return null;
+            if (handle == IntPtr.Zero) return $"cannot open the X display '{display}': start its X server (or Xvfb), point DISPLAY at a running one, or run with --headless";
+            try
+            {
+                return GlxContextProbe.Problem(handle, display);
+            }
+            finally
+            {
+                XCloseDisplay(handle);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
