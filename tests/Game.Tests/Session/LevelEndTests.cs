@@ -59,6 +59,8 @@ public class LevelEndTests : IDisposable
         Assert.Equal("Total Coins: " + (before + earned), _run.TextAt(Window + "TotalCoinsText"));
         Assert.Equal(rate, _run.UiObject(Window + "RateButton").ActiveSelf);
         Assert.Equal(before + earned, _run.World.Prefs.GetInt("Coins", -1));
+        // The same figures reach the log, where a player's report (or a window test) can read them.
+        Assert.True(_run.World.Log.Contains($"Level end: Crashed, Coins Earned: {earned}, Total Coins: {before + earned}."));
     }
 
     [Fact]
