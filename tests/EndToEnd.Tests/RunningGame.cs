@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The real game in a window on a test display, played from outside: its output read line by line, clicks and keys
+/// sent through xdotool, and a close request sent as a window manager would.
+/// </summary>
+public sealed class RunningGame : IDisposable
+{
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(60);
+    private const string WindowTitle = "Car Game";
+
+    private readonly Process _process;
+    private readonly string _display;
+    private readonly BlockingCollection<string> _unread = new();
+    private readonly ConcurrentQueue<string> _all = new();
+    private readonly Task _stdoutDone;
+
+    private RunningGame(Process process, string display)
+    {
+        _process = process;
+        _display = display;
+        var errorDone = new TaskCompletionSource();
+        var outputDone = new TaskCompletionSource();
+        _stdoutDone = Task.WhenAll(outputDone.Task, errorDone.Task);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { outputDone.TrySetResult(); return; }
+            _unread.Add(e.Data);
+            _all.Enqueue(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { errorDone.TrySetResult(); return; }
+            _all.Enqueue("stderr: " + e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static RunningGame Start(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameProcess.ExecutablePath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return new RunningGame(Process.Start(start)!, display);
+    }
+
+    /// <summary>Everything printed so far, stderr lines marked; for failure messages.</summary>
+    public string Transcript => string.Join('\n', _all);
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Reads on to the next line containing the fragment and returns it.</summary>
+    public string WaitFor(string fragment, TimeSpan? wait = null)
+    {
+        var limit = wait ?? DefaultWait;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (_process.HasExited && _stdoutDone.IsCompleted && _unread.Count == 0) break;
+            if (_unread.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.Contains(fragment, StringComparison.Ordinal)) return line;
+        }
+        throw new TimeoutException($"No \"{fragment}\" within {limit.TotalSeconds} s (game exited: {_process.HasExited}). Output:\n{Transcript}");
+    }
+
+    // Held across a frame or two: a press and release inside one frame would go unseen.
+    public void Click(int x, int y) =>
+        Xdotool("mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+    public void Click(ScreenLayout.Box box) => Click(box.CentreX, box.CentreY);
+
+    public void Press(string key) => Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
+
+    /// <summary>F12, as a player would: returns the PNG the game says it saved.</summary>
+    public string Screenshot()
+    {
+        Press("F12");
+        const string Saved = "Screenshot saved: ";
+        var line = WaitFor(Saved);
+        return line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
+    }
+
+    /// <summary>The player closes the window; returns the exit code.</summary>
+    public int Close(TimeSpan wait)
+    {
+        var found = Xdotool("search", "--name", WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(found.Length > 0, "No window titled '" + WindowTitle + "'.");
+        foreach (var id in found) WindowCloseRequest.Send(_display, long.Parse(id));
+        if (!_process.WaitForExit(wait)) throw new TimeoutException($"The game did not close within {wait.TotalSeconds} s. Output:\n{Transcript}");
+        _process.WaitForExit();
+        _stdoutDone.Wait(TimeSpan.FromSeconds(10));
+        return _process.ExitCode;
+    }
+
+    /// <summary>Lines printed after the last one <see cref="WaitFor"/> read.</summary>
+    public IReadOnlyList<string> UnreadLines()
+    {
+        var lines = new List<string>();
+        while (_unread.TryTake(out var line)) lines.Add(line);
+        return lines;
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(10000), "xdotool did not finish.");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed with {p.ExitCode}.");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
+    }
+}
