@@ -80,6 +80,7 @@ public sealed partial class JourneyTests : IDisposable
             var panel = garage["CarDetailsPanel"];
             double away = first.MeanDifference(other, panel.X, panel.Y, panel.Width, panel.Height);
             double again = first.MeanDifference(back, panel.X, panel.Y, panel.Width, panel.Height);
+            _output.WriteLine($"details panel difference: {away:F2} for the next car, {again:F2} for the first again");
             Assert.True(away > 4 * again && away > 2, $"details panel: {away:F2} apart for the next car, {again:F2} for the first again");
 
             game.Click(garage["DriveButton"]);
