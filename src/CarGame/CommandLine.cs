@@ -16,7 +16,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public string? RecordAudioPath { get; private set; }
     public bool Autoplay { get; private set; }
-    public bool AutoplayStraight { get; private set; }
+    public bool AutoplayCrash { get; private set; }
     public bool Stats { get; private set; }
     public int? Traffic { get; private set; }
     public int Seed { get; private set; } = 12345;
@@ -36,7 +36,7 @@ public sealed class CommandLine
           --screenshot FILE     save the last drawn frame as a PNG
           --record-audio FILE   write what the mixer plays to a WAV file
           --autoplay            a scripted player drives the car
-          --autoplay-straight   the scripted player never steers: it drives straight on into the first obstacle
+          --autoplay-crash      the scripted player steers for the nearest obstacle: the run soon ends in a crash
           --stats               print the run's figures as one JSON line at exit
           --traffic N           traffic cars a level spawns (0 for none)
           --seed N              seed of the random generator
@@ -64,7 +64,7 @@ public sealed class CommandLine
                 case "--windowed": o.FullScreen = false; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--autoplay-straight": o.Autoplay = o.AutoplayStraight = true; break;
+                case "--autoplay-crash": o.Autoplay = o.AutoplayCrash = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--scene":
                     o.Scene = Value();

@@ -23,7 +23,7 @@ internal static class WorldSetup
         var audio = world.AddSystem(new AudioSystem());
         world.AddSystem(new Game.Session.TrafficSettings(options.Traffic ?? Game.Session.TrafficSettings.DefaultCount));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
-        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot { steers = !options.AutoplayStraight });
+        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot { seeksObstacles = options.AutoplayCrash });
         world.AddSystem(new Game.Session.RunFigures());
         RunStatistics.GameFigures = w => Game.Session.RunFigures.Of(w)?.Report() ?? [];
     }

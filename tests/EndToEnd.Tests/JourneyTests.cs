@@ -19,10 +19,10 @@ public sealed partial class JourneyTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private const int StartingCoins = 1000;
-    // The scripted player drives straight on, so a crash comes soon whatever the road holds; this bounds "soon".
+    // The scripted player steers for obstacles, so a crash comes soon whatever the road holds; this bounds "soon".
     private static readonly TimeSpan CrashWait = TimeSpan.FromSeconds(150);
     // The first frames of a scene: loading images, panels sliding in. A picture or a click waits for them.
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(1500);
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(1000);
 
     private readonly XvfbDisplay _x;
     private readonly ITestOutputHelper _output;
@@ -61,7 +61,7 @@ public sealed partial class JourneyTests : IDisposable
 
         int earned;
         string statsLine;
-        using (var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--autoplay-straight", "--seed", AutoplaySeed.Value,
+        using (var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--autoplay-crash", "--seed", AutoplaySeed.Value,
                    "--stats", "--data-dir", _data))
         {
             Arrive(game, "MainMenu", "main-menu");
