@@ -59,7 +59,7 @@ public sealed partial class JourneyTests : IDisposable
             "TopPanelImage/AllCarsButton", "NextCarButton", "PreviousCarButton", "DriveButton", "CarDetailsPanel");
         var level = ScreenLayout.Boxes("Level1", Width, Height, "CanvasGroup/Canvas", "LevelEndWindow/Image/BackButton");
 
-        int earned;
+        int shown;
         string statsLine;
         using (var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--autoplay-crash", "--seed", AutoplaySeed.Value,
                    "--stats", "--data-dir", _data))
@@ -88,8 +88,8 @@ public sealed partial class JourneyTests : IDisposable
             var end = game.WaitFor("Level end: ", CrashWait);
             var figures = LevelEndLine().Match(end);
             Assert.True(figures.Success, end);
-            earned = int.Parse(figures.Groups["earned"].Value, CultureInfo.InvariantCulture);
-            Assert.Equal(StartingCoins + earned, int.Parse(figures.Groups["total"].Value, CultureInfo.InvariantCulture));
+            shown = int.Parse(figures.Groups["earned"].Value, CultureInfo.InvariantCulture);
+            Assert.Equal(StartingCoins + shown, int.Parse(figures.Groups["total"].Value, CultureInfo.InvariantCulture));
             Thread.Sleep(Settle);
             Picture(game, "level-end-window");
 
@@ -101,12 +101,17 @@ public sealed partial class JourneyTests : IDisposable
             Assert.DoesNotContain("error:", game.Transcript);
         }
 
+        // The window's figure is written once at the crash; a zombie the sliding car knocks down later still pays.
+        int earned;
         using (var stats = JsonDocument.Parse(statsLine))
         {
             Assert.Equal("Garage", stats.RootElement.GetProperty("scene").GetString());
             Assert.True(stats.RootElement.GetProperty("crashed").GetBoolean(), statsLine);
+            earned = stats.RootElement.GetProperty("coins_earned").GetInt32();
+            Assert.True(earned >= shown, $"the run earned {earned}, less than the {shown} the window showed");
             Assert.Equal(StartingCoins + earned, stats.RootElement.GetProperty("wallet").GetInt32());
         }
+        _output.WriteLine($"coins: {shown} shown at the crash, {earned} earned in the run, wallet {StartingCoins} -> {StartingCoins + earned}");
         using (var saved = PreferenceStore.Open(store, new Log()))
             Assert.Equal(StartingCoins + earned, saved.GetInt("Coins", -1));
 

@@ -9,11 +9,13 @@ internal static partial class DisplayCheck
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // The window library speaks X11 only (a Wayland desktop serves it through XWayland, which sets DISPLAY); without
+        // an X display raylib would go on past its failed start and crash.
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no display to open a window on: set DISPLAY to a running X server (Xvfb will do), or run with --headless"
-                : null;
+                : "no X display to open a window on (DISPLAY is not set; on Wayland, turn on XWayland): set DISPLAY, or run with --headless";
         }
         try
         {
