@@ -46,7 +46,7 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(_folder, "small.png");
         var result = GameProcess.Run(Display(), Timeout,
             "--scene", "EngineShowcase", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"), "--resolution", "640x360");
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         var image = PngImage.Read(shot);
         Assert.Equal((640, 360), (image.Width, image.Height));
     }

@@ -5,6 +5,8 @@ namespace Engine.Rendering;
 /// <summary>Finds out, without raylib, whether a window can open at all: a display, and OpenGL on it.</summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr _probeConnection;
+
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -19,16 +21,13 @@ internal static partial class DisplayCheck
         }
         try
         {
-            var handle = XOpenDisplay(IntPtr.Zero);
+            var handle = _probeConnection != IntPtr.Zero ? _probeConnection : XOpenDisplay(IntPtr.Zero);
             if (handle == IntPtr.Zero) return $"cannot open the X display '{display}': start its X server (or Xvfb), point DISPLAY at a running one, or run with --headless";
-            try
-            {
-                return GlxContextProbe.Problem(handle, display);
-            }
-            finally
-            {
-                XCloseDisplay(handle);
-            }
+            // The connection stays open for the life of the process (and serves a later check): closing one on which Mesa
+            // has set up OpenGL makes the next XOpenDisplay here fail now and then (seen under Xvfb), and raylib does not
+            // survive that failure.
+            _probeConnection = handle;
+            return GlxContextProbe.Problem(handle, display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,7 +37,4 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
