@@ -17,6 +17,7 @@ public sealed class CommandLine
     public string? RecordAudioPath { get; private set; }
     public bool Autoplay { get; private set; }
     public bool RestartAfterCrash { get; private set; }
+    public bool AutoplayCrash { get; private set; }
     public bool Stats { get; private set; }
     public int? Traffic { get; private set; }
     public int Seed { get; private set; } = 12345;
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --record-audio FILE   write what the mixer plays to a WAV file
           --autoplay            a scripted player drives the car
           --soak                the scripted player drives and presses Restart after every crash
+          --autoplay-crash      the scripted player steers for the nearest obstacle: the run soon ends in a crash
           --stats               print the run's figures as one JSON line at exit
           --traffic N           traffic cars a level spawns (0 for none)
           --seed N              seed of the random generator
@@ -65,6 +67,7 @@ public sealed class CommandLine
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--soak": o.Autoplay = o.RestartAfterCrash = true; break;
+                case "--autoplay-crash": o.Autoplay = o.AutoplayCrash = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--scene":
                     o.Scene = Value();

@@ -9,7 +9,7 @@ internal static class GameSession
 {
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    public static int Run(World world, CommandLine options, string sceneName)
+    public static int Run(World world, CommandLine options, string sceneName, string dataDirectory)
     {
         var startup = Stopwatch.StartNew();
         GameWindow? window = null;
@@ -28,7 +28,7 @@ internal static class GameSession
         stats.SceneLoadMilliseconds = world.Scenes.LastLoadMilliseconds;
         stats.StartupMilliseconds = startup.Elapsed.TotalMilliseconds;
 
-        int exitCode = window == null ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats, window);
+        int exitCode = window == null ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats, window, dataDirectory);
 
         world.Prefs.Flush();
         if (options.Stats) Console.Out.WriteLine(stats.ToJson());

@@ -35,7 +35,7 @@ public static class Program
         {
             var store = PreferenceStore.Open(Path.Combine(dataDirectory, DataFolders.StoreFileName), log);
             using var world = new World(registry, options.Seed, store, log);
-            return GameSession.Run(world, options, sceneName);
+            return GameSession.Run(world, options, sceneName, dataDirectory);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -25,10 +25,11 @@ internal static class WindowedLoop
         }, world.Log, out error);
     }
 
-    public static int Run(World world, CommandLine options, RunStatistics stats, GameWindow window)
+    public static int Run(World world, CommandLine options, RunStatistics stats, GameWindow window, string dataDirectory)
     {
         bool fullScreen = options.FullScreen ?? false;
         var render = RenderSystem.For(world);
+        var screenshotKey = world.AddSystem(new ScreenshotKey(Path.Combine(dataDirectory, ScreenshotKey.FolderName)));
         using var screenSaver = new ScreenSaverInhibitor();
         try
         {
@@ -41,7 +42,7 @@ internal static class WindowedLoop
                 Console.Error.WriteLine($"CarGame: the renderer could not start: {e.Message}");
                 return 1;
             }
-            return Loop(world, options, stats, window, render, screenSaver, fullScreen);
+            return Loop(world, options, stats, window, render, screenSaver, screenshotKey, fullScreen);
         }
         finally
         {
@@ -52,7 +53,7 @@ internal static class WindowedLoop
     }
 
     private static int Loop(World world, CommandLine options, RunStatistics stats, GameWindow window, RenderSystem render,
-        ScreenSaverInhibitor screenSaver, bool fullScreen)
+        ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey, bool fullScreen)
     {
         long frames = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
@@ -83,14 +84,13 @@ internal static class WindowedLoop
             window.BeginFrame();
             render.DrawFrame(window.Width, window.Height);
             world.DrawOverlays();
-            if (frame == frames - 1 && options.ScreenshotPath != null)
+            // A picture the player asked for fails with a warning; the one the command line asked for fails the run.
+            if (screenshotKey.TakeRequest() is { } asked && !SaveScreenshot(world, window, asked, out var keyError))
+                world.Log.Warning($"The screenshot was not saved: {keyError}.");
+            if (frame == frames - 1 && options.ScreenshotPath != null && !SaveScreenshot(world, window, options.ScreenshotPath, out var error))
             {
-                if (window.SaveScreenshot(options.ScreenshotPath, out var error)) world.Log.Info("Screenshot saved: " + Path.GetFullPath(options.ScreenshotPath));
-                else
-                {
-                    Console.Error.WriteLine($"CarGame: {error}.");
-                    exitCode = 1;
-                }
+                Console.Error.WriteLine($"CarGame: {error}.");
+                exitCode = 1;
             }
             window.EndFrame();
             stats.FirstFrameDone();
@@ -103,5 +103,12 @@ internal static class WindowedLoop
         }
         if (options.ScreenshotPath != null && options.Frames == null) world.Log.Warning("--screenshot needs --frames N to know which frame to save.");
         return exitCode;
+    }
+
+    private static bool SaveScreenshot(World world, GameWindow window, string path, out string? error)
+    {
+        if (!window.SaveScreenshot(path, out error)) return false;
+        world.Log.Info("Screenshot saved: " + Path.GetFullPath(path));
+        return true;
     }
 }

@@ -24,7 +24,7 @@ internal static class WorldSetup
         // Without --traffic each level keeps its own count.
         if (options.Traffic is { } traffic) world.AddSystem(new Game.Session.TrafficSettings(traffic));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
-        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot());
+        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot { seeksObstacles = options.AutoplayCrash });
         if (options.RestartAfterCrash) world.AddSystem(new Game.Session.RunRestarter());
         world.AddSystem(new Game.Session.RunFigures());
         RunStatistics.GameFigures = w => Game.Session.RunFigures.Of(w)?.Report() ?? [];

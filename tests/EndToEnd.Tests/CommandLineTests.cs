@@ -2,21 +2,39 @@ namespace EndToEnd.Tests;
 
 public class CommandLineTests
 {
+    /// <summary>
+    /// Bad input to the program, from the command line or the machine: one line on stderr that says what to do, a
+    /// non-zero exit code, no stack trace and no crash report. Usage faults exit with 2, a missing display with 1.
+    /// The display columns are the DISPLAY and WAYLAND_DISPLAY the game sees ("" for unset).
+    /// </summary>
     [Theory]
-    [InlineData("unknown option '--turbo'", "--turbo")]
-    [InlineData("--resolution takes", "--headless", "--resolution", "big")]
-    [InlineData("--resolution takes", "--headless", "--resolution", "100x100")]
-    [InlineData("--frames takes", "--headless", "--frames", "ten")]
-    [InlineData("--frames takes", "--headless", "--frames", "0")]
-    [InlineData("--scene needs", "--headless", "--scene")]
-    [InlineData("unknown scene 'Atlantis'", "--headless", "--scene", "Atlantis", "--frames", "1")]
-    public void BadInputGivesOneLineAndExitCodeTwo(string expected, params string[] args)
+    [InlineData(2, "unknown option '--turbo'", "", "", "--turbo")]
+    [InlineData(2, "--resolution takes", "", "", "--headless", "--resolution", "big")]
+    [InlineData(2, "--resolution takes", "", "", "--headless", "--resolution", "100x100")]
+    [InlineData(2, "--resolution takes", "", "", "--headless", "--resolution", "1280x")]
+    [InlineData(2, "--frames takes", "", "", "--headless", "--frames", "ten")]
+    [InlineData(2, "--frames takes", "", "", "--headless", "--frames", "0")]
+    [InlineData(2, "--scene needs", "", "", "--headless", "--scene")]
+    [InlineData(2, "unknown scene 'Atlantis'", "", "", "--headless", "--scene", "Atlantis", "--frames", "1")]
+    [InlineData(2, "unknown scene 'Atlantis'", "", "", "--scene", "Atlantis", "--frames", "1")]
+    [InlineData(1, "set DISPLAY to a running X server (Xvfb will do), or run with --headless", "", "", "--scene", "EngineShowcase", "--frames", "3")]
+    [InlineData(1, "cannot open the X display ':939'", ":939", "", "--scene", "EngineShowcase", "--frames", "3")]
+    [InlineData(1, "no X display to open a window on (DISPLAY is not set; on Wayland, turn on XWayland)", "", "wayland-0", "--scene", "EngineShowcase", "--frames", "3")]
+    public void Bad_input_gives_one_line_and_a_non_zero_exit_code(int exitCode, string expected, string display, string wayland, params string[] args)
     {
-        var result = GameProcess.Run(args.Append("--data-dir").Append(GameProcess.NewDataDirectory()));
-        Assert.Equal(2, result.ExitCode);
+        var data = GameProcess.NewDataDirectory();
+        var environment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Length == 0 ? null : display,
+            ["WAYLAND_DISPLAY"] = wayland.Length == 0 ? null : wayland,
+        };
+        var result = GameProcess.Run(environment, GameProcess.DefaultTimeout, [.. args, "--data-dir", data]);
+        Assert.Equal(exitCode, result.ExitCode);
         var line = Assert.Single(result.ErrorLines);
+        Assert.StartsWith("CarGame: ", line);
         Assert.Contains(expected, line);
-        Assert.DoesNotContain("   at ", result.Error);
+        Assert.DoesNotContain("   at ", result.Error + result.Output);
+        Assert.Empty(Directory.GetFiles(data, "crash-*"));
     }
 
     [Fact]

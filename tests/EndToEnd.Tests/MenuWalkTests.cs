@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -10,7 +7,6 @@ namespace EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MenuWalkTests : IDisposable
 {
-    private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
     private readonly XvfbDisplay _display;
     private readonly string _data = GameProcess.NewDataDirectory();
 
@@ -25,69 +21,32 @@ public sealed class MenuWalkTests : IDisposable
     [Fact]
     public void Clicking_from_the_main_menu_reaches_a_running_first_level()
     {
-        string display = _display.Require();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { GameProcess.ExecutablePath, "--resolution", "1280x720", "--frames", "100000", "--data-dir", _data }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        var lines = new BlockingCollection<string>();
-        var all = new ConcurrentQueue<string>();
-        using var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Add(e.Data); all.Enqueue(e.Data); } };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) all.Enqueue(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            WaitFor(game, lines, "Scene 'MainMenu' loaded", all);
-            WaitFor(game, lines, "Renderer ready", all);
-            // Button centres on the 1280×720 layout (x right, y down).
-            Click(display, 254, 334);     // ▶ PLAY
-            WaitFor(game, lines, "Scene 'GameScreen' loaded", all);
-            Click(display, 968, 589);     // the Stages card
-            WaitFor(game, lines, "Scene 'LevelMenu' loaded", all);
-            Click(display, 395, 400);     // stages 1–15
-            Click(display, 372, 276);     // level 1
-            WaitFor(game, lines, "Scene 'Level1' loaded", all);
-            Thread.Sleep(2000);
-            Assert.False(game.HasExited, "The game stopped in the first level:\n" + string.Join('\n', all));
-            Assert.DoesNotContain(all, l => l.StartsWith("error:", StringComparison.Ordinal));
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        using var game = RunningGame.Start(_display.Require(), "--resolution", "1280x720", "--frames", "100000", "--data-dir", _data);
+        Arrive(game, "Scene 'MainMenu' loaded");
+        Arrive(game, "Renderer ready");
+        // Button centres on the 1280×720 layout (x right, y down).
+        Click(game, 254, 334);     // ▶ PLAY
+        Arrive(game, "Scene 'GameScreen' loaded");
+        Click(game, 968, 589);     // the Stages card
+        Arrive(game, "Scene 'LevelMenu' loaded");
+        Click(game, 395, 400);     // stages 1–15
+        Click(game, 372, 276);     // level 1
+        Arrive(game, "Scene 'Level1' loaded");
+        Thread.Sleep(2000);
+        Assert.False(game.HasExited, "The game stopped in the first level:\n" + game.Transcript);
+        Assert.DoesNotContain(game.Transcript.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
-    private static void WaitFor(Process game, BlockingCollection<string> lines, string fragment, ConcurrentQueue<string> all)
+    // The first frames of a scene: let the window settle before the next click.
+    private static void Arrive(RunningGame game, string fragment)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < SceneTimeout)
-        {
-            if (game.HasExited && lines.Count == 0) break;
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.Contains(fragment, StringComparison.Ordinal))
-            {
-                Thread.Sleep(1500);   // the first frames of a scene: let the window settle before the next click
-                return;
-            }
-        }
-        throw new TimeoutException($"No \"{fragment}\" within {SceneTimeout.TotalSeconds} s (game exited: {game.HasExited}). Output:\n" + string.Join('\n', all));
+        game.WaitFor(fragment);
+        Thread.Sleep(1500);
     }
 
-    // Held across a frame or two: a press and release inside one frame would go unseen.
-    private static void Click(string display, int x, int y)
+    private static void Click(RunningGame game, int x, int y)
     {
-        var xdotool = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in new[] { "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1" }) xdotool.ArgumentList.Add(a);
-        xdotool.Environment["DISPLAY"] = display;
-        using var p = Process.Start(xdotool)!;
-        Assert.True(p.WaitForExit(10000), "xdotool did not finish.");
-        Assert.Equal(0, p.ExitCode);
+        game.Click(x, y);
         Thread.Sleep(700);
     }
 }

@@ -53,6 +53,22 @@ public sealed class PngImage
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>Mean absolute difference per channel (0..255) between this picture and another over a rectangle.</summary>
+    public double MeanDifference(PngImage other, int x0, int y0, int w, int h)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"{other.Width}x{other.Height} is not {Width}x{Height}.");
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * Width + x) * 4;
+                for (int c = 0; c < 3; c++) sum += Math.Abs(_rgba[i + c] - other._rgba[i + c]);
+            }
+        }
+        return sum / (3.0 * w * h);
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -111,8 +111,8 @@ public sealed class SavedStateTests : IDisposable
         using var disk = ScratchDisk.Mount(1024);
         var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
         SeedStore(store);
-        using var game = RunningGame.Start(Headless(disk.Path, frames: 12000, "--soak"));
-        game.WaitForLine(l => l.StartsWith("Scene 'Level1' loaded", StringComparison.Ordinal), Timeout);
+        using var game = RunningGame.StartHeadless(Headless(disk.Path, frames: 12000, "--soak"));
+        game.WaitFor(l => l.StartsWith("Scene 'Level1' loaded", StringComparison.Ordinal), Timeout);
         disk.Fill();
 
         var result = game.WaitForExit(Timeout);
@@ -138,9 +138,9 @@ public sealed class SavedStateTests : IDisposable
     public void A_kill_mid_drive_loses_nothing_that_was_saved()
     {
         SeedStore(StorePath);
-        using var game = RunningGame.Start(Headless(_folder, frames: null, "--soak"));
+        using var game = RunningGame.StartHeadless(Headless(_folder, frames: null, "--soak"));
         // Every crash saves the wallet before the window shows; this line comes after that save.
-        var line = game.WaitForLine(l => l.StartsWith("Run 3 crashed with ", StringComparison.Ordinal), Timeout);
+        var line = game.WaitFor(l => l.StartsWith("Run 3 crashed with ", StringComparison.Ordinal), Timeout);
         int wallet = int.Parse(line.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture);
         var saved = StoreFile.Read(StorePath);
         game.Kill();

@@ -1,6 +1,6 @@
 namespace EndToEnd.Tests;
 
-/// <summary>How the executable behaves without a window.</summary>
+/// <summary>How the executable behaves without a window (the refusals without a display are among the bad inputs of <see cref="CommandLineTests"/>).</summary>
 public sealed class StartupTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -10,21 +10,6 @@ public sealed class StartupTests : IDisposable
     {
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData(":939")]
-    public void Without_a_display_the_window_refuses_in_one_line_and_exit_code_1(string display)
-    {
-        var result = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, Timeout,
-            "--scene", "EngineShowcase", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
-        Assert.Equal(1, result.ExitCode);
-        var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.StartsWith("CarGame: ", lines[0]);
-        Assert.Contains("display", lines[0]);
-        Assert.DoesNotContain("   at ", result.Error + result.Output);
     }
 
     [Fact]

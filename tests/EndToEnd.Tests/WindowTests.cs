@@ -46,8 +46,23 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(_folder, "small.png");
         var result = GameProcess.Run(Display(), Timeout,
             "--scene", "EngineShowcase", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"), "--resolution", "640x360");
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         var image = PngImage.Read(shot);
         Assert.Equal((640, 360), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void A_driver_without_OpenGL_3_3_is_refused_in_one_line_instead_of_a_crash()
+    {
+        // Mesa's version override offers only OpenGL 2.1, as an old driver would; raylib alone would die of a segfault.
+        var environment = Display();
+        environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        var data = Path.Combine(_folder, "data");
+        var result = GameProcess.Run(environment, Timeout, "--scene", "EngineShowcase", "--frames", "3", "--data-dir", data);
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        var line = Assert.Single(result.ErrorLines);
+        Assert.Equal($"CarGame: the graphics driver on '{_x.Display}' refused an OpenGL 3.3 context; update the driver, or run with --headless.", line);
+        Assert.DoesNotContain("   at ", result.Error + result.Output);
+        Assert.Empty(Directory.GetFiles(data, "crash-*"));
     }
 }

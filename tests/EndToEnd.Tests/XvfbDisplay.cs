@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// A private X server for the window tests: a free display number, Xvfb started and stopped by the fixture. Without
-/// Xvfb installed the tests fail with a message saying so; they never pass silently.
+/// A private X server for the window tests: Xvfb on a display number of its own choosing, started and stopped by the
+/// fixture. Without Xvfb installed the tests fail with a message saying so; they never pass silently.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -18,31 +18,27 @@ public sealed class XvfbDisplay : IDisposable
             Problem = "Xvfb is not installed: the window tests need it (apt-get install xvfb, or run scripts/test.sh, which installs it).";
             return;
         }
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // -displayfd: the server takes a free display number itself and reports it once it accepts connections, so two
+        // test runs starting at the same moment never share (and then lose) one server.
+        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var ready = Stopwatch.StartNew();
-            while (ready.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _process = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out int n) && !p.HasExited)
+        {
+            _process = p;
+            Display = $":{n}";
+            return;
         }
-        Problem = "Xvfb did not start on any free display number.";
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
+        Problem = "Xvfb did not start (it reported no display number within 10 s).";
     }
 
     /// <summary>The display to pass as DISPLAY; null when Xvfb could not start (see <see cref="Problem"/>).</summary>

@@ -51,7 +51,7 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Detach();
-            error = "the window could not be opened (the graphics driver refused an OpenGL 3.3 context)";
+            error = "the window could not be opened (the graphics driver refused an OpenGL 3.3 context); run with --headless to play without a window";
             return null;
         }
         // Esc belongs to the game (its back key), not to raylib's close shortcut.

@@ -44,6 +44,9 @@ public sealed class Autopilot : WorldSystem
     /// <summary>Whether it steers at all; off, it drives straight on (a test of what a crash does).</summary>
     public bool steers { get; set; } = true;
 
+    /// <summary>Whether it steers for obstacles instead of around them: a run that ends in a crash soon, whatever the road holds.</summary>
+    public bool seeksObstacles { get; set; }
+
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
     public int cruiseSpeed { get; set; } = 165;
 
@@ -124,9 +127,17 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[i];
             float clear = PathClearance(i, roadX, position.X, speed);
             float score = 0f;
-            // Any obstacle on the way is worse than any clear lane; a nearer one is worse still.
-            if (clear < LookAhead) score -= 1000f + (LookAhead - clear) * 10f;
-            if (_pickupDistance[i] < clear && _pickupDistance[i] < LookAhead) score += 30f - _pickupDistance[i] * 0.1f;
+            if (seeksObstacles)
+            {
+                // The crash on purpose: the nearest obstacle ahead is the best lane.
+                if (_obstacleDistance[i] < LookAhead) score += 1000f + (LookAhead - _obstacleDistance[i]) * 10f;
+            }
+            else
+            {
+                // Any obstacle on the way is worse than any clear lane; a nearer one is worse still.
+                if (clear < LookAhead) score -= 1000f + (LookAhead - clear) * 10f;
+                if (_pickupDistance[i] < clear && _pickupDistance[i] < LookAhead) score += 30f - _pickupDistance[i] * 0.1f;
+            }
             score -= MathF.Abs(x - position.X) * 4f;
             score -= MathF.Abs(LaneOffsets[i]) * 1.5f;
             if (MathF.Abs(x - _targetX) < 0.8f) currentScore = MathF.Max(currentScore, score + 20f);

@@ -99,6 +99,7 @@ public sealed class CarGameManager : Behaviour
         SetText("TotalCoinsText", "Total Coins: " + total.ToString(CultureInfo.InvariantCulture));
         WindowElement("RateButton")?.SetActive(total > 500);
         garage?.saveCoins();
+        World.Log.Info($"Level end: Crashed, Coins Earned: {earned.ToString(CultureInfo.InvariantCulture)}, Total Coins: {total.ToString(CultureInfo.InvariantCulture)}.");
         RecordRunEnd(earned);
     }
 

@@ -15,6 +15,8 @@ public sealed class RunFigures : WorldSystem
     private SceneObject? _car;
     private WheelDrive_Ks? _drive;
     private Vector3 _lastPosition;
+    private int _sceneCoins;
+    private int _earlierScenesCoins;
 
     public float maxSpeedKmh { get; private set; }
     public double distanceMetres { get; private set; }
@@ -24,6 +26,9 @@ public sealed class RunFigures : WorldSystem
     public int obstaclesSpawned { get; private set; }
     public int collectiblesSpawned { get; private set; }
     public bool crashed { get; private set; }
+
+    /// <summary>Coins earned in the runs, as the wallet counts them when a run's scene is left (after-crash pick-ups included).</summary>
+    public int coinsEarned => _earlierScenesCoins + _sceneCoins;
 
     /// <summary>The world's figures, or none when nobody asked for them.</summary>
     public static RunFigures? Of(World world) => world.GetSystem<RunFigures>();
@@ -36,6 +41,8 @@ public sealed class RunFigures : WorldSystem
 
     protected override void OnSceneUnloaded()
     {
+        _earlierScenesCoins += _sceneCoins;
+        _sceneCoins = 0;
         _car = null;
         _drive = null;
     }
@@ -43,6 +50,7 @@ public sealed class RunFigures : WorldSystem
     protected override void OnFrameEnd()
     {
         var state = CarGameManager.ins?.gameState;
+        if (state != null && GarageManager.ins is { } wallet) _sceneCoins = wallet.getLevelCoins();
         if (state == CarGameManager.GameState.LevelFailed) crashed = true;
         // The run's figures: what a crashed car does while the level-end window waits does not count.
         if (state != CarGameManager.GameState.Running) return;
@@ -71,6 +79,7 @@ public sealed class RunFigures : WorldSystem
         yield return new("distance_m", Math.Round(distanceMetres, 1));
         yield return new("tiles_recycled", tilesRecycled);
         yield return new("coins_collected", coinsCollected);
+        yield return new("coins_earned", coinsEarned);
         yield return new("zombies_hit", zombiesHit);
         yield return new("obstacles_spawned", obstaclesSpawned);
         yield return new("collectibles_spawned", collectiblesSpawned);

@@ -59,6 +59,8 @@ public class LevelEndTests : IDisposable
         Assert.Equal("Total Coins: " + (before + earned), _run.TextAt(Window + "TotalCoinsText"));
         Assert.Equal(rate, _run.UiObject(Window + "RateButton").ActiveSelf);
         Assert.Equal(before + earned, _run.World.Prefs.GetInt("Coins", -1));
+        // The same figures reach the log, where a player's report (or a window test) can read them.
+        Assert.True(_run.World.Log.Contains($"Level end: Crashed, Coins Earned: {earned}, Total Coins: {before + earned}."));
     }
 
     [Fact]
@@ -73,6 +75,11 @@ public class LevelEndTests : IDisposable
         Assert.Equal(10, _run.World.Prefs.GetInt("Coins", -1));
         _run.Click(Window + "RestartButton");
         Assert.Equal(35, _run.World.Prefs.GetInt("Coins", -1));
+        // The run's figures count what the wallet saved, across the restart.
+        _run.Step(2);
+        GarageManager.ins!.addCoins(5, false);
+        _run.Step(1);
+        Assert.Equal(40, RunFigures.Of(_run.World)!.coinsEarned);
     }
 
     [Fact]
