@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content.Level1;
+using Game.Garage;
 using Game.Session;
 using static Game.Content.Level1.UiPlacement;
 
@@ -14,11 +15,19 @@ public static class TrackMenuScene
 {
     public const string Name = "TrackMenu";
 
-    /// <summary>The tracks on offer: the level scene each loads, its title and a line about it.</summary>
-    public static readonly (string Scene, string Title, string Blurb)[] Tracks =
+    /// <summary>
+    /// The tracks on offer, one per world: the world's first level, its name and a line about it. A track opens with
+    /// its level in the stage menu, so the menu is a short cut, never a way round the stages.
+    /// </summary>
+    public static readonly (int Level, string Blurb)[] Tracks =
     [
-        ("Level1", "Highway", "Four lanes through farmland. Dodge the wrecks, grab the coins, mind the dead."),
+        (1, "Four lanes along the sea. Dodge the wrecks, grab the coins, mind the dead."),
+        (1 + LevelTable.LevelsPerWorld, "Red rock walls and a low sun. The traffic does not slow down for the view."),
+        (1 + 2 * LevelTable.LevelsPerWorld, "Towers, neon and a long night. The dead like the city best."),
     ];
+
+    /// <summary>Level 1 is always open; the others as the stage menu has them.</summary>
+    public static bool IsOpen(World world, int level) => level == 1 || LevelKeys.IsLevelUnlocked(world.Prefs, level);
 
     public static void Build(World world)
     {
@@ -41,21 +50,28 @@ public static class TrackMenuScene
 
         for (int i = 0; i < Tracks.Length; i++)
         {
-            var (scene, name, blurb) = Tracks[i];
+            var (level, blurb) = Tracks[i];
+            var plan = LevelTable.Of(level);
+            var scene = plan.SceneName;
+            bool open = IsOpen(world, level);
             var card = UiFactory.CreateImage(scene + "Card", canvas, style.Panel, 20f);
             card.OutlineWidth = 1.5f;
             card.OutlineColour = style.PanelOutline;
-            card.At(Centre, new Vector2(0.5f), new Vector2((i - (Tracks.Length - 1) * 0.5f) * 440f, -10f), new Vector2(400f, 320f));
-            var strip = UiFactory.CreateImage("Picture", card.SceneObject, new Colour(0.3f, 0.5f, 0.27f), 14f);
-            strip.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(368f, 110f));
-            var road = UiFactory.CreateImage("Road", strip.SceneObject, new Colour(0.2f, 0.2f, 0.22f), 0f);
-            road.At(Centre, new Vector2(0.5f), Vector2.Zero, new Vector2(368f, 36f));
-            UiFactory.CreateText("Name", card.SceneObject, name, 34, style.Text, bold: true)
-                .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(360f, 44f));
-            UiFactory.CreateText("Blurb", card.SceneObject, blurb, 18, style.MutedText)
-                .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(360f, 60f));
-            var play = UiFactory.CreateButton("PlayButton", card.SceneObject, "Drive", style, primary: true).Label(26);
+            card.At(Centre, new Vector2(0.5f), new Vector2((i - (Tracks.Length - 1) * 0.5f) * 400f, -10f), new Vector2(370f, 340f));
+            // A little picture of the world: its sky over its ground, the road across.
+            var strip = UiFactory.CreateImage("Picture", card.SceneObject, plan.Theme.SkyHorizon, 14f);
+            strip.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(338f, 110f));
+            var ground = UiFactory.CreateImage("Ground", strip.SceneObject, plan.Theme.Ground, 0f);
+            ground.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(338f, 50f));
+            var road = UiFactory.CreateImage("Road", strip.SceneObject, plan.Theme.Asphalt, 0f);
+            road.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(338f, 22f));
+            UiFactory.CreateText("Name", card.SceneObject, plan.Theme.DisplayName, 30, style.Text, bold: true)
+                .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(340f, 44f));
+            UiFactory.CreateText("Blurb", card.SceneObject, open ? blurb : $"Opens with stage {level}.", 18, style.MutedText)
+                .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(330f, 70f));
+            var play = UiFactory.CreateButton("PlayButton", card.SceneObject, open ? "Drive" : "Locked", style, primary: open).Label(26);
             play.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(220f, 56f));
+            play.Interactable = open;
             play.Clicked.AddListener(() => tracks.loadLevel(scene));
         }
 
