@@ -24,4 +24,21 @@ public sealed class TrackMenuTests
         Assert.Equal(opens ? scene : "TrackMenu", menu.World.Scenes.CurrentName);
         Assert.Empty(menu.Errors);
     }
+
+    [Fact]
+    public void Back_and_the_back_key_return_to_the_hub()
+    {
+        using (var menu = MenuFixture.Create("TrackMenu"))
+        {
+            menu.Tap("BackButton");
+            menu.Step(2);
+            Assert.Equal("GameScreen", menu.World.Scenes.CurrentName);
+        }
+        using (var menu = MenuFixture.Create("TrackMenu"))
+        {
+            menu.PressBack();
+            menu.Step(2);
+            Assert.Equal("GameScreen", menu.World.Scenes.CurrentName);
+        }
+    }
 }

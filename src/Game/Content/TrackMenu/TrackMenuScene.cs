@@ -21,9 +21,9 @@ public static class TrackMenuScene
     /// </summary>
     public static readonly (int Level, string Blurb)[] Tracks =
     [
-        (1, "Four lanes along the sea. Dodge the wrecks, grab the coins, mind the dead."),
-        (1 + LevelTable.LevelsPerWorld, "Red rock walls and a low sun. The traffic does not slow down for the view."),
-        (1 + 2 * LevelTable.LevelsPerWorld, "Towers, neon and a long night. The dead like the city best."),
+        (1, "Four lanes along the sea.\nDodge the wrecks, mind the dead."),
+        (1 + LevelTable.LevelsPerWorld, "Red rock walls and a low sun.\nThe traffic never slows for the view."),
+        (1 + 2 * LevelTable.LevelsPerWorld, "Towers, lit windows, a long night.\nThe dead like the city best."),
     ];
 
     /// <summary>Level 1 is always open; the others as the stage menu has them.</summary>
@@ -47,6 +47,9 @@ public static class TrackMenuScene
 
         var managers = world.CreateObject("TrackManager");
         var tracks = managers.AddComponent<TrackManager>();
+        var back = Menus.MenuSkin.BigButton("BackButton", canvas, "◀  Back", primary: false, fontSize: 20);
+        back.At(TopLeft, new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(130f, 46f));
+        back.Clicked.AddListener(tracks.loadGameScreen);
 
         for (int i = 0; i < Tracks.Length; i++)
         {
