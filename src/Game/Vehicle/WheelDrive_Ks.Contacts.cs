@@ -31,6 +31,7 @@ public sealed partial class WheelDrive_Ks
     protected override void OnPhysicsStep()
     {
         if (carRigidbody == null) return;
+        keepAwakeWhileRunning();
         velocityBeforeStep = carRigidbody.Velocity;
         angularVelocityBeforeStep = carRigidbody.AngularVelocity;
         positionBeforeStep = Transform.Position;

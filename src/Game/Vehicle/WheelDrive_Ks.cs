@@ -126,6 +126,17 @@ public sealed partial class WheelDrive_Ks : Behaviour
         setBrakeLightEmission(BrakeLightRestEmission);
     }
 
+    /// <summary>
+    /// A player's car resting on its hull with its wheels in the air gets no wheel forces, and the physics would put it
+    /// to sleep for good mid-run; a sleeping body ignores gas, steering and the session's own checks.
+    /// </summary>
+    private void keepAwakeWhileRunning()
+    {
+        if (isAI || carRigidbody == null) return;
+        bool running = CarGameManager.ins != null && CarGameManager.ins.gameState == CarGameManager.GameState.Running;
+        carRigidbody.CanSleep = !running;
+    }
+
     private void setCOM()
     {
         if (carRigidbody == null) return;
