@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         rb.Id = ++_nextId;
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.MotionType;
+        if (!rb.CanSleep) rb.ApplySleeping(body);
         body.BeginCollide += _beginCollide;
         ApplyDamping(rb);
         rb.ShapesDirty = true;

@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private Vector3 _angularVelocity;
     private bool _isKinematic;
     private bool _useGravity = true;
+    private bool _canSleep = true;
     private float _drag;
     private float _angularDrag = 0.05f;
     internal VehicleSubsteps Substeps = VehicleSubsteps.Default;
@@ -163,6 +164,31 @@ public sealed class RigidBody : Component
             Physics?.PushPose(this);
         }
     }
+
+    /// <summary>
+    /// Whether the body may fall asleep once it comes to rest. Off, it stays simulated whatever touches it (or does not):
+    /// a body hung up with nothing pushing it would otherwise sleep until something wakes it.
+    /// </summary>
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            if (_canSleep == value) return;
+            _canSleep = value;
+            if (Body != null) ApplySleeping(Body);
+        }
+    }
+
+    internal void ApplySleeping(JBody body)
+    {
+        body.DeactivationTime = _canSleep ? DefaultTimeToSleep : NeverSleeps;
+        if (!_canSleep && !body.IsActive) body.SetActivationState(true);
+    }
+
+    // Jitter2's own default; a century of stillness stands for never.
+    private static readonly TimeSpan DefaultTimeToSleep = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan NeverSleeps = TimeSpan.FromDays(36500);
 
     public bool IsSleeping => Body != null && !Body.IsActive;
 

@@ -10,8 +10,8 @@ namespace Game.Vehicle;
 /// <summary>
 /// On every wheel collider: measures the wheel's slip each physics step (<see cref="totalSlip"/>, read by the
 /// traction control), lays skid marks while it slides and plays a looping skid sound that follows the slip. Car-level
-/// values (speed, throttle, velocity, skid clip) come from the player's car, for traffic wheels too; only the ground
-/// contact and the sound's place are the wheel's own.
+/// values (speed, throttle, velocity, skid clip) come from the car the wheel belongs to: a traffic wheel judged on the
+/// player's launch or speed would mark the whole road.
 /// </summary>
 public sealed class WheelController : Behaviour
 {
@@ -51,7 +51,7 @@ public sealed class WheelController : Behaviour
     {
         if (carRigid == null)
         {
-            car = CarHolderManager.ins?.getSelectedCar();
+            car = GetComponentInParent<WheelDrive_Ks>()?.SceneObject ?? CarHolderManager.ins?.getSelectedCar();
             if (car == null) return;
             carRigid = car.GetComponent<RigidBody>();
             wheelDrive = car.GetComponent<WheelDrive_Ks>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Garage;
 using Game.Session;
 
@@ -30,6 +31,7 @@ public sealed partial class WheelDrive_Ks
     protected override void OnPhysicsStep()
     {
         if (carRigidbody == null) return;
+        keepAwakeWhileRunning();
         velocityBeforeStep = carRigidbody.Velocity;
         angularVelocityBeforeStep = carRigidbody.AngularVelocity;
         positionBeforeStep = Transform.Position;
@@ -58,8 +60,19 @@ public sealed partial class WheelDrive_Ks
         RunFigures.Of(World)?.CountCoinCollected();
         var t = coin.Transform;
         var manager = ParticleManager.ins;
-        manager?.showParticleAtPosition(manager.starBurstParticlePrefab, t.Position + t.Forward * 7f + t.Up * 1f, Vector3.One);
+        var burst = manager?.showParticleAtPosition(manager.starBurstParticlePrefab, t.Position + t.Forward * 7f + t.Up * 1f, Vector3.One);
+        if (burst != null) rideAlong(burst);
         if (carRigidbody != null) carRigidbody.Velocity *= collectible.speedBoost + 1f;
+    }
+
+    /// <summary>
+    /// The burst sparkles ahead of the car and travels with it: left in the world, the car runs into it a fraction of a
+    /// second later and the camera flies through big glowing blobs.
+    /// </summary>
+    private void rideAlong(SceneObject burst)
+    {
+        burst.Transform.SetParent(Transform, worldPositionStays: true);
+        foreach (var system in burst.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) system.WorldSpace = false;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -126,6 +126,17 @@ public sealed partial class WheelDrive_Ks : Behaviour
         setBrakeLightEmission(BrakeLightRestEmission);
     }
 
+    /// <summary>
+    /// A player's car resting on its hull with its wheels in the air gets no wheel forces, and the physics would put it
+    /// to sleep for good mid-run; a sleeping body ignores gas, steering and the session's own checks.
+    /// </summary>
+    private void keepAwakeWhileRunning()
+    {
+        if (isAI || carRigidbody == null) return;
+        bool running = CarGameManager.ins != null && CarGameManager.ins.gameState == CarGameManager.GameState.Running;
+        carRigidbody.CanSleep = !running;
+    }
+
     private void setCOM()
     {
         if (carRigidbody == null) return;
@@ -147,6 +158,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         bool garage = InGarage;
 
         // 1. Raw input.
+        bool playerBrakes = false;
         if (isAI)
         {
             _ai ??= GetComponent<AICar>();
@@ -159,6 +171,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
             float h = _input?.GetAxis(InputAxis.Horizontal) ?? 0f;
             gasInput = v;
             if (v < 0f) direction = -1;
+            playerBrakes = currentSpeed > 0 && (v < 0f || (mobile != null && mobile.brakeInputMobile > 0f));
             float sensitivity = mobile?.getControlSensitivity() ?? 1f;
             steeringInput = maxAngle * h * sensitivity + maxAngle * (mobile?.steeringInputMobile ?? 0f);
             gasInput += mobile?.gasInputMobile ?? 0f;
@@ -174,8 +187,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
             }
         }
 
-        // 2. Automatic throttle.
-        if (DriveArithmetic.AutomaticThrottleApplies(currentSpeed, currentGear, garage))
+        // 2. Automatic throttle; held off while the player brakes, where it would push against the brakes and restart
+        // their ramp from nothing every frame.
+        if (!playerBrakes && DriveArithmetic.AutomaticThrottleApplies(currentSpeed, currentGear, garage))
         {
             brake = 0f;
             gasInput += DriveArithmetic.AutomaticThrottle(currentSpeed);
@@ -205,6 +219,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
         if (currentSpeed < DriveArithmetic.AssistedSpeedLimit) torque *= getUpgradedAcceleration();
         torque *= DriveArithmetic.DriveModeFactor(driveMode);
         torque = limitTopSpeed(torque);
+        // Brakes first: no drive either way until the car has stopped, or reverse torque spins the driven wheels
+        // backwards and they stop gripping.
+        if (playerBrakes) torque = 0f;
 
         // 6. Brake.
         float target = 0f;

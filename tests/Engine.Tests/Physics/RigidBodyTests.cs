@@ -173,4 +173,29 @@ public class RigidBodyTests
         var body = scene.Sphere("Ball", Vector3.Zero);
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = mass);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resting_body_sleeps_only_while_it_may(bool canSleep)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        box.CanSleep = canSleep;
+        bool slept = false;
+        for (int i = 0; i < 200; i++)
+        {
+            scene.StepPhysics();
+            slept |= box.IsSleeping;
+        }
+        Assert.Equal(canSleep, slept);
+        // Forbidding sleep wakes a sleeping body, and it stays awake.
+        box.CanSleep = false;
+        for (int i = 0; i < 200; i++)
+        {
+            scene.StepPhysics();
+            Assert.False(box.IsSleeping);
+        }
+    }
 }

@@ -114,6 +114,26 @@ public class ContactRuleTests : IDisposable
         Assert.True(coin.IsRemoved);
     }
 
+    /// <summary>Regression: the burst stayed where it was shown, so the car and its camera drove through it at once.</summary>
+    [Fact]
+    public void A_coin_burst_travels_with_the_car_and_stays_ahead_of_it()
+    {
+        var body = _run.Car.carRigidbody!;
+        body.Velocity = new Vector3(0f, 0f, 40f);
+        var coin = _run.Coin(Ahead(1f));
+        _run.Car.SceneObject.SendTriggerEnter(coin);
+        var system = _run.World.Find("StarBurst")!.GetComponent<Engine.Rendering.ParticleSystem>()!;
+        _run.Step(20);
+        var car = _run.Car.Transform;
+        Assert.True(system.ParticleCount > 0, "the burst is over already");
+        foreach (var p in system.Particles)
+        {
+            var world = system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position);
+            float ahead = car.InverseTransformPoint(world).Z;
+            Assert.True(ahead > 2f, $"a spark {ahead:F1} m ahead of the car");
+        }
+    }
+
     [Fact]
     public void A_coin_trigger_is_ignored_after_a_crash_and_by_a_traffic_car()
     {

@@ -35,14 +35,14 @@ internal sealed class RunFixture : IDisposable
     public GarageManager Wallet => GarageManager.ins!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the scene; a real car drives on physics, a stand-in keeps the speed the test gives it.</summary>
-    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null)
+    /// <summary>Builds the scene; a real car (the lineup's carIndex-th) drives on physics, a stand-in keeps the speed the test gives it.</summary>
+    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null, int carIndex = 0)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
         var registry = new SceneRegistry();
-        registry.Add(SceneName, w => Build(w, realCar, extra));
+        registry.Add(SceneName, w => Build(w, realCar, extra, carIndex));
         var world = new World(registry, prefs: store, log: log);
         RenderSystem.For(world);
         PhysicsWorld.AddTo(world);
@@ -56,7 +56,7 @@ internal sealed class RunFixture : IDisposable
         return fixture;
     }
 
-    private static void Build(World world, bool realCar, Action<World>? extra)
+    private static void Build(World world, bool realCar, Action<World>? extra, int carIndex)
     {
         var managers = world.CreateObject("GameManagers");
         managers.AddComponent<GarageManager>().isGarage = false;
@@ -91,8 +91,8 @@ internal sealed class RunFixture : IDisposable
         carsRoot.AddComponent<ShowTheOnlyCar>();
         if (realCar)
         {
-            // The lineup's first car with a record of its own (fresh tuning), outside any car setup manager.
-            var sheet = CarCatalogue.Shipped[0];
+            // A lineup car (the first unless asked) with a record of its own (fresh tuning), outside any car setup manager.
+            var sheet = CarCatalogue.Shipped[carIndex];
             var car = world.Clone(CarLineup.Template(world, sheet), CarStart, Quaternion.Identity, carsRoot);
             car.GetComponent<WheelDrive_Ks>()!.activeCar = car.AddComponent<SetupCar>();
         }

@@ -139,4 +139,27 @@ public class SkidmarkTests
         Assert.Same(level.Car.SceneObject, wheel.audioSource.Transform.Parent!.SceneObject);
         Assert.Equal(4, level.Car.m_WheelControllers.Length);
     }
+
+    /// <summary>Regression: traffic wheels were judged on the player's launch and speed and marked the whole road.</summary>
+    [Fact]
+    public void Traffic_wheels_are_judged_on_their_own_car_not_on_the_players_launch()
+    {
+        using var level = LevelFixture.Create(traffic: 4);
+        Game.Session.MobileInput.ins!.OnGasInputClicked();
+        level.Input.Device.SetKey(Key.Up, true);
+        level.Step(30);
+        var player = level.Car.m_WheelControllers![0];
+        Assert.Equal(WheelController.LaunchSlipValue, player.startSlipValue);
+        var traffic = level.World.FindComponents<AICar>().Select(ai => ai.GetComponent<WheelDrive_Ks>()!).ToList();
+        Assert.NotEmpty(traffic);
+        foreach (var car in traffic)
+        {
+            Assert.True(car.gasInput <= 0.9f, $"traffic throttle {car.gasInput}");
+            Assert.All(car.m_WheelControllers!, wheel =>
+            {
+                Assert.Same(car, wheel.wheelDrive);
+                Assert.Equal(wheel.defaultStartSlipValue, wheel.startSlipValue);
+            });
+        }
+    }
 }

@@ -95,6 +95,25 @@ public class VehicleEffectsTests
         Assert.False(flame.ActiveSelf);
     }
 
+    /// <summary>Regression: the shift out of neutral was judged on neutral, so the first shift never flamed.</summary>
+    [Fact]
+    public void The_first_shift_out_of_neutral_lights_the_flames()
+    {
+        using var level = LevelFixture.Create();
+        var car = level.Car;
+        car.activeCar!.engineUpgradeLevel = 2;
+        MobileInput.ins!.OnGasInputClicked();
+        var flame = car.Transform.Find("ExhaustSmoke/RightFlame")!.SceneObject;
+        bool seenInNeutral = false;
+        for (int i = 0; i < 600 && car.currentGear < 1; i++)
+        {
+            level.Step(1);
+            seenInNeutral |= flame.ActiveSelf && car.currentGear == 0;
+        }
+        Assert.Equal(1, car.currentGear);
+        Assert.True(seenInNeutral, "no flames on the shift from neutral into first");
+    }
+
     [Theory]
     [InlineData(0f, 2f, 3f)]
     [InlineData(20f, 3f, 1f)]
