@@ -239,6 +239,20 @@ public sealed partial class World
         RemoveTree(obj);
         obj.Transform.DetachFromParentForRemoval();
         if (obj.Transform.Parent == null) _roots.Remove(obj);
+        if (obj.Pool != null)
+        {
+            ForgetTimedRemovals(obj);
+            obj.Pool.Park(obj);
+        }
+    }
+
+    // A parked object comes back as a new clone: an old timed removal must not reach it.
+    private void ForgetTimedRemovals(SceneObject obj)
+    {
+        for (int i = _timedRemovals.Count - 1; i >= 0; i--)
+        {
+            if (_timedRemovals[i].Obj == obj) _timedRemovals.RemoveAt(i);
+        }
     }
 
     private void RemoveTree(SceneObject obj)
