@@ -33,7 +33,6 @@ public sealed class ObjectPool
     public static ObjectPool Of(SceneObject template)
     {
         if (template.IsRemoved) throw new InvalidOperationException($"Cannot pool clones of removed object '{template.Name}'.");
-        if (template.Transform.Parent != null) throw new ArgumentException($"Only a root can be pooled, and '{template.Name}' has a parent.", nameof(template));
         return Pools.GetValue(template, static t => new ObjectPool(t.World, t));
     }
 

@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Behaviour
     public ParticleStopAction StopAction { get; set; }
     public BlendMode Blend { get; set; } = BlendMode.Transparent;
 
-    [NotCloned] private Particle[] _particles = [];
+    [NotCloned, KeptByPool] private Particle[] _particles = [];
     [NotCloned] private int _count;
     [NotCloned] private float _cycleTime;
     [NotCloned] private float _emitDebt;

@@ -86,14 +86,14 @@ public sealed class CollectibleManager : Behaviour
             float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
             if (index == 0)
             {
-                var coin = World.Clone(collectibleTemplates[0], ahead, Quaternion.Identity);
+                var coin = ObjectPool.Of(collectibleTemplates[0]).Take(ahead, Quaternion.Identity);
                 coin.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 1f, coin.Transform.Position.Z);
                 World.Remove(coin, CoinLifetime);
             }
             else
             {
                 o = World.Random.Range(-7f, 7f);
-                var zombie = World.Clone(collectibleTemplates[1], ahead, Quaternion.Identity);
+                var zombie = ObjectPool.Of(collectibleTemplates[1]).Take(ahead, Quaternion.Identity);
                 zombie.Transform.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
                 zombie.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 0.1f, zombie.Transform.Position.Z);
             }

@@ -63,7 +63,7 @@ public sealed class ObstacleManager : Behaviour
             var carPosition = car.Transform.Position;
             var forward = spawnPoint?.Transform.Forward ?? Vector3.UnitZ;
             float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
-            var clone = World.Clone(obstacleTemplates[index], carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
+            var clone = ObjectPool.Of(obstacleTemplates[index]).Take(carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
             float yCorrection = clone.GetComponent<Obstacle>()?.yCorrection ?? -0.7f;
             var p = clone.Transform.Position;
             clone.Transform.Position = new Vector3(spawnX + r, carPosition.Y + yCorrection, p.Z);

@@ -5,7 +5,7 @@ namespace Game.Session;
 
 /// <summary>
 /// Holds the scene's particle effect templates and clones them for the car: sparks, star bursts, blood. A clone
-/// removes itself when its effect ends (a property of the effect template).
+/// removes itself when its effect ends (a property of the effect template), and its pool reuses it.
 /// </summary>
 public sealed class ParticleManager : Behaviour
 {
@@ -30,7 +30,7 @@ public sealed class ParticleManager : Behaviour
     public SceneObject? showParticle(SceneObject? template, SceneObject parent, Vector3 scale)
     {
         if (template == null) return null;
-        var clone = World.Clone(template);
+        var clone = ObjectPool.Of(template).Take();
         clone.Transform.SetParent(parent.Transform, worldPositionStays: true);
         clone.Transform.Position = parent.Transform.Position;
         clone.Transform.LocalScale = scale;
@@ -41,7 +41,7 @@ public sealed class ParticleManager : Behaviour
     public SceneObject? showParticleAtPosition(SceneObject? template, Vector3 pos, Vector3 scale)
     {
         if (template == null) return null;
-        var clone = World.Clone(template, pos, template.Transform.Rotation);
+        var clone = ObjectPool.Of(template).Take(pos, template.Transform.Rotation);
         clone.Transform.LocalScale = scale;
         return clone;
     }
