@@ -63,6 +63,45 @@ public sealed class ObjectPool
         return clone;
     }
 
+    /// <summary>
+    /// Clones the template until count clones are parked, without running any of their steps: the cost of building
+    /// them moves to the scene's start, and a take later only refills one.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_parked.Count < count)
+        {
+            var map = new CloneMap();
+            SceneObject clone;
+            _world.SuspendLifecycle();
+            try
+            {
+                clone = ObjectCloner.Clone(_world, Template, null, Vector3.Zero, Quaternion.Identity, usePose: false, map);
+                if (clone.IsTemplate) return;
+                _world.RemoveRoot(clone);
+                MarkUnbornRemoved(clone);
+            }
+            finally
+            {
+                _world.ResumeLifecycle(Array.Empty<SceneObject>());
+            }
+            clone.Pool = this;
+            _maps[clone] = map;
+            _parked.Push(clone);
+        }
+    }
+
+    // As removal leaves a tree, for one that never ran: nothing was created, so there is nothing to disable or remove.
+    private static void MarkUnbornRemoved(SceneObject obj)
+    {
+        obj.IsRemoved = true;
+        obj.SetActiveInHierarchyFlag(false);
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) comps[i].IsRemoved = true;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkUnbornRemoved(children[i].SceneObject);
+    }
+
     /// <summary>The world calls this once a clone of this pool has been removed as a whole.</summary>
     internal void Park(SceneObject copy)
     {

@@ -19,7 +19,20 @@ public sealed class ParticleManager : Behaviour
     public SceneObject? trailParticlePrefab1;
     public SceneObject? bloodParticle;
 
+    // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between.
+    private const int PooledPerTemplate = 3;
+
     protected override void OnCreate() => ins = this;
+
+    protected override void OnStart()
+    {
+        SceneObject?[] templates = [starBurstParticlePrefab, skullRainParticlePrefab, sparksHitSphereParticlePrefab,
+            sparksHitDirectionalParticlePrefab, skidSmokeParticlePrefab, trailParticlePrefab1, bloodParticle];
+        foreach (var template in templates)
+        {
+            if (template != null) ObjectPool.Of(template).Prewarm(PooledPerTemplate);
+        }
+    }
 
     protected override void OnRemove()
     {

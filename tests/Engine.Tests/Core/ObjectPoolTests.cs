@@ -126,6 +126,28 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Prewarmed_clones_stay_out_of_the_scene_until_taken_and_then_read_as_fresh_ones()
+    {
+        var (world, template) = Fixture();
+        var pool = ObjectPool.Of(template);
+        pool.Prewarm(3);
+        world.StepFrames(5, Frame);
+        Assert.Equal(3, pool.ParkedCount);
+        Assert.Empty(world.Roots);
+        Assert.Null(world.FindComponent<Walker>());
+
+        var pose = (new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(1f, 0, 0));
+        var taken = pool.Take(pose.Item1, pose.Item2);
+        var (world2, template2) = Fixture();
+        var reference = world2.Clone(template2, pose.Item1, pose.Item2);
+        Assert.Equal(Snapshot(reference), Snapshot(taken));
+        world.StepFrames(3, Frame);
+        world2.StepFrames(3, Frame);
+        Assert.Equal(Snapshot(reference), Snapshot(taken));
+        Assert.Equal(2, pool.ParkedCount);
+    }
+
+    [Fact]
     public void A_reused_clone_starts_and_ticks_like_a_fresh_one()
     {
         var (world, template) = Fixture();
