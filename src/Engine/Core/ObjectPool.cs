@@ -50,8 +50,7 @@ public sealed class ObjectPool
             var map = _maps[copy];
             if (ObjectCloner.TryRefill(_world, Template, copy, map, parent, position, rotation, usePose)) return copy;
             // Changed shape since it was cloned: it stays removed, and the pool forgets it.
-            _maps.Remove(copy);
-            copy.Pool = null;
+            Forget(copy);
         }
         var fresh = new CloneMap();
         var clone = ObjectCloner.Clone(_world, Template, parent, position, rotation, usePose, fresh);
@@ -100,6 +99,12 @@ public sealed class ObjectPool
         for (int i = 0; i < comps.Count; i++) comps[i].IsRemoved = true;
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) MarkUnbornRemoved(children[i].SceneObject);
+    }
+
+    internal void Forget(SceneObject copy)
+    {
+        _maps.Remove(copy);
+        copy.Pool = null;
     }
 
     /// <summary>The world calls this once a clone of this pool has been removed as a whole.</summary>

@@ -278,7 +278,13 @@ public sealed partial class World
             if (c.Created) Invoke(c, static x => x.OnRemove());
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RemoveTree(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            // A pooled clone removed with its parent stays with that parent's removed tree: its pool lets it go.
+            child.Pool?.Forget(child);
+            RemoveTree(child);
+        }
     }
 
     // ---- safe invocation ----

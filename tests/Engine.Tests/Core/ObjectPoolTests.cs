@@ -199,6 +199,21 @@ public class ObjectPoolTests
         Assert.False(next.IsRemoved);
     }
 
+    [Fact]
+    public void A_clone_removed_with_its_parent_is_let_go_and_never_taken_again()
+    {
+        var (world, template) = Fixture();
+        var pool = ObjectPool.Of(template);
+        var car = world.CreateObject("Car");
+        var effect = pool.Take();
+        effect.Transform.SetParent(car.Transform);
+        world.Remove(car);
+        world.StepFrames(1, Frame);
+        Assert.True(effect.IsRemoved);
+        Assert.Equal(0, pool.ParkedCount);
+        Assert.NotSame(effect, pool.Take());
+    }
+
     [Theory]
     [InlineData("child added")]
     [InlineData("component added")]
