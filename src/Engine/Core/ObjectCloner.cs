@@ -154,8 +154,8 @@ internal static class ObjectCloner
         if (value is IList source && existing is IList list && !ReferenceEquals(source, list) && value.GetType() == existing.GetType()
             && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
-            var element = value.GetType().GetGenericArguments()[0];
-            if (element.IsValueType || element == typeof(string)) ValueListCopier(value.GetType())(value, existing);
+            var copier = ValueListCopier(value.GetType());
+            if (copier != null) copier(value, existing);
             else
             {
                 list.Clear();
@@ -265,16 +265,19 @@ internal static class ObjectCloner
                  || asm == "mscorlib" || asm == "netstandard");
     }
 
-    private static readonly Dictionary<Type, Action<object, object>> ValueListCopiers = new();
+    private static readonly Dictionary<Type, Action<object, object>?> ValueListCopiers = new();
 
-    // List<T> of values through IList would box every element.
-    private static Action<object, object> ValueListCopier(Type listType)
+    // List<T> of values through IList would box every element; null for lists whose elements need mapping.
+    private static Action<object, object>? ValueListCopier(Type listType)
     {
         lock (ValueListCopiers)
         {
             if (ValueListCopiers.TryGetValue(listType, out var copier)) return copier;
-            copier = typeof(ObjectCloner).GetMethod(nameof(CopyValueList), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Action<object, object>>();
+            var element = listType.GetGenericArguments()[0];
+            copier = element.IsValueType || element == typeof(string)
+                ? typeof(ObjectCloner).GetMethod(nameof(CopyValueList), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(element).CreateDelegate<Action<object, object>>()
+                : null;
             ValueListCopiers[listType] = copier;
             return copier;
         }
