@@ -32,4 +32,31 @@ internal static class FieldCopier
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<object, object>>();
     }
+
+    /// <summary>Reads one field (boxed when it holds a value).</summary>
+    internal static Func<object, object?> CompileGetter(FieldInfo field)
+    {
+        var method = new DynamicMethod($"Get_{field.Name}", typeof(object), [typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType) il.Emit(OpCodes.Box, field.FieldType);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, object?>>();
+    }
+
+    /// <summary>Writes one field.</summary>
+    internal static Action<object, object?> CompileSetter(FieldInfo field)
+    {
+        var method = new DynamicMethod($"Set_{field.Name}", null, [typeof(object), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object?>>();
+    }
 }

@@ -122,22 +122,22 @@ internal static class ObjectCloner
         var owner = copy.SceneObject;
         copy.ResetRuntimeState();
         copy.Bind(owner);
-        foreach (var f in plan.ReferenceFields)
+        foreach (var f in plan.ReferenceAccessors)
         {
-            var value = f.GetValue(source);
-            var mapped = value == null ? null : CopyValueInto(value, f.GetValue(copy), map);
-            f.SetValue(copy, mapped);
+            var value = f.Get(source);
+            var mapped = value == null ? null : CopyValueInto(value, f.Get(copy), map);
+            f.Set(copy, mapped);
         }
         if (plan.FreshFields.Length == 0) return;
         var fresh = plan.FreshPrototype(source.GetType());
         plan.CopyFreshValues(fresh, copy);
-        foreach (var f in plan.FreshReferenceFields)
+        foreach (var f in plan.FreshReferenceAccessors)
         {
-            var value = f.GetValue(fresh);
-            var current = f.GetValue(copy);
-            if (value == null || value is Array { Length: 0 } || value is string) f.SetValue(copy, value);
+            var value = f.Get(fresh);
+            var current = f.Get(copy);
+            if (value == null || value is Array { Length: 0 } || value is string) f.Set(copy, value);
             else if (current is IList list && !list.IsFixedSize && current.GetType() == value.GetType() && ((IList)value).Count == 0) list.Clear();
-            else f.SetValue(copy, f.GetValue(Activator.CreateInstance(source.GetType(), nonPublic: true)));
+            else f.Set(copy, f.Get(Activator.CreateInstance(source.GetType(), nonPublic: true)!));
         }
     }
 
@@ -265,6 +265,12 @@ internal static class ObjectCloner
                  || asm == "mscorlib" || asm == "netstandard");
     }
 
+    // Reflection's GetValue / SetValue warm up by allocating for a while; a refill must not.
+    private sealed record Accessor(Func<object, object?> Get, Action<object, object?> Set)
+    {
+        internal static Accessor Of(FieldInfo f) => new(FieldCopier.CompileGetter(f), FieldCopier.CompileSetter(f));
+    }
+
     private static readonly Dictionary<Type, Action<object, object>?> ValueListCopiers = new();
 
     // List<T> of values through IList would box every element; null for lists whose elements need mapping.
@@ -324,7 +330,8 @@ internal static class ObjectCloner
             plan = new TypePlan(all.ToArray(), refs.ToArray(), fresh.ToArray(),
                 FieldCopier.Compile(t, plain),
                 FieldCopier.Compile(t, reset.Where(f => f.FieldType.IsValueType).ToList()),
-                reset.Where(f => !f.FieldType.IsValueType).ToArray());
+                refs.Select(Accessor.Of).ToArray(),
+                reset.Where(f => !f.FieldType.IsValueType).Select(Accessor.Of).ToArray());
             Plans[t] = plan;
             return plan;
         }
@@ -338,9 +345,10 @@ internal static class ObjectCloner
 
     /// <param name="CopyPlain">Copies the fields a clone takes over as they are (values, strings, the enabled flag).</param>
     /// <param name="CopyFreshValues">Copies the [NotCloned] value fields from a fresh instance.</param>
-    /// <param name="FreshReferenceFields">The [NotCloned] reference fields a refill resets.</param>
+    /// <param name="ReferenceAccessors">Compiled reads and writes of <paramref name="ReferenceFields"/>, for refills.</param>
+    /// <param name="FreshReferenceAccessors">The [NotCloned] reference fields a refill resets.</param>
     private sealed record TypePlan(FieldInfo[] AllFields, FieldInfo[] ReferenceFields, FieldInfo[] FreshFields,
-        Action<object, object> CopyPlain, Action<object, object> CopyFreshValues, FieldInfo[] FreshReferenceFields)
+        Action<object, object> CopyPlain, Action<object, object> CopyFreshValues, Accessor[] ReferenceAccessors, Accessor[] FreshReferenceAccessors)
     {
         private object? _freshPrototype;
 

@@ -179,8 +179,7 @@ public class ParticleSystemTests
         Assert.True(first.IsRemoved, "the effect never ended");
         Assert.True(peak > 16, $"only {peak} particles at most");
 
-        // The first reuses still size the world's own lists and warm up the runtime's field accessors, once per
-        // process; from then on nothing is new.
+        // The first reuse still sizes the world's own lists (removals, parked clones) once; after it nothing is new.
         for (int life = 2; life <= 8; life++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -189,7 +188,7 @@ public class ParticleSystemTests
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Same(first, again);
             Assert.True(again.IsRemoved, "the reused effect never ended");
-            if (life > 4) Assert.Equal(0, spent);
+            if (life > 2) Assert.Equal(0, spent);
         }
     }
 }
