@@ -62,3 +62,10 @@ public abstract class Component
 /// <summary>Runtime state that cloning must not copy (the clone starts with the field's default).</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute { }
+
+/// <summary>
+/// A [NotCloned] buffer that a pooled clone keeps when it is taken again, instead of starting from the field's default:
+/// only for storage whose contents its owner never shows past its own (reset) count.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptByPoolAttribute : Attribute { }

@@ -8,7 +8,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now; the ones it was yielded from wait below it (made only when a routine nests).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal WaitKind Waiting;
     internal long WaitFrame;
     internal double WaitUntilTime;
@@ -18,7 +20,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Behaviour Owner { get; }

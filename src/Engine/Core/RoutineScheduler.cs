@@ -87,7 +87,7 @@ public sealed class RoutineScheduler
     {
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -99,8 +99,8 @@ public sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                if (r.Outer == null || r.Outer.Count == 0) { r.Top = null; r.IsDone = true; return; }
+                r.Top = r.Outer.Pop();
                 continue;
             }
             var time = _world.Time;
@@ -132,7 +132,8 @@ public sealed class RoutineScheduler
                     r.WaitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
                     continue;
                 default:
                     // Anything else waits a frame, as null does.

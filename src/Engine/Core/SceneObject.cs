@@ -38,6 +38,9 @@ public sealed class SceneObject
 
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>The pool this object was taken from; its removal parks it there.</summary>
+    internal ObjectPool? Pool { get; set; }
+
     public IReadOnlyList<Component> Components => ComponentList;
 
     public bool ActiveSelf => _activeSelf;

@@ -9,8 +9,11 @@ public sealed partial class World
     private readonly List<Behaviour> _lateSteppers = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<SceneObject> _pendingRemovals = new();
-    private readonly List<Component> _pendingComponentRemovals = new();
+    private List<SceneObject> _pendingRemovals = new();
+    private List<Component> _pendingComponentRemovals = new();
+    // The batch being removed while removal steps queue the next: swapped with the pending lists, never copied.
+    private List<SceneObject> _removingObjects = new();
+    private List<Component> _removingComponents = new();
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
     private bool _steppersNeedCompaction;
     private int _lifecycleSuspended;
@@ -196,15 +199,15 @@ public sealed partial class World
         {
             if (_pendingComponentRemovals.Count > 0)
             {
-                var comps = _pendingComponentRemovals.ToArray();
-                _pendingComponentRemovals.Clear();
-                foreach (var c in comps) RemoveComponentNow(c);
+                (_removingComponents, _pendingComponentRemovals) = (_pendingComponentRemovals, _removingComponents);
+                for (int i = 0; i < _removingComponents.Count; i++) RemoveComponentNow(_removingComponents[i]);
+                _removingComponents.Clear();
             }
             if (_pendingRemovals.Count > 0)
             {
-                var objs = _pendingRemovals.ToArray();
-                _pendingRemovals.Clear();
-                foreach (var o in objs) RemoveNow(o);
+                (_removingObjects, _pendingRemovals) = (_pendingRemovals, _removingObjects);
+                for (int i = 0; i < _removingObjects.Count; i++) RemoveNow(_removingObjects[i]);
+                _removingObjects.Clear();
             }
         }
         if (_steppersNeedCompaction)
@@ -239,6 +242,20 @@ public sealed partial class World
         RemoveTree(obj);
         obj.Transform.DetachFromParentForRemoval();
         if (obj.Transform.Parent == null) _roots.Remove(obj);
+        if (obj.Pool != null)
+        {
+            ForgetTimedRemovals(obj);
+            obj.Pool.Park(obj);
+        }
+    }
+
+    // A parked object comes back as a new clone: an old timed removal must not reach it.
+    private void ForgetTimedRemovals(SceneObject obj)
+    {
+        for (int i = _timedRemovals.Count - 1; i >= 0; i--)
+        {
+            if (_timedRemovals[i].Obj == obj) _timedRemovals.RemoveAt(i);
+        }
     }
 
     private void RemoveTree(SceneObject obj)
@@ -261,7 +278,13 @@ public sealed partial class World
             if (c.Created) Invoke(c, static x => x.OnRemove());
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RemoveTree(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            // A pooled clone removed with its parent stays with that parent's removed tree: its pool lets it go.
+            child.Pool?.Forget(child);
+            RemoveTree(child);
+        }
     }
 
     // ---- safe invocation ----

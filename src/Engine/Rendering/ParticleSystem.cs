@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Behaviour
     public ParticleStopAction StopAction { get; set; }
     public BlendMode Blend { get; set; } = BlendMode.Transparent;
 
-    [NotCloned] private Particle[] _particles = [];
+    [NotCloned, KeptByPool] private Particle[] _particles = [];
     [NotCloned] private int _count;
     [NotCloned] private float _cycleTime;
     [NotCloned] private float _emitDebt;
@@ -216,7 +216,7 @@ public sealed class ParticleSystem : Behaviour
     {
         float lifetime = Random.Range(StartLifetimeMin, StartLifetimeMax) * StartLifetimeMultiplier;
         if (lifetime <= 0f || _count >= MaxParticles) return;
-        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(ExpectedPeak(), _particles.Length * 2)));
         Vector3 localPos, localDir;
         if (Shape == ParticleShape.Sphere)
         {
@@ -252,6 +252,16 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Size of a particle now (start size × size over life).</summary>
+    // The most particles these settings keep alive at once: the first buffer has that room, so it never grows again.
+    private int ExpectedPeak()
+    {
+        float lifetime = MathF.Max(0f, StartLifetimeMax * StartLifetimeMultiplier);
+        float peak = EmissionRate * lifetime + 1f;
+        int cycles = Looping && Duration > 0f ? (int)MathF.Ceiling(lifetime / Duration) + 1 : 1;
+        for (int i = 0; i < Bursts.Count; i++) peak += Bursts[i].Count * (float)cycles;
+        return (int)Math.Clamp(MathF.Ceiling(peak), 16f, MaxParticles);
+    }
+
     public float SizeOf(in Particle p) => p.StartSize * GameMath.LerpUnclamped(SizeAtStart, SizeAtEnd, GameMath.Clamp01(p.NormalizedAge));
 
     /// <summary>Colour of a particle now (start colour × colour over life).</summary>

@@ -13,12 +13,17 @@ namespace Game.Session;
 /// </summary>
 public sealed class CollectibleManager : Behaviour
 {
+    // Shared: a wait is only read, and a new one per step would be garbage.
+    private static readonly WaitSeconds StepDelay = Wait.Seconds(0.05f);
+
     public const int MinimumSpeed = 80;
     public const int MinimumCurvatureSpeed = 100;
     public const float FirstSpawnDelay = 5f;
     public const float AheadDistance = 150f;
     public const float SpacingAhead = 10f;
     public const float CoinLifetime = 30f;
+    // Enough parked clones for a row or a zombie every few seconds: built at the start, not while driving.
+    private const int PooledPerTemplate = 16;
     public static readonly Vector3 StartCurvature = new(0f, 0f, 0.5f);
 
     /// <summary>Index 0: the coin template, laid in rows; index 1: the zombie template, laid one by one.</summary>
@@ -48,6 +53,7 @@ public sealed class CollectibleManager : Behaviour
         curvatureVector = newCurvatureVector = StartCurvature;
         curvatureChanging = false;
         spawnPoint = World.Find("SpawnPoint");
+        foreach (var template in collectibleTemplates) ObjectPool.Of(template).Prewarm(PooledPerTemplate);
     }
 
     private void FindCar()
@@ -86,19 +92,19 @@ public sealed class CollectibleManager : Behaviour
             float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
             if (index == 0)
             {
-                var coin = World.Clone(collectibleTemplates[0], ahead, Quaternion.Identity);
+                var coin = ObjectPool.Of(collectibleTemplates[0]).Take(ahead, Quaternion.Identity);
                 coin.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 1f, coin.Transform.Position.Z);
                 World.Remove(coin, CoinLifetime);
             }
             else
             {
                 o = World.Random.Range(-7f, 7f);
-                var zombie = World.Clone(collectibleTemplates[1], ahead, Quaternion.Identity);
+                var zombie = ObjectPool.Of(collectibleTemplates[1]).Take(ahead, Quaternion.Identity);
                 zombie.Transform.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
                 zombie.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 0.1f, zombie.Transform.Position.Z);
             }
             RunFigures.Of(World)?.CountCollectibleSpawned();
-            yield return Wait.Seconds(0.05f);
+            yield return StepDelay;
         }
         yield return null;
     }
@@ -122,7 +128,7 @@ public sealed class CollectibleManager : Behaviour
         {
             curvatureVector = Vector3.Lerp(curvatureVector, newCurvatureVector, Math.Clamp(Time.DeltaTime, 0f, 1f));
             render?.SetCurvature(curvatureVector);
-            yield return Wait.Seconds(0.05f);
+            yield return StepDelay;
         }
         curvatureVector = newCurvatureVector;
         curvatureChanging = false;

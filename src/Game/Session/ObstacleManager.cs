@@ -12,10 +12,16 @@ namespace Game.Session;
 /// </summary>
 public sealed class ObstacleManager : Behaviour
 {
+    // Shared: a wait is only read, and a new one per step would be garbage.
+    private static readonly WaitSeconds StepDelay = Wait.Seconds(0.05f);
+
     public const int MinimumSpeed = 70;
     public const float FirstSpawnDelay = 15f;
     public const float AheadDistance = 150f;
     public const float SpacingAhead = 25f;
+
+    // One or two of a kind at a time, each gone 300 units behind the car: built at the start, not while driving.
+    private const int PooledPerTemplate = 2;
 
     public SceneObject[] obstacleTemplates = [];
 
@@ -29,6 +35,7 @@ public sealed class ObstacleManager : Behaviour
         spawnTime = Time.Time + FirstSpawnDelay;
         FindCar();
         spawnPoint = World.Find("SpawnPoint");
+        foreach (var template in obstacleTemplates) ObjectPool.Of(template).Prewarm(PooledPerTemplate);
     }
 
     private void FindCar()
@@ -63,13 +70,13 @@ public sealed class ObstacleManager : Behaviour
             var carPosition = car.Transform.Position;
             var forward = spawnPoint?.Transform.Forward ?? Vector3.UnitZ;
             float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
-            var clone = World.Clone(obstacleTemplates[index], carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
+            var clone = ObjectPool.Of(obstacleTemplates[index]).Take(carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
             float yCorrection = clone.GetComponent<Obstacle>()?.yCorrection ?? -0.7f;
             var p = clone.Transform.Position;
             clone.Transform.Position = new Vector3(spawnX + r, carPosition.Y + yCorrection, p.Z);
             clone.Transform.EulerAngles = new Vector3(0f, 90f + World.Random.Range(-60f, 60f), 0f);
             RunFigures.Of(World)?.CountObstacleSpawned();
-            yield return Wait.Seconds(0.05f);
+            yield return StepDelay;
         }
         yield return null;
     }

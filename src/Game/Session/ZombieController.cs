@@ -17,6 +17,7 @@ public sealed class ZombieController : Behaviour
 {
     public const float RemovalDistance = 300f;
     public const float DeathDelay = 5f;
+    private static readonly WaitSeconds DeathWait = Wait.Seconds(DeathDelay);
 
     public SceneObject[] heads = [];
     public SceneObject[] bodies = [];
@@ -86,7 +87,7 @@ public sealed class ZombieController : Behaviour
 
     private IEnumerator DeathRoutine()
     {
-        yield return Wait.Seconds(DeathDelay);
+        yield return DeathWait;
         animator?.SetBool("Dead", true);
     }
 }

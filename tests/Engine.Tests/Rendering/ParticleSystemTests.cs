@@ -147,4 +147,48 @@ public class ParticleSystemTests
         Assert.Equal(new Vector3(1f, 2f, 3f), p.Particles[0].Position);
         Assert.True(Vector3.Distance(Vector3.Normalize(p.Particles[0].Velocity), Vector3.UnitX) < 1e-5f);
     }
+
+    public static TheoryData<string, Action<ParticleSystem>> Effects => new()
+    {
+        { "one burst", p => { p.EmissionRate = 0f; p.Bursts.Add(new ParticleBurst(0f, 60)); } },
+        { "steady emission", p => p.EmissionRate = 200f },
+        { "bursts and emission", p => { p.EmissionRate = 40f; p.Bursts.Add(new ParticleBurst(0f, 25)); p.Bursts.Add(new ParticleBurst(0.3f, 25)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_pooled_effect_plays_again_and_again_without_allocating(string effect, Action<ParticleSystem> setup)
+    {
+        using var world = new World();
+        var template = world.CreateTemplate(effect);
+        var ps = template.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.5f;
+        ps.StartLifetimeMin = 0.4f;
+        ps.StartLifetimeMax = 1f;
+        ps.StopAction = ParticleStopAction.Remove;
+        setup(ps);
+        var pool = ObjectPool.Of(template);
+        var first = pool.Take(Vector3.Zero, Quaternion.Identity);
+        int peak = 0;
+        for (int i = 0; i < 200 && !first.IsRemoved; i++)
+        {
+            world.Step(Frame);
+            if (!first.IsRemoved) peak = Math.Max(peak, first.GetComponent<ParticleSystem>()!.ParticleCount);
+        }
+        Assert.True(first.IsRemoved, "the effect never ended");
+        Assert.True(peak > 16, $"only {peak} particles at most");
+
+        // The first reuse still sizes the world's own lists (removals, parked clones) once; after it nothing is new.
+        for (int life = 2; life <= 8; life++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = pool.Take(Vector3.One * life, Quaternion.Identity);
+            for (int i = 0; i < 200 && !again.IsRemoved; i++) world.Step(Frame);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(first, again);
+            Assert.True(again.IsRemoved, "the reused effect never ended");
+            if (life > 2) Assert.Equal(0, spent);
+        }
+    }
 }

@@ -5,6 +5,10 @@ namespace Game.Tests.Session;
 [Collection(SingletonCollection.Name)]
 public class RunAllocationTests
 {
+    // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing, and
+    // what a spawn still allocates (its routine, the physics registering the new body and shapes) stays near 1 KB.
+    private const long MostInOneFrame = 12 * 1024;
+
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
     {
@@ -19,23 +23,53 @@ public class RunAllocationTests
         level.World.FindComponent<CollectibleManager>()!.Enabled = false;
         level.Step(30);
 
-        // A knock-down or a pick-up clones its effects (some 15 KB, by design): such a frame is an event and is left
-        // out; a per-frame allocation shows in every other frame.
+        // Knock-downs and pick-ups count too: their effects come from pools.
         var figures = RunFigures.Of(level.World)!;
+        int events = figures.zombiesHit + figures.coinsCollected;
         long bytes = 0;
-        int frames = 0;
         for (int i = 0; i < 240; i++)
         {
-            int events = figures.zombiesHit + figures.coinsCollected;
             long before = GC.GetAllocatedBytesForCurrentThread();
             level.Step(1);
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (figures.zombiesHit + figures.coinsCollected != events) continue;
-            bytes += after - before;
-            frames++;
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(spent < MostInOneFrame, $"frame {i} allocated {spent} bytes");
+            bytes += spent;
         }
-        Assert.True(frames >= 200, $"only {frames} frames without a knock-down or pick-up");
+        Assert.True(figures.zombiesHit + figures.coinsCollected > events, "no knock-down or pick-up in the measured frames");
+        double perFrame = bytes / 240.0;
+        Assert.True(perFrame < 32, $"{perFrame:F0} bytes a frame");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_run_with_spawns_tiles_and_traffic_reuses_its_clones(int traffic)
+    {
+        using var level = LevelFixture.Create(traffic: traffic);
+        level.World.AddSystem(new Autopilot());
+        level.World.AddSystem(new RunFigures());
+        // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
+        level.Step(60 * 22);
+        var figures = RunFigures.Of(level.World)!;
+        int tiles = figures.tilesRecycled, spawns = figures.collectiblesSpawned + figures.obstaclesSpawned;
+        int events = figures.zombiesHit + figures.coinsCollected;
+        long bytes = 0;
+        int frames = 0;
+        // A crash ends the run and opens its panels: the measure stops there.
+        for (; frames < 60 * 25 && CarGameManager.ins?.gameState == CarGameManager.GameState.Running; frames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            level.Step(1);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(spent < MostInOneFrame, $"frame {frames} allocated {spent} bytes");
+            bytes += spent;
+        }
+        Assert.True(frames >= 60 * 20, $"the run lasted only {frames} frames");
+        Assert.True(figures.tilesRecycled - tiles >= 2, "fewer than two tiles laid");
+        Assert.True(figures.collectiblesSpawned + figures.obstaclesSpawned - spawns >= 10, "fewer than ten spawns");
+        Assert.True(figures.zombiesHit + figures.coinsCollected - events >= 3, "fewer than three knock-downs and pick-ups");
+        // What remains is per spawn (its routine, the new body's registration) and the physics' new contact pairs.
         double perFrame = bytes / (double)frames;
-        Assert.True(perFrame < 64, $"{perFrame:F0} bytes a frame");
+        Assert.True(perFrame < 96, $"{perFrame:F0} bytes a frame");
     }
 }
