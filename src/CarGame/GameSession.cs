@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Content.Sounds;
 
 namespace CarGame;
 
@@ -12,6 +13,7 @@ internal static class GameSession
     public static int Run(World world, CommandLine options, string sceneName)
     {
         var startup = Stopwatch.StartNew();
+        SoundLibrary.PrepareMusic();
         GameWindow? window = null;
         if (!options.Headless)
         {

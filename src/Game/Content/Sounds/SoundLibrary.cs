@@ -68,6 +68,19 @@ public static class SoundLibrary
         _ => CityStyle,
     });
 
+    private static readonly Lazy<Task> MusicPrepared = new(() => Task.Run(() =>
+    {
+        foreach (var menu in Menus) MenuMusic(menu);
+        foreach (var theme in WorldThemes.All) ThemeMusic(theme);
+    }));
+
+    /// <summary>
+    /// Renders every music loop on the thread pool, the main menu's first, and returns at once: started at launch,
+    /// the loops are ready by the time the player reaches their scenes. A scene that comes sooner renders its own
+    /// loop itself or waits for the one under way; a loop is never rendered twice.
+    /// </summary>
+    public static Task PrepareMusic() => MusicPrepared.Value;
+
     /// <summary>Every clip by name, for tests and for writing them out to check by ear.</summary>
     public static IEnumerable<(string Name, AudioClip Clip, bool Loops)> All()
     {
