@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Content.Sounds;
+using Game.Content;
 
 namespace CarGame;
 
@@ -13,7 +13,7 @@ internal static class GameSession
     public static int Run(World world, CommandLine options, string sceneName)
     {
         var startup = Stopwatch.StartNew();
-        SoundLibrary.PrepareMusic();
+        ContentPreparation.Start(sceneName);
         GameWindow? window = null;
         if (!options.Headless)
         {
