@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Content;
 
 namespace CarGame;
 
@@ -13,7 +12,6 @@ internal static class GameSession
     public static int Run(World world, CommandLine options, string sceneName)
     {
         var startup = Stopwatch.StartNew();
-        ContentPreparation.Start(sceneName);
         GameWindow? window = null;
         if (!options.Headless)
         {
