@@ -27,8 +27,6 @@ public static class Program
             Console.Error.WriteLine($"CarGame: unknown scene '{sceneName}'. Known scenes: {string.Join(", ", registry.Names)}.");
             return 2;
         }
-        // Shared content builds on the thread pool while the store opens, the window comes up and the scene loads.
-        ContentPreparation.Start(sceneName);
 
         var log = new Log();
         log.AddSink(Log.WriterSink(Console.Out));
