@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Content;
 
 namespace CarGame;
 
@@ -22,6 +23,9 @@ internal static class GameSession
                 return 1;
             }
         }
+        // Shared content builds on the thread pool while the scene loads and the menu shows. Not before the window is up:
+        // busy pool threads while the window opened on a display just started made the process crash now and then.
+        ContentPreparation.Start(sceneName);
         WorldSetup.AddSystems(world, options);
         var stats = new RunStatistics(world);
         if (!world.Scenes.LoadNow(sceneName)) return 2;

@@ -16,49 +16,87 @@ internal static class MusicSynth
 
     public sealed record Style(string Name, float Bpm, Chord[] Bars, int Drums, bool BassOnEighths, Lead LeadVoice, int Seed, float Swing = 0f, float PadLevel = 0.22f);
 
-    public static float[] Render(Style style)
+    /// <summary>
+    /// Renders the loop. Bars render side by side on the thread pool (a loop took a fifth of a second on one core,
+    /// half of a level's first load); <paramref name="parallel"/> false renders them one after another, to the same samples.
+    /// </summary>
+    public static float[] Render(Style style, bool parallel = true)
     {
         float beat = 60f / style.Bpm;
         int bars = style.Bars.Length;
         int frames = (int)MathF.Round(bars * 4 * beat * Rate);
-        var mix = new LoopBuffer(frames);
-        var random = new Random(style.Seed);
-        for (int bar = 0; bar < bars; bar++)
+        // The melody draws from one seeded stream bar after bar: draw it all first, so bars can render in any order.
+        var melodies = DrawMelodies(style);
+        var parts = new BarBuffer[bars];
+        try
         {
-            var chord = style.Bars[bar];
-            int[] triad = [chord.Root, chord.Root + (chord.Minor ? 3 : 4), chord.Root + 7];
-            double barStart = bar * 4 * beat;
-            Pad(mix, barStart, 4 * beat, triad, style.PadLevel);
-            // Bass: roots and fifths.
-            int steps = style.BassOnEighths ? 8 : 4;
-            for (int k = 0; k < steps; k++)
-            {
-                int note = triad[0] - 24 + (k % 4 == 3 ? 7 : 0);
-                Note(mix, barStart + k * 4 * beat / steps, beat * (style.BassOnEighths ? 0.45f : 0.9f), Midi(note), 0.32f, Bass);
-            }
-            // Lead melody: a chord tone or a passing pentatonic tone on eighths, with rests.
-            for (int k = 0; k < 8; k++)
-            {
-                if (random.NextDouble() < 0.38) continue;
-                int[] pool = [triad[0], triad[1], triad[2], triad[0] + 12, triad[0] + (chord.Minor ? 10 : 9), triad[0] + 2];
-                int note = pool[random.Next(pool.Length)] + 12;
-                double swing = k % 2 == 1 ? style.Swing * beat * 0.5 : 0;
-                var voice = style.LeadVoice switch { Lead.Bell => (Func<double, float, float>)BellVoice, Lead.Pluck => PluckVoice, _ => SawVoice };
-                Note(mix, barStart + k * beat * 0.5 + swing, beat * 0.5f, Midi(note), 0.2f, voice);
-            }
-            // Arpeggio on sixteenths in the quieter styles' place of drums.
-            if (style.Drums == 0)
-            {
-                for (int k = 0; k < 16; k++) Note(mix, barStart + k * beat * 0.25, beat * 0.25f, Midi(triad[k % 3] + 12), 0.07f, PluckVoice);
-            }
-            Drums(mix, barStart, beat, style.Drums, style.Seed + bar);
+            if (parallel) Parallel.For(0, bars, bar => parts[bar] = RenderBar(style, bar, beat, melodies[bar]));
+            else for (int bar = 0; bar < bars; bar++) parts[bar] = RenderBar(style, bar, beat, melodies[bar]);
+            // Bars are summed in order, so the loop is the same however its bars were scheduled.
+            var mix = new LoopBuffer(frames);
+            foreach (var part in parts) part.AddTo(mix);
+            var samples = mix.Samples;
+            for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Tanh(samples[i] * 1.1f);
+            return Normalise(samples, 0.75f);
         }
-        var samples = mix.Samples;
-        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Tanh(samples[i] * 1.1f);
-        return Normalise(samples, 0.75f);
+        finally
+        {
+            foreach (var part in parts) part?.Dispose();
+        }
     }
 
-    private static void Note(LoopBuffer mix, double start, float length, float frequency, float gain, Func<double, float, float> voice)
+    private const int Rest = -1;
+
+    /// <summary>Per bar, the lead's eight eighths: an index into the bar's pool of tones, or <see cref="Rest"/>.</summary>
+    private static int[][] DrawMelodies(Style style)
+    {
+        var random = new Random(style.Seed);
+        var melodies = new int[style.Bars.Length][];
+        for (int bar = 0; bar < melodies.Length; bar++)
+        {
+            melodies[bar] = new int[8];
+            for (int k = 0; k < 8; k++) melodies[bar][k] = random.NextDouble() < 0.38 ? Rest : random.Next(PoolSize);
+        }
+        return melodies;
+    }
+
+    private const int PoolSize = 6;
+
+    private static BarBuffer RenderBar(Style style, int bar, float beat, int[] melody)
+    {
+        var chord = style.Bars[bar];
+        int[] triad = [chord.Root, chord.Root + (chord.Minor ? 3 : 4), chord.Root + 7];
+        double barStart = bar * 4 * beat;
+        // Room for the bar and whatever rings past it: the longest tail is a note's 0.6 s release after a swung last beat.
+        var mix = new BarBuffer((long)(barStart * Rate), (int)((5 * beat + 1f) * Rate));
+        Pad(mix, barStart, 4 * beat, triad, style.PadLevel);
+        // Bass: roots and fifths.
+        int steps = style.BassOnEighths ? 8 : 4;
+        for (int k = 0; k < steps; k++)
+        {
+            int note = triad[0] - 24 + (k % 4 == 3 ? 7 : 0);
+            Note(mix, barStart + k * 4 * beat / steps, beat * (style.BassOnEighths ? 0.45f : 0.9f), Midi(note), 0.32f, Bass);
+        }
+        // Lead melody: a chord tone or a passing pentatonic tone on eighths, with rests.
+        int[] pool = [triad[0], triad[1], triad[2], triad[0] + 12, triad[0] + (chord.Minor ? 10 : 9), triad[0] + 2];
+        var voice = style.LeadVoice switch { Lead.Bell => (Func<double, float, float>)BellVoice, Lead.Pluck => PluckVoice, _ => SawVoice };
+        for (int k = 0; k < 8; k++)
+        {
+            if (melody[k] == Rest) continue;
+            int note = pool[melody[k]] + 12;
+            double swing = k % 2 == 1 ? style.Swing * beat * 0.5 : 0;
+            Note(mix, barStart + k * beat * 0.5 + swing, beat * 0.5f, Midi(note), 0.2f, voice);
+        }
+        // Arpeggio on sixteenths in the quieter styles' place of drums.
+        if (style.Drums == 0)
+        {
+            for (int k = 0; k < 16; k++) Note(mix, barStart + k * beat * 0.25, beat * 0.25f, Midi(triad[k % 3] + 12), 0.07f, PluckVoice);
+        }
+        Drums(mix, barStart, beat, style.Drums, style.Seed + bar);
+        return mix;
+    }
+
+    private static void Note(BarBuffer mix, double start, float length, float frequency, float gain, Func<double, float, float> voice)
     {
         long first = (long)(start * Rate);
         int n = (int)((length + 0.6f) * Rate);
@@ -86,7 +124,7 @@ internal static class MusicSynth
         return v * 0.6f * MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 2.5f);
     }
 
-    private static void Pad(LoopBuffer mix, double start, float length, int[] triad, float gain)
+    private static void Pad(BarBuffer mix, double start, float length, int[] triad, float gain)
     {
         foreach (int note in triad)
         {
@@ -104,7 +142,7 @@ internal static class MusicSynth
         }
     }
 
-    private static void Drums(LoopBuffer mix, double barStart, float beat, int level, int seed)
+    private static void Drums(BarBuffer mix, double barStart, float beat, int level, int seed)
     {
         if (level <= 0) return;
         var noise = new Noise((uint)(seed * 7919 + 1));
@@ -122,7 +160,7 @@ internal static class MusicSynth
         }
     }
 
-    private static void Hit(LoopBuffer mix, double start, float seconds, Func<float, float> sample, float gain)
+    private static void Hit(BarBuffer mix, double start, float seconds, Func<float, float> sample, float gain)
     {
         long first = (long)(start * Rate);
         int n = (int)(seconds * Rate);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Audio;
 using Game.Content.Data;
+using Game.Content.Level1;
 using Game.Content.Models;
 using static Game.Content.Sounds.MusicSynth;
 
@@ -67,6 +68,29 @@ public static class SoundLibrary
         SceneryKind.Canyon => CanyonStyle,
         _ => CityStyle,
     });
+
+    private static readonly object MusicPreparedLock = new();
+    private static Task? _musicPrepared;
+
+    /// <summary>
+    /// Renders every music loop on the thread pool, the first scene's own first, and returns at once: started at launch,
+    /// the loops are ready by the time the player reaches their scenes. A scene that comes sooner renders its own
+    /// loop itself or waits for the one under way; a loop is never rendered twice. Later calls return the same task.
+    /// </summary>
+    public static Task PrepareMusic(string? firstScene = null)
+    {
+        lock (MusicPreparedLock)
+        {
+            return _musicPrepared ??= Task.Run(() =>
+            {
+                // Each loop with the scenes it plays in: a menu's own, and every level of a theme's world.
+                var loops = Menus.Select(m => (Scenes: new[] { m }, Render: (Func<AudioClip>)(() => MenuMusic(m))))
+                    .Concat(WorldThemes.All.Select(t => (Scenes: LevelTable.All.Where(p => p.Theme == t).Select(p => p.SceneName).ToArray(), Render: (Func<AudioClip>)(() => ThemeMusic(t)))))
+                    .OrderBy(loop => loop.Scenes.Contains(firstScene) ? 0 : 1);
+                foreach (var loop in loops) loop.Render();
+            });
+        }
+    }
 
     /// <summary>Every clip by name, for tests and for writing them out to check by ear.</summary>
     public static IEnumerable<(string Name, AudioClip Clip, bool Loops)> All()

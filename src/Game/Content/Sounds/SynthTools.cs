@@ -77,4 +77,39 @@ internal static class SynthTools
 
         public void Add(long index, float value) => Samples[(int)(index % Samples.Length)] += value;
     }
+
+    /// <summary>
+    /// A stretch of a loop, from a first frame on, that one part renders into by itself; added to the loop afterwards.
+    /// Its memory comes from the shared pool: loops render at start-up, and fresh buffers would wake the collector.
+    /// </summary>
+    public sealed class BarBuffer(long first, int frames) : IDisposable
+    {
+        private float[]? _samples = RentCleared(frames);
+
+        public void Add(long index, float value)
+        {
+            long at = index - first;
+            if (at < 0 || at >= frames) throw new ArgumentOutOfRangeException(nameof(index), $"Frame {index} lies outside this part's {first}..{first + frames - 1}.");
+            _samples![at] += value;
+        }
+
+        public void AddTo(LoopBuffer loop)
+        {
+            var samples = _samples ?? throw new ObjectDisposedException(nameof(BarBuffer));
+            for (int i = 0; i < frames; i++) loop.Add(first + i, samples[i]);
+        }
+
+        public void Dispose()
+        {
+            if (_samples != null) System.Buffers.ArrayPool<float>.Shared.Return(_samples);
+            _samples = null;
+        }
+
+        private static float[] RentCleared(int frames)
+        {
+            var samples = System.Buffers.ArrayPool<float>.Shared.Rent(frames);
+            Array.Clear(samples, 0, frames);
+            return samples;
+        }
+    }
 }
