@@ -135,11 +135,11 @@ internal sealed unsafe partial class RaylibRenderer
         _spriteMaterial.Color = sprite.Color;
         _spriteMaterial.MainTexture = sprite.Sprite?.Texture;
         _spriteMaterial.Blend = sprite.Blend;
-        ApplyMaterial(_litWithoutShadows, _spriteMaterial, receiveShadows: false, bends: true);
+        ApplyMaterial(_spriteMaterial, receiveShadows: false, bends: true);
         Rlgl.DisableBackfaceCulling();
         foreach (var chunk in MeshOf(_spriteQuad).Chunks)
         {
-            Raylib.DrawMesh(chunk.Mesh, _litWithoutShadows.Material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(chunk.Mesh, _litMaterial, Matrix4x4.Transpose(world));
             DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();

@@ -14,15 +14,16 @@ internal sealed unsafe partial class RaylibRenderer
     private uint _shadowTexture;
     private int _shadowSize;
     private bool _shadowFailed;
-    private Frustum _lightFrustum;
 
-    /// <summary>The sun's orthographic view and projection for this frame, snapped to whole shadow-map texels.</summary>
-    private static (Matrix4x4 View, Matrix4x4 Projection, int Size) ShadowCamera(RenderSettings settings, Light sun, Vector3 cameraPosition, Vector3 cameraForward)
+    /// <summary>Draws the casters into the sun's depth map; returns the light's view-projection.</summary>
+    private Matrix4x4 RenderShadowMap(RenderSettings settings, Light sun, Vector3 cameraForward)
     {
         int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(settings.ShadowMapSize, 512)), 512, 4096);
+        if (!EnsureShadowMap(size)) return Matrix4x4.Identity;
+
         float extent = MathF.Max(settings.ShadowDistance, 5f);
         var flatForward = VectorMath.NormalizedOrZero(new Vector3(cameraForward.X, 0f, cameraForward.Z));
-        var focus = cameraPosition + flatForward * (extent * 0.35f);
+        var focus = _cameraPosition + flatForward * (extent * 0.35f);
         var rotation = Rotation.LookRotation(sun.Transform.Forward, MathF.Abs(sun.Transform.Forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -31,13 +32,8 @@ internal sealed unsafe partial class RaylibRenderer
         float r = Vector3.Dot(focus, right), u = Vector3.Dot(focus, up);
         focus += right * (MathF.Floor(r / texel) * texel - r) + up * (MathF.Floor(u / texel) * texel - u);
         var lightPosition = focus - sun.Transform.Forward * (ShadowDepthRange * 0.5f);
-        return (CameraMath.View(lightPosition, rotation), CameraMath.Orthographic(extent, extent, 0.5f, ShadowDepthRange), size);
-    }
-
-    /// <summary>Draws the casters into the sun's depth map; false when the map cannot be had (shadows then stay off).</summary>
-    private bool RenderShadowMap(Matrix4x4 view, Matrix4x4 projection, int size)
-    {
-        if (!EnsureShadowMap(size)) return false;
+        var view = CameraMath.View(lightPosition, rotation);
+        var projection = CameraMath.Orthographic(extent, extent, 0.5f, ShadowDepthRange);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFramebuffer);
@@ -48,7 +44,7 @@ internal sealed unsafe partial class RaylibRenderer
         var depth = _depth.Shader;
         Raylib.SetShaderValue(depth, _depthLoc.Curvature, _curvature, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(depth, _depthLoc.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
-        var frustum = _lightFrustum;
+        var frustum = new Frustum(view * projection);
         bool lastBend = true;
         Raylib.SetShaderValue(depth, _depthLoc.Bend, 1f, ShaderUniformDataType.Float);
         Rlgl.DisableBackfaceCulling();
@@ -80,7 +76,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
-        return true;
+        return view * projection;
     }
 
     private bool EnsureShadowMap(int size)

@@ -16,14 +16,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private readonly Log _log;
     private readonly GpuResources _gpu = new();
-    private readonly LitProgram _lit;
-    private readonly LitProgram _litWithoutShadows;
+    private readonly ShaderProgram _lit;
     private readonly ShaderProgram _particle;
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _depth;
+    private readonly Raylib_cs.Material _litMaterial;
     private readonly Raylib_cs.Material _particleMaterial;
     private readonly Raylib_cs.Material _skyMaterial;
     private readonly Raylib_cs.Material _depthMaterial;
+    private readonly LitLocations _litLoc;
     private readonly bool _shadowsAllowed;
     private readonly Texture2D _whiteTexture;
     private readonly MeshData _skyDome = MeshGenerators.Sphere(1f, 12, 24);
@@ -41,7 +42,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
     private Material? _lastMaterial;
-    private LitProgram? _lastProgram;
     private int _lastFlags;
 
     public RaylibRenderer(Log log, bool shadowsAllowed)
@@ -50,8 +50,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _shadowsAllowed = shadowsAllowed;
         try
         {
-            _lit = new LitProgram(_gpu, "lit", Shaders.LitFragment(shadows: true));
-            _litWithoutShadows = new LitProgram(_gpu, "lit without shadows", Shaders.LitFragment(shadows: false));
+            _lit = _gpu.Add(new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment));
             _particle = _gpu.Add(new ShaderProgram("particle", Shaders.ParticleVertex, Shaders.ParticleFragment));
             _sky = _gpu.Add(new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment));
             _depth = _gpu.Add(new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment));
@@ -61,14 +60,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             _gpu.Dispose();
             throw;
         }
+        _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _particleLoc = new ParticleLocations(_particle);
         _depthLoc = new DepthLocations(_depth);
+        _litMaterial = _gpu.CreateMaterial(_lit);
         _particleMaterial = _gpu.CreateMaterial(_particle);
         _skyMaterial = _gpu.CreateMaterial(_sky);
         _depthMaterial = _gpu.CreateMaterial(_depth);
         _whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetShaderValue(_lit.Program.Shader, _lit.Locations.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit.Shader, _litLoc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
         _log.Info("Renderer ready: lit, particle, sky and shadow shaders compiled.");
     }
 
@@ -79,7 +80,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         _lastMaterial = null;
-        _lastProgram = null;
         var settings = scene.Settings;
         var camera = scene.ActiveCamera;
         Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -106,25 +106,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var toSun = sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, 0.8f, -0.4f));
         var sunColour = sun != null ? ToVector(sun.Colour) * sun.Intensity : new Vector3(0.2f);
 
-        bool shadows = _shadowsAllowed && !_shadowFailed && settings.Shadows && sun != null && sun.Shadows;
+        Collect(scene, camera, viewProjection);
+
+        bool shadows = _shadowsAllowed && settings.Shadows && sun != null && sun.Shadows;
         var lightViewProjection = Matrix4x4.Identity;
-        var (lightView, lightProjection, shadowSize) = shadows ? ShadowCamera(settings, sun!, _cameraPosition, ct.Forward) : default;
-        if (shadows)
-        {
-            lightViewProjection = lightView * lightProjection;
-            _lightFrustum = new Frustum(lightViewProjection);
-        }
-        Collect(scene, camera, viewProjection, shadows);
-        if (shadows) shadows = RenderShadowMap(lightView, lightProjection, shadowSize);
+        if (shadows) lightViewProjection = RenderShadowMap(settings, sun!, ct.Forward);
 
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Raylib.ClearBackground(ToColor(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColour : camera.BackgroundColour));
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
 
         SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows);
         DrawOpaque();
-        if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
         DrawTransparent(settings);
         UnbindShadowMap();
         Raylib.EndMode3D();
@@ -134,7 +129,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- collection and culling ----
 
-    private void Collect(RenderSystem scene, Camera camera, Matrix4x4 viewProjection, bool shadows)
+    private void Collect(RenderSystem scene, Camera camera, Matrix4x4 viewProjection)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -154,10 +149,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (r.Bends) (centre, radius) = BendSphere(centre, radius);
             if (!frustum.Intersects(centre, radius)) continue;
             var first = r.MaterialForSubMesh(0);
-            // Only what lies inside the sun's box can catch a shadow; everything else takes the shader without the map.
-            bool shadowed = shadows && r.ReceiveShadows && _lightFrustum.Intersects(centre, radius);
             var item = new DrawItem(DrawKind.Mesh, r, null, null, world, Vector3.DistanceSquared(centre, _cameraPosition),
-                first == null ? 0 : RuntimeHelpers.GetHashCode(first), shadowed);
+                first == null ? 0 : RuntimeHelpers.GetHashCode(first));
             // A renderer with solid and see-through slots (a car body and its glass) takes part in both passes.
             var (solid, seeThrough) = SlotKinds(r, mesh.SubMeshes.Count);
             if (solid) _opaque.Add(item);
@@ -169,7 +162,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             var p = systems[i];
             if (p.ParticleCount == 0 || (mask & (1 << p.SceneObject.Layer)) == 0) continue;
             var pos = p.Transform.Position;
-            _transparent.Add(new DrawItem(DrawKind.Particles, null, p, null, Matrix4x4.Identity, Vector3.DistanceSquared(pos, _cameraPosition), 0, false));
+            _transparent.Add(new DrawItem(DrawKind.Particles, null, p, null, Matrix4x4.Identity, Vector3.DistanceSquared(pos, _cameraPosition), 0));
         }
         var sprites = scene.Sprites;
         for (int i = 0; i < sprites.Count; i++)
@@ -180,7 +173,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             var (c, rad) = BendSphere(pos, sp.WorldSize.Length() * 0.5f * MaxScale(sp.Transform.LossyScale));
             if (!frustum.Intersects(c, rad)) continue;
             _transparent.Add(new DrawItem(DrawKind.Sprite, null, null, sp, Matrix4x4.Identity,
-                Vector3.DistanceSquared(c, _cameraPosition) - sp.SortingOrder * 1e-3f, 0, false));
+                Vector3.DistanceSquared(c, _cameraPosition) - sp.SortingOrder * 1e-3f, 0));
         }
         _shadowCasters.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -233,7 +226,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(sky, _skyLoc.SunDir, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, _skyLoc.SunColour, sunColour, ShaderUniformDataType.Vec3);
         var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(_cameraPosition);
-        // The depth test stays on (the dome sits on the far plane), so pixels the solid pass covered cost nothing.
+        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var chunk in MeshOf(_skyDome).Chunks)
@@ -243,27 +236,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     private void SetFrameUniforms(RenderSettings settings, Vector3 toSun, Vector3 sunColour, Matrix4x4 lightViewProjection, bool shadows)
     {
-        foreach (var lit in (ReadOnlySpan<LitProgram>)[_lit, _litWithoutShadows]) SetFrameUniforms(lit, settings, toSun, sunColour, lightViewProjection, shadows);
-        _fogOn = settings.Fog;
-        if (shadows) BindShadowMap();
-
-        var p = _particle.Shader;
-        Raylib.SetShaderValue(p, _particleLoc.Curvature, _curvature, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p, _particleLoc.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p, _particleLoc.ViewPos, _cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p, _particleLoc.FogColour, ToVector(settings.FogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p, _particleLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(p, _particleLoc.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    private void SetFrameUniforms(LitProgram lit, RenderSettings settings, Vector3 toSun, Vector3 sunColour, Matrix4x4 lightViewProjection, bool shadows)
-    {
-        var s = lit.Program.Shader;
-        var l = lit.Locations;
+        var s = _lit.Shader;
+        var l = _litLoc;
         Raylib.SetShaderValue(s, l.SunDir, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.SunColour, sunColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.AmbientSky, ToVector(settings.AmbientSkyColour), ShaderUniformDataType.Vec3);
@@ -278,13 +257,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValueMatrix(s, l.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
         float texel = 1f / Math.Max(_shadowSize, 1);
         Raylib.SetShaderValue(s, l.ShadowParams, new Vector3(texel, GameMath.Clamp01(settings.ShadowStrength), shadows ? 1f : 0f), ShaderUniformDataType.Vec3);
+        _fogOn = settings.Fog;
+        if (shadows) BindShadowMap();
+
+        var p = _particle.Shader;
+        Raylib.SetShaderValue(p, _particleLoc.Curvature, _curvature, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p, _particleLoc.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p, _particleLoc.ViewPos, _cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p, _particleLoc.FogColour, ToVector(settings.FogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p, _particleLoc.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p, _particleLoc.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private bool _fogOn;
 
     private void DrawOpaque()
     {
-        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], transparentPass: false);
+        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].Renderer!, _opaque[i].World, transparentPass: false);
     }
 
     private void DrawTransparent(RenderSettings settings)
@@ -298,7 +287,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             switch (item.Kind)
             {
                 case DrawKind.Mesh:
-                    DrawRenderer(item, transparentPass: true);
+                    DrawRenderer(item.Renderer!, item.World, transparentPass: true);
                     break;
                 case DrawKind.Particles:
                     SetBlend(item.Particles!.Blend);
@@ -317,23 +306,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private static void SetBlend(BlendMode mode) =>
         Raylib.BeginBlendMode(mode == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
-    private void DrawRenderer(in DrawItem item, bool transparentPass)
+    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, bool transparentPass)
     {
-        var r = item.Renderer!;
-        var lit = item.Shadowed ? _lit : _litWithoutShadows;
         var gpu = MeshOf(r.Mesh!);
-        var model = Matrix4x4.Transpose(item.World);
+        var model = Matrix4x4.Transpose(world);
         foreach (var chunk in gpu.Chunks)
         {
             if (chunk.TriangleCount == 0) continue;
             var m = r.MaterialForSubMesh(chunk.SubMesh) ?? DefaultMaterial;
             if (m.IsTransparent != transparentPass) continue;
             if (transparentPass) SetBlend(m.Blend);
-            ApplyMaterial(lit, m, r.ReceiveShadows, r.Bends);
+            ApplyMaterial(m, r.ReceiveShadows, r.Bends);
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
             var mesh = chunk.Mesh;
             mesh.TriangleCount = chunk.TriangleCount;
-            Raylib.DrawMesh(mesh, lit.Material, model);
+            Raylib.DrawMesh(mesh, _litMaterial, model);
             DrawCalls++;
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
@@ -341,15 +328,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private static readonly Material DefaultMaterial = new("Default", new Colour(0.8f, 0.8f, 0.8f));
 
-    private void ApplyMaterial(LitProgram lit, Material m, bool receiveShadows, bool bends)
+    private void ApplyMaterial(Material m, bool receiveShadows, bool bends)
     {
         int flags = (m.UseVertexColours ? 1 : 0) | (m.Unlit ? 2 : 0) | (receiveShadows ? 4 : 0) | (_fogOn && m.ReceivesFog ? 8 : 0) | (bends ? 16 : 0);
-        if (ReferenceEquals(m, _lastMaterial) && ReferenceEquals(lit, _lastProgram) && flags == _lastFlags && !ReferenceEquals(m, _spriteMaterial)) return;
+        if (ReferenceEquals(m, _lastMaterial) && flags == _lastFlags && !ReferenceEquals(m, _spriteMaterial)) return;
         _lastMaterial = m;
-        _lastProgram = lit;
         _lastFlags = flags;
-        var s = lit.Program.Shader;
-        var l = lit.Locations;
+        var s = _lit.Shader;
+        var l = _litLoc;
         var c = m.Color;
         Raylib.SetShaderValue(s, l.Colour, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.Emission, ToVector(m.EmissionColor), ShaderUniformDataType.Vec3);
@@ -359,7 +345,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var sc = m.MainTextureScale;
         Raylib.SetShaderValue(s, l.UvTransform, new Vector4(o.X, o.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.Bend, bends ? 1f : 0f, ShaderUniformDataType.Float);
-        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture == null ? _whiteTexture : TextureOf(m.MainTexture);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture == null ? _whiteTexture : TextureOf(m.MainTexture);
     }
 
     public void Dispose()
@@ -384,30 +370,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private enum DrawKind { Mesh, Particles, Sprite }
 
     private readonly record struct DrawItem(DrawKind Kind, MeshRenderer? Renderer, ParticleSystem? Particles, SpriteRenderer? Sprite,
-        Matrix4x4 World, float DistanceSquared, int MaterialKey, bool Shadowed);
-
-    /// <summary>A compiled variant of the lit shader with its raylib material and cached uniform locations.</summary>
-    private sealed class LitProgram
-    {
-        public LitProgram(GpuResources gpu, string name, string fragmentSource)
-        {
-            Program = gpu.Add(new ShaderProgram(name, Shaders.LitVertex, fragmentSource));
-            Locations = new LitLocations(Program);
-            Material = gpu.CreateMaterial(Program);
-        }
-
-        public ShaderProgram Program { get; }
-        public Raylib_cs.Material Material { get; }
-        public LitLocations Locations { get; }
-    }
+        Matrix4x4 World, float DistanceSquared, int MaterialKey);
 
     private static class OpaqueOrder
     {
-        // Same shader variant and material together (fewer switches), then near to far (early depth rejection).
+        // Same material together (fewer uniform changes), then near to far (early depth rejection).
         public static readonly Comparison<DrawItem> Compare = (a, b) =>
         {
-            int c = a.Shadowed.CompareTo(b.Shadowed);
-            if (c == 0) c = a.MaterialKey.CompareTo(b.MaterialKey);
+            int c = a.MaterialKey.CompareTo(b.MaterialKey);
             return c != 0 ? c : a.DistanceSquared.CompareTo(b.DistanceSquared);
         };
     }

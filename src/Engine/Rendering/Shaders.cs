@@ -42,10 +42,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit fragment shader with the sun's shadow map sampled (3×3 PCF) or left out entirely.</summary>
-    public static string LitFragment(bool shadows) => Header + (shadows ? "#define SUN_SHADOWS\n" : "") + LitFragmentBody;
-
-    private const string LitFragmentBody =
+    public const string LitFragment = Header +
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -70,7 +67,6 @@ internal static class Shaders
         uniform vec3 u_shadowParams;  // texel size, strength, enabled
         out vec4 finalColor;
 
-        #ifdef SUN_SHADOWS
         float sunVisibility(vec3 n)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
@@ -91,7 +87,6 @@ internal static class Shaders
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, mix(1.0 - u_shadowParams.y, 1.0, lit), fade);
         }
-        #endif
 
         void main()
         {
@@ -110,12 +105,7 @@ internal static class Shaders
                 float metallic = clamp(u_surface.x, 0.0, 1.0);
                 float gloss = clamp(u_surface.y, 0.0, 1.0);
                 float ndl = max(dot(n, u_sunDir), 0.0);
-                // Software GL runs both sides of a branch, so the PCF taps cost every pixel unless compiled out.
-                #ifdef SUN_SHADOWS
                 float shadow = (u_flags.z > 0.5 && u_shadowParams.z > 0.5 && ndl > 0.0) ? sunVisibility(n) : 1.0;
-                #else
-                float shadow = 1.0;
-                #endif
                 vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
                 vec3 diffuse = base.rgb * (1.0 - metallic * 0.75);
                 vec3 specularColour = mix(vec3(0.04), base.rgb, metallic);
@@ -194,8 +184,7 @@ internal static class Shaders
         void main()
         {
             fragDirection = vertexPosition;
-            // Pinned to the far plane: drawn after the solid pass, the depth test leaves only the visible sky to shade.
-            gl_Position = (matProjection * matView * (matModel * vec4(vertexPosition, 1.0))).xyww;
+            gl_Position = matProjection * matView * (matModel * vec4(vertexPosition, 1.0));
         }
         """;
 
