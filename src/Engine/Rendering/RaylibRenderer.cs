@@ -116,10 +116,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Raylib.ClearBackground(ToColor(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColour : camera.BackgroundColour));
-        if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
 
         SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows);
         DrawOpaque();
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
         DrawTransparent(settings);
         UnbindShadowMap();
         Raylib.EndMode3D();
@@ -226,7 +226,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(sky, _skyLoc.SunDir, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, _skyLoc.SunColour, sunColour, ShaderUniformDataType.Vec3);
         var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(_cameraPosition);
-        Rlgl.DisableDepthTest();
+        // The depth test stays on (the dome sits on the far plane), so pixels the solid pass covered are not shaded.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var chunk in MeshOf(_skyDome).Chunks)
@@ -236,7 +236,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void SetFrameUniforms(RenderSettings settings, Vector3 toSun, Vector3 sunColour, Matrix4x4 lightViewProjection, bool shadows)

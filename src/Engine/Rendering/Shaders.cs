@@ -184,7 +184,8 @@ internal static class Shaders
         void main()
         {
             fragDirection = vertexPosition;
-            gl_Position = matProjection * matView * (matModel * vec4(vertexPosition, 1.0));
+            // Pinned to the far plane: drawn after the solid pass, the depth test leaves only the visible sky to shade.
+            gl_Position = (matProjection * matView * (matModel * vec4(vertexPosition, 1.0))).xyww;
         }
         """;
 
