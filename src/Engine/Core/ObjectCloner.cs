@@ -29,11 +29,7 @@ internal static class ObjectCloner
             root = CopyTree(world, original.Transform, parent?.Transform, parent?.IsTemplate ?? false, map);
             if (parent == null && !root.IsTemplate) world.AddRoot(root);
             foreach (var (source, copy) in map.Components) CopyFields(source, copy, map);
-            foreach (var (source, copy) in map.Components)
-            {
-                try { copy.OnCloned(source, map); }
-                catch (Exception e) { world.ReportException(copy, e); }
-            }
+            NotifyCloned(world, map);
             if (usePose) root.Transform.SetPositionAndRotation(position, rotation);
         }
         finally
@@ -62,11 +58,7 @@ internal static class ObjectCloner
             copy.Transform.AttachInitial(parent?.Transform);
             if (parent == null) world.AddRoot(copy);
             foreach (var (source, target) in map.Components) RefillFields(source, target, map);
-            foreach (var (source, target) in map.Components)
-            {
-                try { target.OnCloned(source, map); }
-                catch (Exception e) { world.ReportException(target, e); }
-            }
+            NotifyCloned(world, map);
             if (usePose) copy.Transform.SetPositionAndRotation(position, rotation);
         }
         finally
@@ -354,5 +346,15 @@ internal static class ObjectCloner
 
         /// <summary>One instance as the constructor leaves it, read (never written) by refills.</summary>
         internal object FreshPrototype(Type t) => _freshPrototype ??= Activator.CreateInstance(t, nonPublic: true)!;
+    }
+
+    // Copies hear of their source only once the whole tree is copied, so a hook may look anywhere in it.
+    private static void NotifyCloned(World world, CloneMap map)
+    {
+        foreach (var (source, copy) in map.Components)
+        {
+            try { copy.OnCloned(source, map); }
+            catch (Exception e) { world.ReportException(copy, e); }
+        }
     }
 }
