@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         _jitter.SubstepCount = 1;
         _jitter.SolverIterations = (8, 4);
+        // The regular solver reorders contacts for the cache, and that order differs from process to process even on
+        // one thread: the same seed then drifts apart after a few thousand steps. A seeded run must replay exactly.
+        _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         _pairFilter = AcceptPair;
         _jitter.DynamicTree.Filter = _pairFilter;
         _beginCollide = OnBeginCollide;
