@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A seed names one run: separate processes stepping the same scripted run must tell the same story, line for line,
+/// and end on the same figures. The physics once drifted apart between processes after a few thousand steps (the
+/// solver's contact order was not repeatable), so the runs are long enough for several crashes and restarts.
+/// </summary>
+public class SeededReplayTests
+{
+    private const int Processes = 3;
+
+    // What the run did; times and memory figures vary by machine and are left out.
+    private static readonly string[] OutcomeFields =
+    [
+        "frames", "objects", "restarts", "max_speed_kmh", "distance_m", "tiles_recycled", "coins_collected",
+        "coins_earned", "zombies_hit", "obstacles_spawned", "collectibles_spawned", "crashed", "wallet",
+    ];
+
+    [Theory]
+    [InlineData("--soak", "3", "10000")]
+    [InlineData("--autoplay", "3", "6000")]
+    public async Task The_same_seed_replays_the_same_run_in_every_process(string mode, string seed, string frames)
+    {
+        var results = await Task.WhenAll(Enumerable.Range(0, Processes)
+            .Select(_ => Task.Run(() => GameProcess.Run("--headless", "--scene", "Level1", mode, "--seed", seed, "--frames", frames,
+                "--stats", "--data-dir", GameProcess.NewDataDirectory()))));
+
+        var first = Story(results[0]);
+        for (int i = 1; i < Processes; i++)
+        {
+            var other = Story(results[i]);
+            Assert.Equal(first.Outcome, other.Outcome);
+            Assert.Equal(first.Log, other.Log);
+        }
+        Assert.Contains("Shifted to: ", first.Log);
+    }
+
+    private static (string Outcome, string Log) Story(GameProcess.Result result)
+    {
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        var statsLine = result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output);
+        using var stats = JsonDocument.Parse(statsLine);
+        var outcome = string.Join(", ", OutcomeFields
+            .Where(f => stats.RootElement.TryGetProperty(f, out _))
+            .Select(f => $"{f}={stats.RootElement.GetProperty(f).GetRawText()}"));
+        // Load times are wall-clock; everything else the game logs follows from the seed.
+        var log = string.Join('\n', result.Output.Split('\n')
+            .Where(l => l != statsLine && !l.Contains(" loaded in ", StringComparison.Ordinal)));
+        return (outcome, log);
+    }
+}
