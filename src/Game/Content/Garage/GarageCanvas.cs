@@ -60,18 +60,7 @@ internal static class GarageCanvas
         rotate.At(TopRight, new Vector2(1f, 1f), new Vector2(-230f, -12f), new Vector2(130f, 48f));
         Click(rotate, () => GarageCamera.ins?.toggleAutoRotate());
 
-        var coinInfo = UiFactory.CreateImage("CoinInfo", p, style.Surface.WithAlpha(0.85f), 22f);
-        coinInfo.OutlineWidth = 1.5f;
-        coinInfo.OutlineColour = Gold.WithAlpha(0.6f);
-        coinInfo.At(TopRight, new Vector2(1f, 1f), new Vector2(-20f, -12f), new Vector2(190f, 48f));
-        var coinImage = UiFactory.CreateImage("CoinImage", coinInfo.SceneObject, Gold, 17f);
-        coinImage.OutlineWidth = 3f;
-        coinImage.OutlineColour = Colour.FromHex(0xC98A12);
-        coinImage.RaycastTarget = false;
-        coinImage.At(new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(26f, 0f), new Vector2(34f, 34f));
-        UiFactory.CreateText("Mark", coinImage.SceneObject, "$", 22, Colour.FromHex(0x9A6508), bold: true).Fill();
-        var coinText = UiFactory.CreateText("CoinText", coinInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
-        coinText.Fill(50f, 0f, 16f, 0f);
+        LevelCanvas.CoinInfo(p, style, new Vector2(-20f, -12f), new Vector2(190f, 48f));
     }
 
     private static void BuildDetailsPanel(SceneObject canvas, UiStyle style)

@@ -41,20 +41,8 @@ internal static class LevelCanvas
         panel.Rect().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 68f));
         var p = panel.SceneObject;
 
-        var coinInfo = UiFactory.CreateImage("CoinInfo", p, style.Surface.WithAlpha(0.85f), 22f);
-        coinInfo.OutlineWidth = 1.5f;
-        coinInfo.OutlineColour = Gold.WithAlpha(0.6f);
-        coinInfo.At(TopRight, new Vector2(1f, 1f), new Vector2(-18f, -12f), new Vector2(190f, 44f));
-        var coinImage = UiFactory.CreateImage("CoinImage", coinInfo.SceneObject, Gold, 17f);
-        coinImage.OutlineWidth = 3f;
-        coinImage.OutlineColour = Colour.FromHex(0xC98A12);
-        coinImage.RaycastTarget = false;
-        coinImage.At(new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(26f, 0f), new Vector2(34f, 34f));
-        var mark = UiFactory.CreateText("Mark", coinImage.SceneObject, "$", 22, Colour.FromHex(0x9A6508), bold: true);
-        mark.Fill();
-        var coinText = UiFactory.CreateText("CoinText", coinInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
+        var coinText = CoinInfo(p, style, new Vector2(-18f, -12f), new Vector2(190f, 44f));
         coinText.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
-        coinText.Fill(50f, 0f, 16f, 0f);
 
         var settings = UiFactory.CreateButton("SettingsButton", p, "Controls", style);
         settings.At(TopLeft, new Vector2(0f, 1f), new Vector2(18f, -12f), new Vector2(150f, 44f));
@@ -107,5 +95,23 @@ internal static class LevelCanvas
         window.OutlineColour = style.PanelOutline;
         window.At(Centre, Vector2.Zero, size);
         return window.SceneObject;
+    }
+
+    /// <summary>The wallet badge of a top bar, "CoinInfo": a gold coin and the balance in "CoinText", which it returns.</summary>
+    internal static Text CoinInfo(SceneObject parent, UiStyle style, Vector2 offset, Vector2 size)
+    {
+        var coinInfo = UiFactory.CreateImage("CoinInfo", parent, style.Surface.WithAlpha(0.85f), 22f);
+        coinInfo.OutlineWidth = 1.5f;
+        coinInfo.OutlineColour = Gold.WithAlpha(0.6f);
+        coinInfo.At(TopRight, new Vector2(1f, 1f), offset, size);
+        var coinImage = UiFactory.CreateImage("CoinImage", coinInfo.SceneObject, Gold, 17f);
+        coinImage.OutlineWidth = 3f;
+        coinImage.OutlineColour = Colour.FromHex(0xC98A12);
+        coinImage.RaycastTarget = false;
+        coinImage.At(new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(26f, 0f), new Vector2(34f, 34f));
+        UiFactory.CreateText("Mark", coinImage.SceneObject, "$", 22, Colour.FromHex(0x9A6508), bold: true).Fill();
+        var coinText = UiFactory.CreateText("CoinText", coinInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
+        coinText.Fill(50f, 0f, 16f, 0f);
+        return coinText;
     }
 }

@@ -118,10 +118,15 @@ public static class CarModelLibrary
     /// <summary>Builds every body and wheel mesh at once over the cores (each is built once per process); a scene showing the whole lineup would otherwise wait for them one by one.</summary>
     public static void PrepareMeshes()
     {
+        // Every garage and level load asks; once built, asking again must not fan out over the cores again.
+        if (_meshesReady) return;
         var all = BodyMeshes.Select(m => (Func<MeshData>)(() => m.Value))
             .Concat(Enumerable.Range(0, RimLibrary.Count).Select(i => (Func<MeshData>)(() => RimLibrary.MeshOf(i))));
         Parallel.ForEach(all, build => build());
+        _meshesReady = true;
     }
+
+    private static volatile bool _meshesReady;
 
     /// <summary>The shared body mesh of a design (its sub-meshes are the body slots).</summary>
     public static MeshData BodyMeshOf(string id) => BodyMeshes[CarDesigns.All.ToList().FindIndex(d => d.Id == id) is var i and >= 0 ? i : throw new ArgumentException($"No car design \"{id}\".", nameof(id))].Value;
