@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Input;
-using Game.Session;
+using Game.Content.Scenes;
+using Game.Run;
+using Game.Vehicle;
 
 namespace Bench;
 
@@ -12,7 +14,7 @@ namespace Bench;
 public static class LevelBenchmarks
 {
     private const float Frame = 1f / 60f;
-    private static readonly float Lane = Game.Content.Level1.LevelScene.CarStart.X;
+    private static readonly float Lane = Game.Content.Scenes.LevelScene.CarStart.X;
 
     public static void Run(ResultTable table)
     {

@@ -4,8 +4,9 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Content;
-using Game.Session;
+using Game.Content.Scenes;
+using Game.Controls;
+using Game.Run;
 
 namespace Bench;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Game.Content;
 using EngineMaterial = Engine.Rendering.Material;
+using Game.Content.Scenes;
 
 namespace Bench;
 

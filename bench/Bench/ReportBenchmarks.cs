@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Session;
+using Game.Run;
 
 namespace Bench;
 

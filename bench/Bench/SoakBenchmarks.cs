@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Game.Session;
+using Game.Run;
 
 namespace Bench;
 

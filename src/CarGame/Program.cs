@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Storage;
-using Game.Content;
+using Game.Content.Scenes;
 
 namespace CarGame;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine.Core;
+using Game.Run;
 
 namespace CarGame;
 
@@ -100,7 +101,7 @@ public sealed class RunStatistics
         Add("objects", _world.ObjectCount);
         Add("routines", _world.Routines.Count);
         Add("managed_bytes", GC.GetTotalMemory(false));
-        if (_world.GetSystem<Game.Session.RunRestarter>() is { } restarter) Add("restarts", restarter.Restarts);
+        if (_world.GetSystem<Game.Run.RunRestarter>() is { } restarter) Add("restarts", restarter.Restarts);
         if (GameFigures != null)
         {
             foreach (var (k, v) in GameFigures(_world)) Add(k, v);

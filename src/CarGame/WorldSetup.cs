@@ -4,6 +4,8 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Controls;
+using Game.Run;
 
 namespace CarGame;
 
@@ -22,11 +24,11 @@ internal static class WorldSetup
         world.AddSystem(new UiSystem());
         var audio = world.AddSystem(new AudioSystem());
         // Without --traffic each level keeps its own count.
-        if (options.Traffic is { } traffic) world.AddSystem(new Game.Session.TrafficSettings(traffic));
+        if (options.Traffic is { } traffic) world.AddSystem(new Game.Run.TrafficSettings(traffic));
         if (options.RecordAudioPath != null) audio.StartRecording(options.RecordAudioPath);
-        if (options.Autoplay) world.AddSystem(new Game.Session.Autopilot { seeksObstacles = options.AutoplayCrash });
-        if (options.RestartAfterCrash) world.AddSystem(new Game.Session.RunRestarter());
-        world.AddSystem(new Game.Session.RunFigures());
-        RunStatistics.GameFigures = w => Game.Session.RunFigures.Of(w)?.Report() ?? [];
+        if (options.Autoplay) world.AddSystem(new Game.Controls.Autopilot { seeksObstacles = options.AutoplayCrash });
+        if (options.RestartAfterCrash) world.AddSystem(new Game.Run.RunRestarter());
+        world.AddSystem(new Game.Run.RunFigures());
+        RunStatistics.GameFigures = w => Game.Run.RunFigures.Of(w)?.Report() ?? [];
     }
 }

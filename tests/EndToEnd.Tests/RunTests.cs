@@ -8,9 +8,10 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content;
+using Game.Content.Scenes;
+using Game.Controls;
 using Game.Garage;
-using Game.Session;
+using Game.Run;
 
 namespace EndToEnd.Tests;
 

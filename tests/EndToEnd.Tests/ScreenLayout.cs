@@ -5,7 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content;
+using Game.Content.Scenes;
 
 namespace EndToEnd.Tests;
 

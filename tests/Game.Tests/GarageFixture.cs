@@ -5,8 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.CarConfig;
-using Game.Content;
+using Game.Content.Scenes;
 using Game.Garage;
 
 namespace Game.Tests;

@@ -5,8 +5,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content;
-using Game.Session;
+using Game.Audio;
+using Game.Content.Scenes;
+using Game.Run;
 using Game.Vehicle;
 
 namespace Game.Tests;
@@ -38,7 +39,7 @@ internal sealed class LevelFixture : IDisposable
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
-        if (traffic.HasValue) world.AddSystem(new Game.Session.TrafficSettings(traffic.Value));
+        if (traffic.HasValue) world.AddSystem(new Game.Run.TrafficSettings(traffic.Value));
         if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' did not load.");
         var fixture = new LevelFixture(world);
         if (start) fixture.Step(1);

@@ -1,6 +1,8 @@
-using Game.CarConfig;
+using Game.Audio;
+using Game.Controls;
 using Game.Garage;
-using Game.Session;
+using Game.Run;
+
 
 namespace Game.Tests;
 

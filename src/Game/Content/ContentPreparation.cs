@@ -1,6 +1,7 @@
 using Game.Content.Models;
 using Game.Content.Sounds;
 
+
 namespace Game.Content;
 
 /// <summary>

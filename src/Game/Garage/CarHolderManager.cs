@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
-using Game.CarConfig;
 using Game.Vehicle;
 
 namespace Game.Garage;

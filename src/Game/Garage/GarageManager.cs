@@ -1,8 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
-using Game.CarConfig;
-using Game.Session;
+using Game.Audio;
 
 namespace Game.Garage;
 

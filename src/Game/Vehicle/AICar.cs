@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Game.Garage;
-using Game.Session;
+using Game.Run;
 
 namespace Game.Vehicle;
 

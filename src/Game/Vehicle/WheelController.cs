@@ -2,8 +2,8 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
+using Game.Audio;
 using Game.Garage;
-using Game.Session;
 
 namespace Game.Vehicle;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
-using Game.Session;
+using Game.SceneEffects;
 
 namespace Game.Vehicle;
 

@@ -3,8 +3,10 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Audio;
 using Game.Garage;
-using Game.Session;
+using Game.Run;
+using Game.SceneEffects;
 
 namespace Game.Vehicle;
 

@@ -5,7 +5,8 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Session;
+using Game.Audio;
+using Game.Garage;
 
 namespace Game.Vehicle;
 

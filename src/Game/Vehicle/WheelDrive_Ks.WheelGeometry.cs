@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
-using Game.CarConfig;
+using Game.Garage;
 
 namespace Game.Vehicle;
 
@@ -50,17 +50,17 @@ public sealed partial class WheelDrive_Ks
 
     public void nextWheelFromContainer()
     {
-        if (activeCar != null && CarConfig.WheelContainer.ins != null) setWheelsFromContainer(activeCar, CarConfig.WheelContainer.ins.getNextWheel());
+        if (activeCar != null && WheelContainer.ins != null) setWheelsFromContainer(activeCar, WheelContainer.ins.getNextWheel());
     }
 
     public void previousWheelFromContainer()
     {
-        if (activeCar != null && CarConfig.WheelContainer.ins != null) setWheelsFromContainer(activeCar, CarConfig.WheelContainer.ins.getPreviousWheel());
+        if (activeCar != null && WheelContainer.ins != null) setWheelsFromContainer(activeCar, WheelContainer.ins.getPreviousWheel());
     }
 
     public void getWheelFromContainer(int index)
     {
-        if (activeCar != null && CarConfig.WheelContainer.ins != null) setWheelsFromContainer(activeCar, CarConfig.WheelContainer.ins.getWheels(index));
+        if (activeCar != null && WheelContainer.ins != null) setWheelsFromContainer(activeCar, WheelContainer.ins.getWheels(index));
     }
 
     /// <summary>Takes the given wheel colliders as the car's wheels and applies the record's tuning.</summary>

@@ -3,9 +3,9 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Physics;
-using Game.CarConfig;
+using Game.Controls;
 using Game.Garage;
-using Game.Session;
+using Game.Run;
 
 namespace Game.Vehicle;
 

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
-using Game.Content;
+using Game.Content.Ui;
 
 namespace Engine.Tests.UI;
 

@@ -1,6 +1,7 @@
 using Game.Content.Data;
 using Game.Content.Models;
 
+
 namespace Game.Tests.Content;
 
 public class CarCatalogueTests

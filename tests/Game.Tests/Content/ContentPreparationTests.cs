@@ -1,8 +1,8 @@
 using Engine.Audio;
 using Engine.Core;
-using Game.Content;
-using Game.Content.Level1;
+using Game.Content.Data;
 using Game.Content.Sounds;
+using Game.Content;
 
 namespace Game.Tests.Content;
 

@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Models;
+using Game.Run;
 
 namespace Game.Tests.Content;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.UI;
-using Game.Content;
+using Game.Content.Scenes;
 
 namespace Game.Tests.Content;
 

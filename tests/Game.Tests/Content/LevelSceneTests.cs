@@ -1,11 +1,12 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Content;
-using Game.Content.Level1;
-using Game.Content.Models;
+using Game.Content.Data;
+using Game.Content.Scenes;
 using Game.Content.Sounds;
-using Game.Session;
+using Game.Content.Ui;
+using Game.Run;
+using Game.Vehicle;
 
 namespace Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using Game.Content.Models;
 using Game.Content.Sounds;
+
 using static Game.Content.Sounds.MusicSynth;
 
 namespace Game.Tests.Content;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Content.Run;
-using Game.Session;
+using Game.Content.Scenes;
+using Game.Run;
 
 namespace Game.Tests.Content;
 

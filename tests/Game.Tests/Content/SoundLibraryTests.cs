@@ -1,4 +1,6 @@
 using Engine.Audio;
+using Game.Content.Data;
+using Game.Content.Models;
 using Game.Content.Sounds;
 
 namespace Game.Tests.Content;

@@ -1,9 +1,8 @@
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Storage;
-using Game.CarConfig;
 using Game.Content.Data;
-using Game.Content.Garage;
+using Game.Content.Models;
 using Game.Garage;
 
 namespace Game.Tests.Garage;

@@ -1,6 +1,8 @@
 using Game.Content.Data;
 using Game.Content.Models;
 using Game.Garage;
+using Game.Vehicle;
+
 
 namespace Game.Tests.Garage;
 

@@ -1,9 +1,8 @@
 using Engine.Audio;
 using Engine.Core;
-using Game.Content;
-using Game.Content.Menus;
-using Game.Garage;
-using Game.Session;
+using Game.Audio;
+using Game.Content.Scenes;
+using Game.Menus;
 
 namespace Game.Tests.Menus;
 

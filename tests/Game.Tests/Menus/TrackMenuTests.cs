@@ -1,4 +1,5 @@
-using Game.Garage;
+using Game.Progression;
+
 
 namespace Game.Tests.Menus;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Game.Content.Scenes;
+using Game.Run;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
@@ -34,7 +36,7 @@ public class AICarTests
     {
         using var level = LevelFixture.Create();
         var traffic = level.World.FindComponents<AICar>().ToList();
-        Assert.Equal(Game.Session.TrafficSettings.DefaultCount, traffic.Count);
+        Assert.Equal(Game.Run.TrafficSettings.DefaultCount, traffic.Count);
         var first = traffic[0];
         Assert.True(first.wayPoints.Length > 40);
         var starts = traffic.Select(c => c.Transform.Position.Z).ToList();
@@ -42,7 +44,7 @@ public class AICarTests
         level.Step(60 * 10);
         // Most keep to the route's lane and get going; one may have met an obstacle on the way.
         int driving = traffic.Count(c => c.Transform.Position.Z > starts[traffic.IndexOf(c)] + 80f
-            && MathF.Abs(c.Transform.Position.X - Game.Content.Level1.LevelTraffic.RouteX) < 1.5f
+            && MathF.Abs(c.Transform.Position.X - Game.Content.Scenes.LevelTraffic.RouteX) < 1.5f
             && c.GetComponent<WheelDrive_Ks>()!.currentSpeed > 40);
         Assert.True(driving >= traffic.Count - 1, $"{driving} of {traffic.Count} driving");
         Assert.True(first.GetComponent<WheelDrive_Ks>()!.engineSoundOn!.IsPlaying);

@@ -1,7 +1,6 @@
 using Engine.Input;
 using Game.Content.Data;
-using Game.Session;
-using Game.Tests.Session;
+using Game.Controls;
 
 namespace Game.Tests.Vehicle;
 

@@ -1,4 +1,6 @@
 using Engine.Input;
+using Game.Content.Scenes;
+using Game.Run;
 
 namespace Game.Tests.Vehicle;
 
@@ -10,10 +12,10 @@ public class DrivingAllocationTests
     {
         // Spawning clones templates, which allocates by design, and traffic is measured on its own; this measures driving.
         using var level = LevelFixture.Create(traffic: 0);
-        level.World.FindComponent<Game.Session.ObstacleManager>()!.Enabled = false;
-        level.World.FindComponent<Game.Session.CollectibleManager>()!.Enabled = false;
+        level.World.FindComponent<Game.Run.ObstacleManager>()!.Enabled = false;
+        level.World.FindComponent<Game.Run.CollectibleManager>()!.Enabled = false;
         var car = level.Car;
-        float Lane = Game.Content.Level1.LevelScene.CarStart.X;
+        float Lane = Game.Content.Scenes.LevelScene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
         int tap = 0;
         long frame = 0;
@@ -37,7 +39,7 @@ public class DrivingAllocationTests
 
         // Driving allocates nothing; rolling onto the next road tile of the ring is an event that may cost the
         // physics a few hundred bytes for the new pair, once per tile.
-        static int TileOf(float z) => (int)MathF.Floor((z - Game.Content.Run.RunSetup.FirstTileZ) / Game.Content.Run.RunSetup.TileLength);
+        static int TileOf(float z) => (int)MathF.Floor((z - Game.Content.Scenes.RunSetup.FirstTileZ) / Game.Content.Scenes.RunSetup.TileLength);
         int startTile = TileOf(car.Transform.Position.Z);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Drive();

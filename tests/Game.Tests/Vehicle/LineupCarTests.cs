@@ -1,11 +1,11 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Game.Content.Data;
 using Game.Content.Models;
 using Game.Content.Sounds;
 using Game.Garage;
-using Engine.Input;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;

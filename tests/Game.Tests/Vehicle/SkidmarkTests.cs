@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Game.Controls;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
@@ -122,7 +123,7 @@ public class SkidmarkTests
     public void A_hard_launch_leaves_marks_and_the_skid_sound_follows_the_slip()
     {
         using var level = LevelFixture.Create();
-        Game.Session.MobileInput.ins!.OnGasInputClicked();
+        Game.Controls.MobileInput.ins!.OnGasInputClicked();
         level.Input.Device.SetKey(Key.Up, true);
         level.Step(30);
         var wheel = level.Car.m_WheelControllers![0];
@@ -145,7 +146,7 @@ public class SkidmarkTests
     public void Traffic_wheels_are_judged_on_their_own_car_not_on_the_players_launch()
     {
         using var level = LevelFixture.Create(traffic: 4);
-        Game.Session.MobileInput.ins!.OnGasInputClicked();
+        Game.Controls.MobileInput.ins!.OnGasInputClicked();
         level.Input.Device.SetKey(Key.Up, true);
         level.Step(30);
         var player = level.Car.m_WheelControllers![0];

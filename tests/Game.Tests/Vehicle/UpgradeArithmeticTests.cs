@@ -1,5 +1,6 @@
 using Game.Vehicle;
 
+
 namespace Game.Tests.Vehicle;
 
 public class UpgradeArithmeticTests

@@ -1,5 +1,7 @@
-using Game.Session;
+using Game.Controls;
+using Game.Run;
 using Game.Vehicle;
+
 
 namespace Game.Tests.Vehicle;
 

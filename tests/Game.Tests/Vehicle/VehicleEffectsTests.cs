@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Game.Session;
+using Game.Controls;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;

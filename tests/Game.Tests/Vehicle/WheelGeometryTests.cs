@@ -1,5 +1,7 @@
 using Engine.Physics;
-using Game.CarConfig;
+using Game.Content.Models;
+using Game.Content.Scenes;
+using Game.Garage;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicle;
@@ -127,7 +129,7 @@ public class WheelGeometryTests
             Assert.Equal(m * 100f, wheel.SuspensionSpring.Spring, 1);
             Assert.Equal(2f * 0.7f * MathF.Sqrt(m * 100f * m), wheel.SuspensionSpring.Damper, 1);
         }
-        float height = drive.Transform.Position.Y - Game.Content.Garage.GarageScene.PlatformTop;
-        Assert.InRange(height, Game.Content.Garage.CarLineup.OriginHeight - 0.04f, Game.Content.Garage.CarLineup.OriginHeight + 0.04f);
+        float height = drive.Transform.Position.Y - Game.Content.Scenes.GarageScene.PlatformTop;
+        Assert.InRange(height, Game.Content.Scenes.CarLineup.OriginHeight - 0.04f, Game.Content.Scenes.CarLineup.OriginHeight + 0.04f);
     }
 }

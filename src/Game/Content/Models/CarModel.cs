@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Data;
+using Game.Vehicle;
 
 namespace Game.Content.Models;
 

@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Data;
+using Game.Vehicle;
 
 namespace Game.Content.Models;
 

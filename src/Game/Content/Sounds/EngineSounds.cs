@@ -1,4 +1,5 @@
 using Game.Content.Data;
+
 using static Game.Content.Sounds.SynthTools;
 
 namespace Game.Content.Sounds;

@@ -1,6 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
-using Game.Session;
+using Game.Audio;
 
 namespace Game.Content.Sounds;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Engine.Audio;
 using Game.Content.Data;
-using Game.Content.Level1;
 using Game.Content.Models;
 using static Game.Content.Sounds.MusicSynth;
 

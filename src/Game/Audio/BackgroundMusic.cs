@@ -1,0 +1,39 @@
+using Engine.Audio;
+using Engine.Core;
+
+namespace Game.Audio;
+
+/// <summary>The scene's looping music (the audio source on this object) and the music switch.</summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    private int iBackgrounMusic;
+    public static BackgroundMusic? ins;
+
+    protected override void OnCreate() => ins = this;
+
+    protected override void OnRemove()
+    {
+        if (ins == this) ins = null;
+    }
+
+    protected override void OnStart()
+    {
+        iBackgrounMusic = World.Prefs.GetInt("BackgroundMusic", 1);
+        if (iBackgrounMusic != 0) playBackgroundMusic();
+        else stopBackgroundMusic();
+    }
+
+    public void playBackgroundMusic()
+    {
+        GetComponent<AudioSource>()?.Play();
+        World.Prefs.SetInt("BackgroundMusic", 1);
+        World.Prefs.Flush();
+    }
+
+    public void stopBackgroundMusic()
+    {
+        GetComponent<AudioSource>()?.Stop();
+        World.Prefs.SetInt("BackgroundMusic", 0);
+        World.Prefs.Flush();
+    }
+}

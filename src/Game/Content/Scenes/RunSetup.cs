@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Game.Content.Models;
+using Game.Content.Ui;
+using Game.Run;
+using Game.SceneEffects;
+
+namespace Game.Content.Scenes;
+
+/// <summary>
+/// Turns a driving level into a run: the spawn point with the player's car on it, the endless ring of road tiles with
+/// their zones, the particle effects, the obstacle and collectible spawners with their templates, the crash and hit
+/// sounds and the level-end window.
+/// </summary>
+public static class RunSetup
+{
+    public const int TileCount = 4;
+    public const float TileLength = RunRoad.TileLength;
+
+    /// <summary>Where the first tile starts: a stretch of road lies behind the car at the start.</summary>
+    public const float FirstTileZ = -120f;
+
+    /// <param name="cars">Everything under it that has wheels (the level's car models) keeps its wheels on the road.</param>
+    /// <param name="theme">The world the road runs through.</param>
+    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup)
+    {
+        KeepWheelsOnTheRoad(world, cars);
+
+        var root = world.CreateObject("RunManagers");
+        var road = root.AddComponent<RoadGenerator>();
+        for (int i = 0; i < TileCount; i++)
+        {
+            var tile = RunRoad.Tile(world, theme, i);
+            tile.Transform.Position = new Vector3(0f, 0f, FirstTileZ + i * TileLength);
+            AddZone(world, tile);
+            road.tiles.Add(tile);
+        }
+
+        EffectModels.Build(world, root.AddComponent<ParticleManager>());
+        root.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+        root.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
+
+        var canvas = canvasGroup.Transform.Find("Canvas")?.SceneObject
+                     ?? throw new InvalidOperationException("A driving level needs \"CanvasGroup\" / \"Canvas\" for its level-end window.");
+        var window = LevelEndWindowUi.Build(canvas);
+        // Under the loading image, which covers everything while the next scene loads.
+        var loading = canvas.Transform.Find("LoadingImage");
+        if (loading != null) window.Transform.SetSiblingIndex(loading.SiblingIndex);
+    }
+
+    /// <summary>
+    /// The wheels stand on the road only: a knocked-down zombie under the car must not become ground that launches it.
+    /// </summary>
+    private static void KeepWheelsOnTheRoad(World world, SceneObject cars)
+    {
+        foreach (var wheel in cars.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = Layers.Wheel;
+        var matrix = PhysicsWorld.AddTo(world).CollisionMatrix;
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Zombie);
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Collectible);
+        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Trigger);
+    }
+
+    /// <summary>The tile's zone: a trigger across the road halfway along the tile; driving through it lays road ahead.</summary>
+    private static void AddZone(World world, SceneObject tile)
+    {
+        var zone = world.CreateObject("TileZone", tile);
+        zone.Layer = Layers.Trigger;
+        zone.Transform.LocalPosition = new Vector3(0f, 2f, TileLength * 0.5f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(WorldThemes.RoadWidth + 6f, 6f, 3f);
+        trigger.IsTrigger = true;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Garage;
+using Game.Vehicle;
+
+namespace Game.Content.Ui;
+
+/// <summary>The top panel's speed and gear readout. Labels come from a table built once, so the readout allocates nothing.</summary>
+internal sealed class SpeedReadout : Behaviour
+{
+    private const int LowestSpeed = -120;
+    private const int HighestSpeed = 400;
+    private static readonly string[] SpeedLabels = BuildSpeedLabels();
+    private static readonly string[] GearLabels = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    public Text? speedText;
+    public Text? gearText;
+    private WheelDrive_Ks? _car;
+    private int _shownSpeed = int.MinValue;
+    private int _shownGear = int.MinValue;
+
+    private static string[] BuildSpeedLabels()
+    {
+        var labels = new string[HighestSpeed - LowestSpeed + 1];
+        for (int i = 0; i < labels.Length; i++) labels[i] = Math.Abs(LowestSpeed + i).ToString(CultureInfo.InvariantCulture);
+        return labels;
+    }
+
+    protected override void OnFrameStep()
+    {
+        _car ??= CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>();
+        if (_car == null) return;
+        int speed = Math.Clamp(_car.currentSpeed, LowestSpeed, HighestSpeed);
+        if (speed != _shownSpeed && speedText != null)
+        {
+            _shownSpeed = speed;
+            speedText.Value = SpeedLabels[speed - LowestSpeed];
+        }
+        int gear = _car.currentGear;
+        if (gear != _shownGear && gearText != null)
+        {
+            _shownGear = gear;
+            gearText.Value = gear + 1 >= 0 && gear + 1 < GearLabels.Length ? GearLabels[gear + 1] : gear.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Engine.Core;
+using Engine.Storage;
+
+namespace Game.Progression;
+
+/// <summary>
+/// What a finished run does to the stage menu. Every run that ends in level N marks N as played, adds the coins it
+/// earned to "TotalPoints" (the balance that pays for level groups), and unlocks level N + 1 when those coins reach
+/// level N's threshold. Nothing is ever locked again, and all of a run's writes land in one flush.
+/// </summary>
+public sealed class LevelProgress
+{
+    public const int LastLevel = 30;
+
+    /// <summary>Coins one run in level N must earn to open level N + 1, for N = 1 … 30: a gentle climb.</summary>
+    public static readonly IReadOnlyList<int> DefaultThresholds = Enumerable.Range(1, LastLevel).Select(n => 20 + 10 * (n - 1)).ToArray();
+
+    private readonly PreferenceStore _prefs;
+    private readonly Log _log;
+    private readonly IReadOnlyList<int> _thresholds;
+
+    /// <param name="thresholds">Coins to earn in level N (at index N − 1) to unlock the next one; the level data supplies them.</param>
+    public LevelProgress(PreferenceStore prefs, Log log, IReadOnlyList<int>? thresholds = null)
+    {
+        _prefs = prefs;
+        _log = log;
+        _thresholds = thresholds ?? DefaultThresholds;
+        for (int i = 0; i < _thresholds.Count; i++)
+        {
+            if (_thresholds[i] < 0) throw new ArgumentOutOfRangeException(nameof(thresholds), $"Level {i + 1} has a negative unlock threshold.");
+        }
+    }
+
+    public static LevelProgress For(World world) => new(world.Prefs, world.Log);
+
+    /// <summary>Coins a run in this level must earn to unlock the next; levels past the table use its last entry.</summary>
+    public int thresholdFor(int levelNumber) =>
+        _thresholds.Count == 0 ? 0 : _thresholds[Math.Clamp(levelNumber, 1, _thresholds.Count) - 1];
+
+    /// <summary>Records a run that ended in <paramref name="levelNumber"/> with <paramref name="coinsEarned"/> coins.</summary>
+    public RunProgress recordRunEnd(int levelNumber, int coinsEarned)
+    {
+        if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0)
+        {
+            _log.Error($"Run end not recorded: level {levelNumber}, coins {coinsEarned} (levels are 1 to {LastLevel}, coins never negative).");
+            return new RunProgress(false, false, _prefs.GetInt(LevelKeys.TotalPoints, 0));
+        }
+
+        bool firstPlay = _prefs.GetInt(LevelKeys.PlayedBefore(levelNumber), 0) != 1;
+        _prefs.SetInt(LevelKeys.PlayedBefore(levelNumber), 1);
+
+        // A long career must not wrap the balance into the negative.
+        long total = (long)_prefs.GetInt(LevelKeys.TotalPoints, 0) + coinsEarned;
+        int totalPoints = (int)Math.Min(total, int.MaxValue);
+        _prefs.SetInt(LevelKeys.TotalPoints, totalPoints);
+
+        bool unlockedNext = false;
+        int next = levelNumber + 1;
+        if (next <= LastLevel && coinsEarned >= thresholdFor(levelNumber) && _prefs.GetInt(LevelKeys.Unlocked(next), 0) != 1)
+        {
+            _prefs.SetInt(LevelKeys.Unlocked(next), 1);
+            unlockedNext = true;
+            _log.Info($"Level {next} unlocked.");
+        }
+        _prefs.Flush();
+        return new RunProgress(firstPlay, unlockedNext, totalPoints);
+    }
+}
+
+/// <summary>What one finished run changed: a first play of the level, a newly unlocked next level, the new balance.</summary>
+public readonly record struct RunProgress(bool FirstPlay, bool UnlockedNext, int TotalPoints);

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Game.Garage;
+using Game.Vehicle;
+
+namespace Game.Run;
+
+/// <summary>
+/// Drops rows of coins and single zombies on the road ahead of the player's car while it drives fast, every 2 to 4
+/// seconds after the first 5. Its curvature change bends the rendered world towards a new random curvature.
+/// </summary>
+public sealed class CollectibleManager : Behaviour
+{
+    // Shared: a wait is only read, and a new one per step would be garbage.
+    private static readonly WaitSeconds StepDelay = Wait.Seconds(0.05f);
+
+    public const int MinimumSpeed = 80;
+    public const int MinimumCurvatureSpeed = 100;
+    public const float FirstSpawnDelay = 5f;
+    public const float AheadDistance = 150f;
+    public const float SpacingAhead = 10f;
+    public const float CoinLifetime = 30f;
+    // Enough parked clones for a row or a zombie every few seconds: built at the start, not while driving.
+    private const int PooledPerTemplate = 16;
+    public static readonly Vector3 StartCurvature = new(0f, 0f, 0.5f);
+
+    /// <summary>Index 0: the coin template, laid in rows; index 1: the zombie template, laid one by one.</summary>
+    public SceneObject[] collectibleTemplates = [];
+
+    /// <summary>Whether the frame step starts a curvature change whenever one may start (the scene decides).</summary>
+    public bool curveWorldWhileDriving;
+
+    private float spawnTime;
+    private WheelDrive_Ks? wheelDrive;
+    private float curvatureTime;
+    private Vector3 curvatureVector;
+    private Vector3 newCurvatureVector;
+    private bool curvatureChanging;
+    private SceneObject? selectedCar;
+    private SceneObject? spawnPoint;
+
+    public Vector3 getCurvature() => curvatureVector;
+
+    public Vector3 getTargetCurvature() => newCurvatureVector;
+
+    protected override void OnStart()
+    {
+        spawnTime = Time.Time + FirstSpawnDelay;
+        FindCar();
+        curvatureTime = Time.Time;
+        curvatureVector = newCurvatureVector = StartCurvature;
+        curvatureChanging = false;
+        spawnPoint = World.Find("SpawnPoint");
+        foreach (var template in collectibleTemplates) ObjectPool.Of(template).Prewarm(PooledPerTemplate);
+    }
+
+    private void FindCar()
+    {
+        selectedCar = CarHolderManager.ins?.getSelectedCar();
+        if (selectedCar != null) wheelDrive = selectedCar.GetComponent<WheelDrive_Ks>();
+    }
+
+    protected override void OnFrameStep()
+    {
+        if (wheelDrive == null || selectedCar == null || selectedCar.IsRemoved)
+        {
+            wheelDrive = null;
+            FindCar();
+            return;
+        }
+        if (curveWorldWhileDriving) changeCurvature();
+        if (spawnTime > Time.Time || wheelDrive.currentSpeed < MinimumSpeed) return;
+        if (collectibleTemplates.Length == 0) return;
+        int index = World.Random.Range(0, collectibleTemplates.Length);
+        int amount = World.Random.Range(2, 5);
+        StartRoutine(SpawnCollectibles(amount, index));
+        spawnTime = Time.Time + 1f + World.Random.Range(1f, 3f);
+    }
+
+    private IEnumerator SpawnCollectibles(int amount, int index)
+    {
+        float o = World.Random.Range(-7f, 7f);
+        for (int i = 0; i < amount; i++)
+        {
+            if (index > 1) continue;
+            var car = selectedCar;
+            if (car == null || car.IsRemoved) yield break;
+            var carPosition = car.Transform.Position;
+            var ahead = carPosition + (spawnPoint?.Transform.Forward ?? Vector3.UnitZ) * (AheadDistance + SpacingAhead * i);
+            float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
+            if (index == 0)
+            {
+                var coin = ObjectPool.Of(collectibleTemplates[0]).Take(ahead, Quaternion.Identity);
+                coin.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 1f, coin.Transform.Position.Z);
+                World.Remove(coin, CoinLifetime);
+            }
+            else
+            {
+                o = World.Random.Range(-7f, 7f);
+                var zombie = ObjectPool.Of(collectibleTemplates[1]).Take(ahead, Quaternion.Identity);
+                zombie.Transform.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
+                zombie.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 0.1f, zombie.Transform.Position.Z);
+            }
+            RunFigures.Of(World)?.CountCollectibleSpawned();
+            yield return StepDelay;
+        }
+        yield return null;
+    }
+
+    public void changeCurvature()
+    {
+        if (curvatureTime > Time.Time || curvatureChanging || wheelDrive == null || wheelDrive.currentSpeed < MinimumCurvatureSpeed) return;
+        float x = World.Random.Range(-0.05f, 0.05f);
+        float y = World.Random.Range(-0.25f, 0.25f);
+        float z = World.Random.Range(-0.25f, 0.25f);
+        newCurvatureVector = curvatureVector + new Vector3(x, y, z);
+        StartRoutine(ChangeCurvatureRoutine());
+        curvatureTime = Time.Time + 15f;
+    }
+
+    private IEnumerator ChangeCurvatureRoutine()
+    {
+        curvatureChanging = true;
+        var render = World.GetSystem<RenderSystem>();
+        while (Vector3.Distance(curvatureVector, newCurvatureVector) > 0.001f)
+        {
+            curvatureVector = Vector3.Lerp(curvatureVector, newCurvatureVector, Math.Clamp(Time.DeltaTime, 0f, 1f));
+            render?.SetCurvature(curvatureVector);
+            yield return StepDelay;
+        }
+        curvatureVector = newCurvatureVector;
+        curvatureChanging = false;
+        yield return null;
+    }
+}

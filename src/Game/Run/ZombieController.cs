@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Garage;
+
+namespace Game.Run;
+
+/// <summary>
+/// A zombie on the road: assembled from one random head, body and pair of legs, it turns towards the player's car
+/// and walks at it at one of two paces. Once knocked down it stops, and its death plays 5 s later. Left far behind,
+/// it removes itself.
+/// </summary>
+public sealed class ZombieController : Behaviour
+{
+    public const float RemovalDistance = 300f;
+    public const float DeathDelay = 5f;
+    private static readonly WaitSeconds DeathWait = Wait.Seconds(DeathDelay);
+
+    public SceneObject[] heads = [];
+    public SceneObject[] bodies = [];
+    public SceneObject[] legs = [];
+    public bool bDead;
+
+    private float speed = 3f;
+
+    [NotCloned] private Animator? animator;
+    [NotCloned] private RigidBody? body;
+
+    protected override void OnStart()
+    {
+        animator = GetComponent<Animator>();
+        body = GetComponent<RigidBody>();
+        bDead = false;
+        resetBody();
+        initBody();
+    }
+
+    public void resetBody()
+    {
+        foreach (var part in heads) part.SetActive(false);
+        foreach (var part in bodies) part.SetActive(false);
+        foreach (var part in legs) part.SetActive(false);
+    }
+
+    public void initBody()
+    {
+        int h = World.Random.Range(0, heads.Length);
+        int b = World.Random.Range(0, bodies.Length);
+        int l = World.Random.Range(0, legs.Length);
+        if (heads.Length > 0) heads[h].SetActive(true);
+        if (bodies.Length > 0) bodies[b].SetActive(true);
+        if (legs.Length > 0) legs[l].SetActive(true);
+        animator?.SetInteger("Speed", World.Random.Range(1, 3));
+        // The shown parts animate; parts hidden now are never shown again.
+        animator?.Rebind();
+    }
+
+    /// <summary>The pace the animator walks at (1 or 2).</summary>
+    public int getPace() => animator?.GetInteger("Speed") ?? 0;
+
+    protected override void OnFrameStep()
+    {
+        if (bDead) return;
+        var car = CarHolderManager.ins?.getSelectedCar();
+        if (car == null) return;
+        float f = Time.DeltaTime;
+        var t = Transform;
+        var d = car.Transform.Position - t.Position;
+        if (d.LengthSquared() > 1e-8f)
+        {
+            var target = Rotation.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+            t.Rotation = Rotation.Slerp(t.Rotation, target, GameMath.Clamp01(f * speed));
+        }
+        if ((body?.Velocity.Length() ?? 0f) < 1f) t.EulerAngles = new Vector3(0f, t.EulerAngles.Y, 0f);
+        t.Position += t.Forward * (f * speed * getPace());
+        if (Vector3.Distance(t.Position, car.Transform.Position) > RemovalDistance) World.Remove(SceneObject);
+    }
+
+    public void die()
+    {
+        bDead = true;
+        StartRoutine(DeathRoutine());
+    }
+
+    private IEnumerator DeathRoutine()
+    {
+        yield return DeathWait;
+        animator?.SetBool("Dead", true);
+    }
+}

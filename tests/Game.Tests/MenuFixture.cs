@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Game.Content.Scenes;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A menu scene built headless as the game builds it, at 1280×720 and 1/60 s a frame, with helpers to press the
+/// menu's buttons through the pointer (as a player does) and to read its labels and keys.
+/// </summary>
+internal sealed class MenuFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private MenuFixture(World world) => World = world;
+
+    public World World { get; }
+    public InputSystem Input => World.GetSystem<InputSystem>()!;
+    public PreferenceStore Prefs => World.Prefs;
+    public SceneObject Canvas => World.Find("Canvas")!;
+
+    /// <param name="registry">The scenes the game knows; the game's own by default.</param>
+    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null)
+    {
+        var log = new Log();
+        var store = PreferenceStore.OpenInMemory(log);
+        prefs?.Invoke(store);
+        var world = new World(registry ?? GameScenes.CreateRegistry(), prefs: store, log: log);
+        RenderSystem.For(world);
+        PhysicsWorld.AddTo(world);
+        world.AddSystem(new InputSystem());
+        world.AddSystem(new UiSystem());
+        world.AddSystem(new AudioSystem());
+        Assert.True(world.Scenes.LoadNow(scene));
+        var fixture = new MenuFixture(world);
+        fixture.Step(2);
+        return fixture;
+    }
+
+    public void Step(int frames) => World.StepFrames(frames, Frame);
+
+    public void Dispose() => World.Dispose();
+
+    public SceneObject Ui(string path) =>
+        Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");
+
+    public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
+
+    public Button ButtonAt(string path) => Ui(path).GetComponent<Button>()!;
+
+    /// <summary>Presses and releases the mouse on the element's centre, a frame each, as a player's click.</summary>
+    public void Tap(string path)
+    {
+        var corners = Ui(path).GetComponent<RectTransform>()!.GetWorldCorners();
+        var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        Input.Device.MousePosition = centre;
+        Step(1);
+        Input.Device.SetMouseButton(0, true);
+        Step(1);
+        Input.Device.SetMouseButton(0, false);
+        Step(1);
+    }
+
+    public void PressBack()
+    {
+        Input.Device.SetKey(Key.Escape, true);
+        Step(1);
+        Input.Device.SetKey(Key.Escape, false);
+    }
+
+    public IEnumerable<string> Errors => World.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+}
