@@ -49,8 +49,6 @@ public sealed class GarageManager : Behaviour
         updateCoinsText();
     }
 
-    protected override void OnFrameStep() => RequestFullScreen();
-
     protected override void OnRemove()
     {
         if (coinsUnsaved) saveCoins();

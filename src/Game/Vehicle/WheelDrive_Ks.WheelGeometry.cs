@@ -239,7 +239,6 @@ public sealed partial class WheelDrive_Ks
             else
             {
                 wheel.Center = c with { Y = car.rearRideHeight };
-                Log.Info("rear ride reset to: " + getRearRideHeight().ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
     }

@@ -107,12 +107,16 @@ public class CarRecordTests
     }
 
     [Fact]
-    public void Resetting_the_ride_height_logs_each_rear_wheel()
+    public void Resetting_the_ride_height_puts_the_saved_heights_back_on_both_axles()
     {
         using var garage = GarageFixture.Create();
         var car = garage.Setup.getCar(0);
+        var drive = car.physicalCar!.GetComponent<WheelDrive_Ks>()!;
+        car.saveRideHeight(0.08f, 0.1f);
+        car.setFrontRideHeight(0.2f);
         car.setRearRideHeight(0.2f);
         car.resetRideHeight();
-        Assert.Equal(2, garage.World.Log.Entries.Count(e => e.Message == "rear ride reset to: 0.06"));
+        Assert.Equal(0.08f, drive.getFrontRideHeight(), 5);
+        Assert.Equal(0.1f, drive.getRearRideHeight(), 5);
     }
 }
