@@ -10,9 +10,9 @@ namespace Game.Garage;
 /// <summary>
 /// The car record: everything that makes one car the player's own (part variants, body and rim paint, rim model,
 /// glass, ride height, tyres, wheel size, stiffness, steering, drive layout, upgrade levels, price, ownership). It is
-/// the one reader and writer of the per-car preference keys (declared in <see cref="CarKeys"/>): it loads them when the
-/// car setup manager calls <see cref="initCar"/>,
-/// applies them to the car model, and offers preview / save / reset per editable group. Every write is flushed at once.
+/// the one reader and writer of the per-car preference keys (declared in <see cref="CarKeys"/>): it loads them when
+/// the car setup manager calls <see cref="initCar"/>, applies them to the car model, and offers preview / save / reset
+/// per editable group. Every write is flushed at once.
 /// </summary>
 public sealed class SetupCar : Behaviour
 {
