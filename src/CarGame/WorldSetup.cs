@@ -29,6 +29,7 @@ internal static class WorldSetup
         if (options.Autoplay) world.AddSystem(new Game.Controls.Autopilot { seeksObstacles = options.AutoplayCrash });
         if (options.RestartAfterCrash) world.AddSystem(new Game.Run.RunRestarter());
         world.AddSystem(new Game.Run.RunFigures());
+        world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));
         RunStatistics.GameFigures = w => Game.Run.RunFigures.Of(w)?.Report() ?? [];
     }
 }

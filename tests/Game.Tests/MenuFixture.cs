@@ -26,7 +26,8 @@ internal sealed class MenuFixture : IDisposable
     public SceneObject Canvas => World.Find("Canvas")!;
 
     /// <param name="registry">The scenes the game knows; the game's own by default.</param>
-    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null)
+    /// <param name="systems">Adds world systems the executable would add (links, settings) before the scene loads.</param>
+    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null, Action<World>? systems = null)
     {
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
@@ -37,6 +38,7 @@ internal sealed class MenuFixture : IDisposable
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
+        systems?.Invoke(world);
         Assert.True(world.Scenes.LoadNow(scene));
         var fixture = new MenuFixture(world);
         fixture.Step(2);

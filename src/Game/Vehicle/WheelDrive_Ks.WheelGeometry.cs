@@ -110,8 +110,8 @@ public sealed partial class WheelDrive_Ks
             car.frontTirePos = wheels[0].Transform.LocalPosition.X;
             car.rearTirePos = wheels[2].Transform.LocalPosition.X;
             var prefs = World.Prefs;
-            prefs.SetFloat(car.Name + "_FrontTirePos", car.frontTirePos);
-            prefs.SetFloat(car.Name + "_RearTirePos", car.rearTirePos);
+            CarKeys.FrontTirePos.Write(prefs, car.Name, car.frontTirePos);
+            CarKeys.RearTirePos.Write(prefs, car.Name, car.rearTirePos);
             prefs.Flush();
         }
     }
@@ -239,7 +239,6 @@ public sealed partial class WheelDrive_Ks
             else
             {
                 wheel.Center = c with { Y = car.rearRideHeight };
-                Log.Info("rear ride reset to: " + getRearRideHeight().ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
     }
