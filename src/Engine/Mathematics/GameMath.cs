@@ -6,6 +6,9 @@ public static class GameMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Standard gravity at the earth's surface, m/s²: the physics world's default pull and the particles' fall.</summary>
+    public const float StandardGravity = 9.81f;
+
     public static float Clamp(float x, float lo, float hi) => x < lo ? lo : (x > hi ? hi : x);
     public static int Clamp(int x, int lo, int hi) => x < lo ? lo : (x > hi ? hi : x);
     public static float Clamp01(float x) => Clamp(x, 0f, 1f);

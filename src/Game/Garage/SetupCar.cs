@@ -490,6 +490,20 @@ public sealed class SetupCar : Behaviour
         Drive?.updateWheelParameters();
     }
 
+    /// <summary>
+    /// Takes the tyre positions the vehicle controller measured on a record that had none. Unlike the tuning keys these
+    /// two go under the record's object name, as stores written so far have them.
+    /// </summary>
+    public void SaveMeasuredTirePositions(float front, float rear)
+    {
+        frontTirePos = front;
+        rearTirePos = rear;
+        var p = Prefs;
+        p.SetFloat(Name + "_FrontTirePos", front);
+        p.SetFloat(Name + "_RearTirePos", rear);
+        p.Flush();
+    }
+
     public void saveWheelSize(float front, float rear)
     {
         Prefs.SetFloat(Key("_FrontWheelSize"), front);
