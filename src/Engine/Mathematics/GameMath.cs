@@ -55,7 +55,10 @@ public static class GameMath
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
-    /// <summary>Critically damped follow, the usual smooth-damp spring.</summary>
+    /// <summary>
+    /// Critically damped follow: closes on the target in about smoothTime without overshooting it, carrying its speed in
+    /// velocity from call to call (a cheap polynomial stands in for the exponential).
+    /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
