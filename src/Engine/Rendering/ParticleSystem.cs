@@ -56,7 +56,7 @@ public sealed class ParticleSystem : Behaviour
     public Colour StartColourA { get; set; } = Colour.White;
     public Colour StartColourB { get; set; } = Colour.White;
 
-    /// <summary>Scales every new particle's start speed (exhaust smoke follows the car's speed with it).</summary>
+    /// <summary>Scales every new particle's start speed (so smoke can follow how fast its emitter moves).</summary>
     public float StartSpeedMultiplier { get; set; } = 1f;
 
     /// <summary>Scales every new particle's lifetime; zero or below, new particles die at once.</summary>
