@@ -12,12 +12,16 @@ internal static class WindowedLoop
 {
     public const int DefaultTargetFps = 60;
 
+    // The window tests find the game's window by this title.
+    private const string WindowTitle = "Car Game";
+
     /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
     public static GameWindow? Open(World world, CommandLine options, out string? error)
     {
         // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
         return GameWindow.TryOpen(new WindowOptions
         {
+            Title = WindowTitle,
             Width = options.Width,
             Height = options.Height,
             FullScreen = options.FullScreen ?? false,

@@ -83,7 +83,7 @@ internal sealed class RunFixture : IDisposable
         LevelEndWindowUi.Build(canvas);
 
         var road = world.CreateObject("Road");
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.Transform.Position = new Vector3(0f, -0.5f, 2000f);
         road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 5000f);
 
@@ -157,7 +157,7 @@ internal sealed class RunFixture : IDisposable
         wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
         if (obstacle)
         {
-            wall.Layer = Layers.Obstacle;
+            wall.Layer = GameLayers.Obstacle;
             wall.AddComponent<Obstacle>();
         }
         return wall;

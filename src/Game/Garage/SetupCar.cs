@@ -480,6 +480,20 @@ public sealed class SetupCar : Behaviour
         Drive?.updateWheelParameters();
     }
 
+    /// <summary>
+    /// Takes the tyre positions the vehicle controller measured on a record that had none. Unlike the tuning keys these
+    /// two go under the record's object name, as stores written so far have them.
+    /// </summary>
+    public void SaveMeasuredTirePositions(float front, float rear)
+    {
+        frontTirePos = front;
+        rearTirePos = rear;
+        var p = Prefs;
+        CarKeys.FrontTirePos.Write(p, Name, front);
+        CarKeys.RearTirePos.Write(p, Name, rear);
+        p.Flush();
+    }
+
     public void saveWheelSize(float front, float rear)
     {
         Put(CarKeys.FrontWheelSize, front);

@@ -79,6 +79,7 @@ public sealed partial class WheelDrive_Ks
         brakeEffect(gasInput, true, true);
         accelerationEffect(gasInput);
         calculateEngineRPM();
+        updateExhaustSmoke();
         playEngineSound();
         if (isAI) return;
         if (steeringWheelPivot != null)

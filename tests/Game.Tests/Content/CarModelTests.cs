@@ -29,7 +29,7 @@ public class CarModelTests
         var model = CarModelLibrary.Build(world, id);
         var root = model.Root;
         Assert.True(root.IsTemplate);
-        Assert.Equal(Layers.Car, root.Layer);
+        Assert.Equal(GameLayers.Car, root.Layer);
 
         var body = root.GetComponent<RigidBody>()!;
         Assert.InRange(body.Mass, 1000f, 1800f);

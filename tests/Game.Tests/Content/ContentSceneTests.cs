@@ -20,7 +20,7 @@ public class ContentSceneTests
         Assert.True(world.Scenes.LoadNow(scene));
         world.StepFrames(60, 1f / 60f);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(5, world.FindComponents<RigidBody>().Count(b => b.SceneObject.Layer == Layers.Car));
+        Assert.Equal(5, world.FindComponents<RigidBody>().Count(b => b.SceneObject.Layer == GameLayers.Car));
     }
 
     [Theory]
@@ -34,10 +34,10 @@ public class ContentSceneTests
         var road = tile.Transform.Find("Road")!.SceneObject.GetComponent<BoxCollider>()!;
         Assert.Equal(WorldThemes.RoadTileLength, road.Size.Z);
         Assert.True(road.Size.X >= WorldThemes.RoadWidth);
-        Assert.Equal(Layers.Road, road.SceneObject.Layer);
+        Assert.Equal(GameLayers.Road, road.SceneObject.Layer);
         var physics = world.GetSystem<PhysicsWorld>()!;
         foreach (float z in new[] { -230f, 0f, 230f })
-            Assert.True(physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, 10f, Layers.MaskOf(Layers.Road), false, out _), $"road under z = {z}");
+            Assert.True(physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, 10f, Layers.MaskOf(GameLayers.Road), false, out _), $"road under z = {z}");
         // Merged: a handful of renderers for the whole tile, each with at most two materials.
         var renderers = tile.GetComponentsInChildren<MeshRenderer>();
         Assert.InRange(renderers.Length, 3, 10);
@@ -110,7 +110,7 @@ public class ContentSceneTests
         foreach (var o in PropLibrary.BuildObstacles(world))
         {
             var box = o.GetComponent<BoxCollider>()!;
-            Assert.Equal(Layers.Obstacle, o.Layer);
+            Assert.Equal(GameLayers.Obstacle, o.Layer);
             Assert.Equal(box.Size.Y * 0.5f, box.Center.Y, 3);
             Assert.NotNull(o.GetComponentInChildren<MeshRenderer>(includeInactive: true));
         }
