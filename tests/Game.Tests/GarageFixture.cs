@@ -43,7 +43,7 @@ internal sealed class GarageFixture : IDisposable
         return fixture;
     }
 
-    /// <summary>Every car owned except those listed.</summary>
+    /// <summary>The listed cars owned, besides the first, which every garage owns.</summary>
     public static Action<PreferenceStore> Owning(params string[] names) => p =>
     {
         foreach (var name in names) p.SetInt(name + "_Purchased", 1);

@@ -149,7 +149,7 @@ internal sealed class RunFixture : IDisposable
     /// <summary>A zombie like the run's, standing at a point.</summary>
     public SceneObject Zombie(Vector3 at) => World.Clone(RunTemplates.Zombie(World), at, Quaternion.Identity);
 
-    /// <summary>A plain solid box (no obstacle, no collectible).</summary>
+    /// <summary>A solid box: one of the run's obstacles when asked, else a plain wall (never a collectible).</summary>
     public SceneObject Wall(Vector3 at, bool obstacle)
     {
         var wall = World.CreateObject(obstacle ? "Obstacle" : "Wall");

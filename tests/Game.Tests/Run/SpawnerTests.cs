@@ -43,24 +43,20 @@ public class SpawnerTests : IDisposable
         Assert.Empty(Live<Obstacle>());
     }
 
-    [Theory]
-    [InlineData(69, false)]
-    [InlineData(70, true)]
-    public void A_due_obstacle_waits_for_70_kmh(int speed, bool spawns)
-    {
-        Speed(speed);
-        _run.StepSeconds(15.5f);
-        Assert.Equal(spawns, Live<Obstacle>().Count > 0);
-    }
+    public enum Spawn { Obstacle, CoinRowOrZombie }
 
+    // An obstacle is first due after 15 s and waits for 70 km/h; a coin row or zombie after 5 s and waits for 80.
     [Theory]
-    [InlineData(79, false)]
-    [InlineData(80, true)]
-    public void A_due_coin_row_or_zombie_waits_for_80_kmh(int speed, bool spawns)
+    [InlineData(Spawn.Obstacle, 69, 15.5f, false)]
+    [InlineData(Spawn.Obstacle, 70, 15.5f, true)]
+    [InlineData(Spawn.CoinRowOrZombie, 79, 5.5f, false)]
+    [InlineData(Spawn.CoinRowOrZombie, 80, 5.5f, true)]
+    public void A_due_spawn_waits_for_its_speed(Spawn kind, int speed, float seconds, bool spawns)
     {
         Speed(speed);
-        _run.StepSeconds(5.5f);
-        Assert.Equal(spawns, Live<Collectible>().Count > 0);
+        _run.StepSeconds(seconds);
+        int live = kind == Spawn.Obstacle ? Live<Obstacle>().Count : Live<Collectible>().Count;
+        Assert.Equal(spawns, live > 0);
     }
 
     [Fact]
@@ -130,6 +126,7 @@ public class SpawnerTests : IDisposable
         _run.StepSeconds(30f);
         // Indices 0 and 1 spawn clones of "Third"; index 2 spawns nothing. No spawn ever fails.
         Assert.DoesNotContain(_run.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.NotEmpty(Live<Collectible>());
     }
 
     [Fact]
