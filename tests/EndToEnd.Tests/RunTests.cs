@@ -1,16 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Scenes;
 using Game.Controls;
 using Game.Garage;
+using Game.Hosting;
 using Game.Run;
 
 namespace EndToEnd.Tests;
@@ -62,14 +60,9 @@ public sealed class RunTests : IDisposable
         int balance;
         var log = new Log();
         var store = PreferenceStore.Open(storePath, log);
-        using (var world = new World(GameScenes.CreateRegistry(), 4242, store, log))
+        using (var host = new HeadlessHost(seed: 4242, prefs: store, log: log))
         {
-            RenderSystem.For(world);
-            PhysicsWorld.AddTo(world);
-            world.AddSystem(new InputSystem());
-            world.AddSystem(new UiSystem());
-            world.AddSystem(new AudioSystem());
-            world.AddSystem(new RunFigures());
+            var world = host.World;
             world.AddSystem(new Autopilot { steers = false });
             Assert.True(world.Scenes.LoadNow("Level1"));
             world.StepFrames(1);
