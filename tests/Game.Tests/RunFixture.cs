@@ -39,15 +39,15 @@ internal sealed class RunFixture : IDisposable
     public GarageManager Wallet => GarageManager.ins!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the scene; a real car (the lineup's carIndex-th) drives on physics, a stand-in keeps the speed the test gives it.</summary>
-    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null, int carIndex = 0)
+    /// <summary>Builds the scene; a real car (the lineup's carIndex-th) drives on physics, a stand-in keeps the speed the test gives it; seed seeds the world's random generator.</summary>
+    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null, int carIndex = 0, int seed = World.DefaultSeed)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
         var registry = new SceneRegistry();
         registry.Add(SceneName, w => Build(w, realCar, extra, carIndex));
-        var host = new HeadlessHost(scenes: registry, prefs: store, log: log);
+        var host = new HeadlessHost(scenes: registry, seed: seed, prefs: store, log: log);
         host.World.Scenes.LoadNow(SceneName);
         var fixture = new RunFixture(host);
         fixture.Step(1);

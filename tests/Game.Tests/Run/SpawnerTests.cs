@@ -13,17 +13,23 @@ public class SpawnerTests : IDisposable
     private readonly ObstacleManager _obstacles;
     private readonly CollectibleManager _collectibles;
 
+    // Seeds whose first spawns are what a test looks at: a coin row and then a pair of obstacles; a zombie row.
+    private const int CoinRowThenObstaclePairSeed = 3;
+    private const int ZombieRowSeed = 4;
+
     public SpawnerTests()
     {
-        _run = RunFixture.Create(realCar: false, extra: world =>
-        {
-            var managers = world.CreateObject("Spawners");
-            managers.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
-            managers.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
-        });
+        _run = Spawners(CoinRowThenObstaclePairSeed);
         _obstacles = _run.World.FindComponent<ObstacleManager>()!;
         _collectibles = _run.World.FindComponent<CollectibleManager>()!;
     }
+
+    private static RunFixture Spawners(int seed) => RunFixture.Create(realCar: false, seed: seed, extra: world =>
+    {
+        var managers = world.CreateObject("Spawners");
+        managers.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+        managers.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
+    });
 
     public void Dispose() => _run.Dispose();
 
@@ -83,11 +89,9 @@ public class SpawnerTests : IDisposable
         // The first one 150 ahead of where the car was; a second 175 ahead of the car 0.05 s later.
         var first = spawned.OrderBy(o => o.Transform.Position.Z).First();
         Assert.InRange(first.Transform.Position.Z - RunFixture.CarStart.Z, 150f, 151f);
-        if (spawned.Count == 2)
-        {
-            var second = spawned.OrderBy(o => o.Transform.Position.Z).Last();
-            Assert.InRange(second.Transform.Position.Z - first.Transform.Position.Z, 25f, 25f + 0.5f * 4f);
-        }
+        Assert.Equal(2, spawned.Count);
+        var second = spawned.OrderBy(o => o.Transform.Position.Z).Last();
+        Assert.InRange(second.Transform.Position.Z - first.Transform.Position.Z, 25f, 25f + 0.5f * 4f);
     }
 
     [Fact]
@@ -101,18 +105,30 @@ public class SpawnerTests : IDisposable
         var coins = Coins();
         var zombies = Live<ZombieController>();
         Assert.True(coins.Count + zombies.Count is >= 2 and <= 4);
-        if (coins.Count > 0)
-        {
-            var zs = coins.Select(c => c.Transform.Position.Z - RunFixture.CarStart.Z).OrderBy(z => z).ToArray();
-            for (int i = 0; i < zs.Length; i++) Assert.Equal(150f + 10f * i, zs[i], 3);
-            Assert.Single(coins.Select(c => c.Transform.Position.X).Distinct());
-            Assert.InRange(coins[0].Transform.Position.X, -7f, 7f);
-            Assert.All(coins, c => Assert.Equal(RunFixture.CarStart.Y + 1f, c.Transform.Position.Y, 4));
-            _run.StepSeconds(29f);
-            Assert.NotEmpty(Coins());
-            _run.StepSeconds(1f);
-            Assert.Empty(Coins());
-        }
+        Assert.NotEmpty(coins);
+        Assert.Empty(zombies);
+        var zs = coins.Select(c => c.Transform.Position.Z - RunFixture.CarStart.Z).OrderBy(z => z).ToArray();
+        for (int i = 0; i < zs.Length; i++) Assert.Equal(150f + 10f * i, zs[i], 3);
+        Assert.Single(coins.Select(c => c.Transform.Position.X).Distinct());
+        Assert.InRange(coins[0].Transform.Position.X, -7f, 7f);
+        Assert.All(coins, c => Assert.Equal(RunFixture.CarStart.Y + 1f, c.Transform.Position.Y, 4));
+        _run.StepSeconds(29f);
+        Assert.NotEmpty(Coins());
+        _run.StepSeconds(1f);
+        Assert.Empty(Coins());
+    }
+
+    [Fact]
+    public void Zombie_rows_stand_a_tenth_above_the_car()
+    {
+        using var run = Spawners(ZombieRowSeed);
+        run.Car.currentSpeed = 120;
+        run.StepSeconds(5.2f);
+        run.Car.currentSpeed = 0;
+        run.StepSeconds(0.5f);
+        var zombies = run.World.FindComponents<ZombieController>();
+        Assert.DoesNotContain(run.World.FindComponents<Collectible>(), c => !c.isZombie);
+        Assert.True(zombies.Count is >= 2 and <= 4);
         foreach (var z in zombies) Assert.Equal(RunFixture.CarStart.Y + 0.1f, z.Transform.Position.Y, 1);
     }
 
