@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content.Scenes;

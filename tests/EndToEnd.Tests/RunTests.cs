@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;

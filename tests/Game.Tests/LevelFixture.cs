@@ -1,12 +1,10 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Game.Audio;
 using Game.Hosting;
-using Game.Run;
 using Game.Vehicle;
 
 namespace Game.Tests;
