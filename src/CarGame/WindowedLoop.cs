@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Hosting;
 
 namespace CarGame;
 
@@ -82,7 +83,7 @@ internal static class WindowedLoop
             stats.BeginFrame();
             // A scripted player drives on the fixed headless step, so a demo run plays the same in a window as
             // headless, whatever the machine's frame rate.
-            world.Step(frame == 0 || options.Autoplay ? GameSession.HeadlessFrameSeconds : window.FrameSeconds);
+            world.Step(frame == 0 || options.Autoplay ? HeadlessHost.FrameSeconds : window.FrameSeconds);
             stats.EndFrame();
 
             window.BeginFrame();
