@@ -294,7 +294,7 @@ public sealed class PreferenceStore : IDisposable
             }
             if (appId != ApplicationId)
             {
-                problem = "it is not a Car Game preference store";
+                problem = "it is not a preference store of this game";
                 return OpenResult.Unreadable;
             }
             int version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
