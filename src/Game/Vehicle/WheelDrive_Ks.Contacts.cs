@@ -99,10 +99,10 @@ public sealed partial class WheelDrive_Ks
 
     private void crash()
     {
-        // A traffic car that runs into something ends nothing: only the player's car can lose the run.
-        if (isAI) return;
         var sounds = SoundManager.ins;
         sounds?.playSound(sounds.crashSound);
+        // A traffic car's crash is heard but ends nothing: only the player's car can lose the run.
+        if (isAI) return;
         if (CarGameManager.ins != null) CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
     }
 

@@ -255,18 +255,15 @@ public sealed partial class WheelDrive_Ks
     public static bool FlamesShow(int engineLevel, int gear, int previousGear, float gasInput, int speed) =>
         engineLevel >= 2 && gear > 0 && gasInput > 0f && gear >= previousGear && speed >= 10;
 
-    public void showExhaustFlame() => showExhaustFlame(currentGear);
-
-    /// <summary>Flames for a shift into the given gear: judged on where the shift goes, so the first shift out of
-    /// neutral flames too.</summary>
-    private void showExhaustFlame(int gear)
+    /// <summary>Flames as a shift begins, judged on the gear it starts from: the shift out of neutral shows none.</summary>
+    public void showExhaustFlame()
     {
         if (engineUpgradeLevel < 2)
         {
             hideExhaustFlame();
             return;
         }
-        if (!FlamesShow(engineUpgradeLevel, gear, previousGear, gasInput, currentSpeed)) return;
+        if (!FlamesShow(engineUpgradeLevel, currentGear, previousGear, gasInput, currentSpeed)) return;
         var manager = AudioSourceManager.ins;
         if (turboBlowClips.Length > 0 && gasInput > 0f && manager != null && !InGarage)
         {

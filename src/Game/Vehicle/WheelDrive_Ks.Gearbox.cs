@@ -116,7 +116,7 @@ public sealed partial class WheelDrive_Ks
         Log.Info(ShiftLine(gear));
         if (gear == -1) _reverseLights?.SetActive(true);
         else if (currentSpeed > 0) _reverseLights?.SetActive(false);
-        showExhaustFlame(gear);
+        showExhaustFlame();
 
         yield return ShiftWait();
         currentGear = gear;

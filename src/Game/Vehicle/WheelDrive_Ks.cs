@@ -158,7 +158,6 @@ public sealed partial class WheelDrive_Ks : Behaviour
         bool garage = InGarage;
 
         // 1. Raw input.
-        bool playerBrakes = false;
         if (isAI)
         {
             _ai ??= GetComponent<AICar>();
@@ -171,7 +170,6 @@ public sealed partial class WheelDrive_Ks : Behaviour
             float h = _input?.GetAxis(InputAxis.Horizontal) ?? 0f;
             gasInput = v;
             if (v < 0f) direction = -1;
-            playerBrakes = currentSpeed > 0 && (v < 0f || (mobile != null && mobile.brakeInputMobile > 0f));
             float sensitivity = mobile?.getControlSensitivity() ?? 1f;
             steeringInput = maxAngle * h * sensitivity + maxAngle * (mobile?.steeringInputMobile ?? 0f);
             gasInput += mobile?.gasInputMobile ?? 0f;
@@ -187,9 +185,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
             }
         }
 
-        // 2. Automatic throttle; held off while the player brakes, where it would push against the brakes and restart
-        // their ramp from nothing every frame.
-        if (!playerBrakes && DriveArithmetic.AutomaticThrottleApplies(currentSpeed, currentGear, garage))
+        // 2. Automatic throttle. It applies while the player brakes too and restarts the brake's ramp every frame: below
+        // 100 km/h the brakes are weak by design, the car keeps rolling and the player dodges.
+        if (DriveArithmetic.AutomaticThrottleApplies(currentSpeed, currentGear, garage))
         {
             brake = 0f;
             gasInput += DriveArithmetic.AutomaticThrottle(currentSpeed);
@@ -219,9 +217,6 @@ public sealed partial class WheelDrive_Ks : Behaviour
         if (currentSpeed < DriveArithmetic.AssistedSpeedLimit) torque *= getUpgradedAcceleration();
         torque *= DriveArithmetic.DriveModeFactor(driveMode);
         torque = limitTopSpeed(torque);
-        // Brakes first: no drive either way until the car has stopped, or reverse torque spins the driven wheels
-        // backwards and they stop gripping.
-        if (playerBrakes) torque = 0f;
 
         // 6. Brake.
         float target = 0f;

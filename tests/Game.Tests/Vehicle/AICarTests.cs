@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Game.Content.Scenes;
 using Game.Run;
 using Game.Vehicle;
@@ -153,6 +155,53 @@ public class AICarTests
         Assert.InRange(steps * Step, 4.9f, 6.2f);
         Assert.Equal(spawn.Position.X, ai.Transform.Position.X, 3);
         Assert.Equal(0f, ai.stuckTimer);
+    }
+
+    /// <summary>Sends the traffic car a collision with the object at a speed, touching low on the object.</summary>
+    private static void Hit(WheelDrive_Ks car, SceneObject other, int speed)
+    {
+        car.currentSpeed = speed;
+        var contact = new ContactPoint(other.Transform.Position, -car.Transform.Forward, 0f);
+        car.SceneObject.SendCollisionEnter(new Collision(other, other.GetComponent<Collider>(), [contact], Vector3.Zero));
+    }
+
+    // Its crash touches only itself: the run goes on, so its own stuck check goes on too and puts it back on the road.
+    [Fact]
+    public void A_traffic_car_that_crashes_leaves_the_run_going_and_is_put_back_when_it_stands()
+    {
+        var (level, ai, drive) = HeldTrafficCar();
+        using var _l = level;
+        ai.wayPoints = [];
+        var obstacle = level.World.CreateObject("Obstacle");
+        obstacle.Transform.Position = ai.Transform.Position + ai.Transform.Forward * 3f;
+        obstacle.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
+        obstacle.AddComponent<Obstacle>();
+        Hit(drive, obstacle, speed: 60);
+        Assert.Equal(CarGameManager.GameState.Running, CarGameManager.ins!.gameState);
+
+        var spawn = level.World.Find("SpawnPoint")!.Transform;
+        int steps = 0;
+        while (MathF.Abs(ai.Transform.Position.X - spawn.Position.X) > 0.01f && steps < 400)
+        {
+            drive.currentSpeed = 0;
+            level.World.StepFrames(1, Step);
+            steps++;
+        }
+        Assert.InRange(steps * Step, 4.9f, 6.2f);
+        Assert.Equal(CarGameManager.GameState.Running, CarGameManager.ins.gameState);
+    }
+
+    [Fact]
+    public void A_traffic_car_knocks_a_zombie_down_as_the_players_car_does()
+    {
+        var (level, ai, drive) = HeldTrafficCar();
+        using var _l = level;
+        var zombie = level.World.Clone(Game.Content.Scenes.RunTemplates.Zombie(level.World), ai.Transform.Position + ai.Transform.Forward * 4f, Quaternion.Identity);
+        level.Step(1);
+        Hit(drive, zombie, speed: 60);
+        Assert.True(zombie.GetComponent<ZombieController>()!.bDead);
+        Assert.False(zombie.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(CarGameManager.GameState.Running, CarGameManager.ins!.gameState);
     }
 
     [Fact]

@@ -36,6 +36,31 @@ public class ContactRuleTests : IDisposable
         Assert.Equal(crashes ? CarGameManager.GameState.LevelFailed : CarGameManager.GameState.Running, _run.Session.gameState);
     }
 
+    /// <summary>Whether the sound manager's source is sounding: a stretch of its mix rendered on its own.</summary>
+    private static bool SoundManagerPlays()
+    {
+        var source = Game.Audio.SoundManager.ins!.GetComponent<Engine.Audio.AudioSource>()!;
+        var buffer = new float[Engine.Audio.AudioMixer.Channels * 4410];
+        new Engine.Audio.AudioMixer().Render(buffer, [source], new Engine.Audio.AudioMixer.Listener(source.Transform.Position, Vector3.UnitX));
+        return buffer.Any(x => MathF.Abs(x) > 1e-4f);
+    }
+
+    // A traffic car's crash is heard, but only the player's car can end the run.
+    [Theory]
+    [InlineData(false, true, CarGameManager.GameState.LevelFailed)]
+    [InlineData(true, true, CarGameManager.GameState.Running)]
+    [InlineData(false, false, CarGameManager.GameState.LevelFailed)]
+    [InlineData(true, false, CarGameManager.GameState.Running)]
+    public void A_crash_sounds_for_every_car_and_fails_the_session_only_for_the_players(bool traffic, bool obstacle, CarGameManager.GameState state)
+    {
+        _run.Car.isAI = traffic;
+        Assert.False(SoundManagerPlays());
+        if (obstacle) _run.Collide(_run.Wall(Ahead(3f), obstacle: true), heightAboveCar: 0f, speed: 11);
+        else _run.Collide(_run.Wall(Ahead(3f), obstacle: false), heightAboveCar: 1f, speed: 51);
+        Assert.True(SoundManagerPlays(), "no crash sound");
+        Assert.Equal(state, _run.Session.gameState);
+    }
+
     [Fact]
     public void The_crash_sound_plays_and_touching_itself_does_nothing()
     {

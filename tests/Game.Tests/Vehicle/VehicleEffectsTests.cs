@@ -67,6 +67,9 @@ public class VehicleEffectsTests
     [InlineData(3, 2, 2, 1f, 10, true)]
     [InlineData(3, 2, 2, 1f, 9, false)]
     [InlineData(2, 0, 0, 1f, 40, false)]
+    [InlineData(3, 0, 0, 1f, 40, false)]
+    [InlineData(3, 1, 1, 1f, 40, true)]
+    [InlineData(3, -1, -1, 1f, 40, false)]
     [InlineData(2, 2, 2, 0f, 40, false)]
     [InlineData(2, 2, 3, 1f, 40, false)]
     public void Flames_show_from_engine_level_2_at_a_forward_shift_under_throttle(int level, int gear, int previous, float gas, int speed, bool shown)
@@ -95,23 +98,29 @@ public class VehicleEffectsTests
         Assert.False(flame.ActiveSelf);
     }
 
-    /// <summary>Regression: the shift out of neutral was judged on neutral, so the first shift never flamed.</summary>
-    [Fact]
-    public void The_first_shift_out_of_neutral_lights_the_flames()
+    // Judged on the gear the shift starts from: the shift out of neutral never flames, the next one under throttle does.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_shift_under_throttle_at_engine_level_3_flames_only_from_a_forward_gear(int from, bool flames)
     {
         using var level = LevelFixture.Create();
         var car = level.Car;
-        car.activeCar!.engineUpgradeLevel = 2;
+        car.activeCar!.engineUpgradeLevel = 3;
         MobileInput.ins!.OnGasInputClicked();
         var flame = car.Transform.Find("ExhaustSmoke/RightFlame")!.SceneObject;
-        bool seenInNeutral = false;
-        for (int i = 0; i < 600 && car.currentGear < 1; i++)
+        bool shifting = false, seen = false;
+        for (int i = 0; i < 600 && car.currentGear <= from; i++)
         {
             level.Step(1);
-            seenInNeutral |= flame.ActiveSelf && car.currentGear == 0;
+            if (car.currentGear != from || !car.changingGear) continue;
+            shifting = true;
+            Assert.True(car.currentSpeed >= 10, $"the shift from {from} began at {car.currentSpeed} km/h");
+            seen |= flame.ActiveSelf;
         }
-        Assert.Equal(1, car.currentGear);
-        Assert.True(seenInNeutral, "no flames on the shift from neutral into first");
+        Assert.True(shifting, $"no shift from gear {from}");
+        Assert.Equal(from + 1, car.currentGear);
+        Assert.Equal(flames, seen);
     }
 
     [Theory]
