@@ -481,8 +481,13 @@ public sealed class PreferenceStore : IDisposable
                 case (int)Kind.Int when held == "integer":
                     long whole = reader.GetInt64(3);
                     int clamped = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
-                    if (clamped != whole) ReportOutOfRange(key, whole, clamped);
                     _values[key] = new Entry(Kind.Int, clamped, 0f, null);
+                    if (clamped != whole)
+                    {
+                        ReportOutOfRange(key, whole, clamped);
+                        // Written back as read at the next save, so the file stops holding it.
+                        _dirty[key] = _values[key];
+                    }
                     break;
                 case (int)Kind.Float when held is "real" or "integer" && float.IsFinite((float)reader.GetDouble(3)):
                     _values[key] = new Entry(Kind.Float, 0, (float)reader.GetDouble(3), null);

@@ -80,13 +80,14 @@ internal sealed class PreferenceWriter
         lock (_gate)
         {
             long target = _requested;
-            while (_durable < target && (_attempted < target || _checkpointWanted || _busy))
+            // Settled once nothing is queued or under way; saved if the last try of it all succeeded.
+            while (_attempted < target || _checkpointWanted || _busy)
             {
                 var left = timeout - clock.Elapsed;
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(_gate, left);
             }
-            return _durable >= target && !_checkpointWanted && !_busy;
+            return _durable >= target;
         }
     }
 
