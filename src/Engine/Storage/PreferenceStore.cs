@@ -143,13 +143,9 @@ public sealed class PreferenceStore : IDisposable
         {
             var info = new FileInfo(path + suffix);
             if (info.LinkTarget != null) return $"'{info.Name}' is a link to '{info.LinkTarget}', not a file in the data folder";
-            if (info.Exists && !IsRegularFile(info)) return $"'{info.Name}' is not a regular file";
         }
         return null;
     }
-
-    private static bool IsRegularFile(FileInfo info) =>
-        (info.Attributes & (FileAttributes.Device | FileAttributes.Directory | FileAttributes.ReparsePoint)) == 0;
 
     // ---- reads ----
 
@@ -484,7 +480,7 @@ public sealed class PreferenceStore : IDisposable
                     _values[key] = new Entry(Kind.Int, clamped, 0f, null);
                     if (clamped != whole)
                     {
-                        ReportOutOfRange(key, whole, clamped);
+                        ReportTooWide(key, whole, clamped);
                         // Written back as read at the next save, so the file stops holding it.
                         _dirty[key] = _values[key];
                     }
@@ -507,7 +503,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void ReportOutOfRange(string key, long stored, int used)
+    private void ReportTooWide(string key, long stored, int used)
     {
         _mistypedKeysReported.Add(key);
         _log.Warning($"The saved value of '{key}' ({stored.ToString(CultureInfo.InvariantCulture)}) does not fit a whole number; " +
