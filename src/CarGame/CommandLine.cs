@@ -56,9 +56,12 @@ public sealed class CommandLine
     {
         var o = new CommandLine();
         error = null;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // Which of two values would count is anyone's guess, so neither does.
+            if (a.StartsWith('-') && !given.Add(a)) { error = $"'{a}' is given more than once"; return null; }
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -130,12 +133,28 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (given.Contains("--windowed") && given.Contains("--fullscreen"))
+        {
+            error = "--windowed and --fullscreen cannot be combined";
+            return null;
+        }
         if (o.ScreenshotPath != null && o.Headless)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
             return null;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Whether the files the run is asked to write can be written, checked before the run starts so a long run never
+    /// ends in a file that cannot be saved. Nothing is left behind by the check.
+    /// </summary>
+    public string? CheckOutputFiles()
+    {
+        if (ScreenshotPath != null && OutputFiles.CannotWrite(ScreenshotPath) is { } shot) return $"--screenshot cannot write '{ScreenshotPath}': {shot}";
+        if (RecordAudioPath != null && OutputFiles.CannotWrite(RecordAudioPath) is { } audio) return $"--record-audio cannot write '{RecordAudioPath}': {audio}";
+        return null;
     }
 
     private static bool TryParseCount(string? s, int min, int max, out int value) =>

@@ -10,9 +10,22 @@ internal static class CrashReport
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var path = Path.Combine(dataDirectory, "crash-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".log");
-            File.WriteAllText(path, e.ToString());
-            return path;
+            var stamp = "crash-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            // Two crashes in one second each keep their own file.
+            for (int n = 1; ; n++)
+            {
+                var path = Path.Combine(dataDirectory, n == 1 ? stamp + ".log" : $"{stamp}-{n.ToString(CultureInfo.InvariantCulture)}.log");
+                try
+                {
+                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                    using var writer = new StreamWriter(file);
+                    writer.Write(e.ToString());
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path) && n < 1000)
+                {
+                }
+            }
         }
         catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
         {

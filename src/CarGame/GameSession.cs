@@ -9,6 +9,8 @@ namespace CarGame;
 /// <summary>Sets up the world's systems, loads the first scene and runs the main loop on the chosen host.</summary>
 internal static class GameSession
 {
+    private static readonly TimeSpan ExitSaveWait = TimeSpan.FromSeconds(3);
+
     public static int Run(World world, CommandLine options, string sceneName, string dataDirectory)
     {
         var startup = Stopwatch.StartNew();
@@ -33,7 +35,11 @@ internal static class GameSession
 
         int exitCode = window == null ? RunHeadless(world, options, stats) : WindowedLoop.Run(world, options, stats, window, dataDirectory);
 
+        // The scene saves on its way out (the wallet); the figures then report what the store holds.
+        stats.CaptureWorld();
+        world.Scenes.UnloadAll();
         world.Prefs.Flush();
+        world.Prefs.WaitUntilSaved(ExitSaveWait);
         if (options.Stats) Console.Out.WriteLine(stats.ToJson());
         return exitCode;
     }

@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (options.CheckOutputFiles() is { } outputError)
+        {
+            Console.Error.WriteLine($"CarGame: {outputError}.");
+            return 2;
+        }
+
         var registry = GameScenes.CreateRegistry();
         var sceneName = options.Scene ?? GameScenes.StartScene;
         if (!registry.TryGet(sceneName, out _))
@@ -34,6 +40,13 @@ public static class Program
         var log = new Log();
         log.AddSink(Log.WriterSink(Console.Out));
         var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory(DataFolderName);
+        using var instance = InstanceLock.TryTake(dataDirectory);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"CarGame: the game is already running with the data folder '{Path.GetFullPath(dataDirectory)}'; " +
+                                    "close it first, or give this copy its own folder with --data-dir.");
+            return 1;
+        }
         try
         {
             var store = PreferenceStore.Open(Path.Combine(dataDirectory, DataFolders.StoreFileName), log);

@@ -59,6 +59,12 @@ public sealed class RunStatistics
 
     public long Frames => _frames;
 
+    private (string Scene, int Objects, int Routines, long ManagedBytes)? _sceneFigures;
+
+    /// <summary>Keeps the scene's own figures, for a line printed after the scene has gone (and saved).</summary>
+    public void CaptureWorld() =>
+        _sceneFigures = (_world.Scenes.CurrentName, _world.ObjectCount, _world.Routines.Count, GC.GetTotalMemory(false));
+
     public double AllocatedBytesPerFrame =>
         _measuredFrames == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtMeasureStart) / (double)_measuredFrames;
 
@@ -88,7 +94,8 @@ public sealed class RunStatistics
                 _ => "\"" + value + "\"",
             });
         }
-        Add("scene", _world.Scenes.CurrentName);
+        var scene = _sceneFigures ?? (_world.Scenes.CurrentName, _world.ObjectCount, _world.Routines.Count, GC.GetTotalMemory(false));
+        Add("scene", scene.Scene);
         Add("frames", _frames);
         Add("game_time_s", _world.Time.GameTimePrecise);
         Add("frame_ms_p50", Percentile(0.5));
@@ -98,9 +105,9 @@ public sealed class RunStatistics
         Add("startup_ms", StartupMilliseconds);
         Add("first_frame_ms", FirstFrameMilliseconds);
         if (WindowedFramesPerSecond > 0) Add("fps", WindowedFramesPerSecond);
-        Add("objects", _world.ObjectCount);
-        Add("routines", _world.Routines.Count);
-        Add("managed_bytes", GC.GetTotalMemory(false));
+        Add("objects", scene.Objects);
+        Add("routines", scene.Routines);
+        Add("managed_bytes", scene.ManagedBytes);
         if (_world.GetSystem<Game.Run.RunRestarter>() is { } restarter) Add("restarts", restarter.Restarts);
         if (GameFigures != null)
         {

@@ -17,23 +17,31 @@ public sealed class SavedStateTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     private readonly string _folder = GameProcess.NewDataDirectory();
+    // Another program's write transaction on the store, for the cases that need one.
+    private SqliteConnection? _otherProgram;
 
     private string StorePath => Path.Combine(_folder, DataFolders.StoreFileName);
 
     public void Dispose()
     {
+        _otherProgram?.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 
-    public enum BadFile { Corrupt, Foreign, CoinsAsText }
+    public enum BadFile { Corrupt, Foreign, CoinsAsText, NullValue, InfiniteFloat, LockedByAnotherProgram }
 
+    // The wallet column is what the run's earnings (multiples of 5) add to: the saved coins, or none where the
+    // wallet's own value could not be read; -1 where the file was set aside.
     [Theory]
-    [InlineData(BadFile.Corrupt, "error: The preference store", "is unreadable (", "It was kept as")]
-    [InlineData(BadFile.Foreign, "error: The preference store", "it is not a preference store of this game", "It was kept as")]
-    [InlineData(BadFile.CoinsAsText, "warning: The saved value of 'Coins' is text, not a whole number", "is used until it is saved again", "")]
-    public void A_bad_store_file_gives_one_clear_line_and_is_kept(BadFile bad, string start, string reason, string kept)
+    [InlineData(BadFile.Corrupt, "error: The preference store", "is unreadable (", "It was kept as", -1)]
+    [InlineData(BadFile.Foreign, "error: The preference store", "it is not a preference store of this game", "It was kept as", -1)]
+    [InlineData(BadFile.CoinsAsText, "warning: The saved value of 'Coins' is text, not a whole number", "is used until it is saved again", "", 0)]
+    [InlineData(BadFile.NullValue, "warning: The preference store", "that cannot be read ('CoinsB')", "the defaults are used", SavedCoins)]
+    [InlineData(BadFile.InfiniteFloat, "warning: The preference store", "that cannot be read ('SavedStateFloat')", "the defaults are used", SavedCoins)]
+    [InlineData(BadFile.LockedByAnotherProgram, "error: The preference store", "another program holds it locked", "The saved progress was loaded", SavedCoins)]
+    public void A_bad_store_file_gives_one_clear_line_and_is_kept(BadFile bad, string start, string reason, string kept, int wallet)
     {
         byte[] original = WriteBadStore(bad);
 
@@ -44,11 +52,14 @@ public sealed class SavedStateTests : IDisposable
         Assert.StartsWith(start, line);
         Assert.Contains(reason, line);
         Assert.Contains(kept, line);
-        if (bad == BadFile.CoinsAsText)
+        if (wallet >= 0)
         {
-            // Same file, other keys untouched; the wrong value reads as no coins and is replaced by the next save.
+            // Same file, other keys untouched; a value that cannot be read reads as its default and is replaced by the next save.
+            _otherProgram?.Dispose();
             Assert.Equal("kept", StoreFile.Read(StorePath)[Marker].Value);
-            Assert.Equal(0, Stats(result).GetProperty("wallet").GetInt32() % 5);
+            int earned = Stats(result).GetProperty("wallet").GetInt32() - wallet;
+            Assert.True(earned >= 0 && earned % 5 == 0, $"the wallet did not start from {wallet}: {result.StatsLine}");
+            if (bad == BadFile.LockedByAnotherProgram) Assert.Equal(original, File.ReadAllBytes(StorePath));
         }
         else
         {
@@ -105,6 +116,8 @@ public sealed class SavedStateTests : IDisposable
         Assert.Equal(before, Hash(store));
     }
 
+    // The journal's own space (kept at its cap, given back at each checkpoint) may still take the saves after the disk
+    // filled; where it cannot, one line says so for the whole spell.
     [NeedsScratchDiskFact]
     public void A_disk_that_fills_up_mid_drive_gives_one_line_for_every_failed_save_and_spoils_nothing()
     {
@@ -119,12 +132,14 @@ public sealed class SavedStateTests : IDisposable
 
         AssertPlayedOn(result, 12000);
         Assert.True(Stats(result).GetProperty("restarts").GetInt32() >= 2, "too few crashes to save after: " + result.StatsLine);
-        var line = Assert.Single(ProblemLines(result));
-        Assert.StartsWith("error: Could not save preferences to", line);
+        var problems = ProblemLines(result);
+        Assert.True(problems.Length <= 1, string.Join('\n', problems));
+        foreach (var line in problems) Assert.StartsWith("error: Could not save preferences to", line);
         disk.Free();
         var saved = StoreFile.Read(store);
         Assert.Equal("kept", saved[Marker].Value);
         Assert.True((long)saved["Coins"].Value >= SavedCoins);
+        if (problems.Length == 0) Assert.Equal(Stats(result).GetProperty("wallet").GetInt32(), (long)saved["Coins"].Value);
         var log = new Log();
         using (var reopened = PreferenceStore.Open(store, log))
         {
@@ -139,9 +154,10 @@ public sealed class SavedStateTests : IDisposable
     {
         SeedStore(StorePath);
         using var game = RunningGame.StartHeadless(Headless(_folder, frames: null, "--soak"));
-        // Every crash saves the wallet before the window shows; this line comes after that save.
+        // Every crash saves the wallet before the window shows; the store says when that save is on disk.
         var line = game.WaitFor(l => l.StartsWith("Run 3 crashed with ", StringComparison.Ordinal), Timeout);
         int wallet = int.Parse(line.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture);
+        game.WaitFor(l => l.StartsWith("Preferences saved", StringComparison.Ordinal), Timeout);
         var saved = StoreFile.Read(StorePath);
         game.Kill();
 
@@ -212,17 +228,120 @@ public sealed class SavedStateTests : IDisposable
                 }
                 break;
             case BadFile.CoinsAsText:
+                ChangeStore("UPDATE preferences SET kind = 2, value = 'lots' WHERE key = 'Coins'");
+                break;
+            case BadFile.NullValue:
+                // A float NaN is kept by SQLite as NULL too.
+                ChangeStore("INSERT INTO preferences VALUES ('CoinsB', 0, NULL)");
+                break;
+            case BadFile.InfiniteFloat:
+                ChangeStore("UPDATE preferences SET value = 9e999 WHERE key = 'SavedStateFloat'");
+                break;
+            case BadFile.LockedByAnotherProgram:
                 SeedStore(StorePath);
-                using (var ours = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+                _otherProgram = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+                _otherProgram.Open();
+                using (var begin = _otherProgram.CreateCommand())
                 {
-                    ours.Open();
-                    using var cmd = ours.CreateCommand();
-                    cmd.CommandText = "UPDATE preferences SET kind = 2, value = 'lots' WHERE key = 'Coins'";
-                    Assert.Equal(1, cmd.ExecuteNonQuery());
+                    begin.CommandText = "BEGIN IMMEDIATE";
+                    begin.ExecuteNonQuery();
                 }
                 break;
         }
         return File.ReadAllBytes(StorePath);
+    }
+
+    private void ChangeStore(string sql)
+    {
+        SeedStore(StorePath);
+        using var ours = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        ours.Open();
+        using var cmd = ours.CreateCommand();
+        cmd.CommandText = sql;
+        Assert.Equal(1, cmd.ExecuteNonQuery());
+    }
+
+    // Every wallet the store can hold reads inside what the game can hold, with one warning; the run's earnings then
+    // add to it and stop at the top instead of wrapping.
+    [Theory]
+    [InlineData(1L << 40, "does not fit a whole number; 2147483647 is used")]
+    [InlineData(1L << 31, "does not fit a whole number; 2147483647 is used")]
+    [InlineData(int.MaxValue - 10L, "")]
+    [InlineData(-5L, "(-5) is out of range; 0 is used")]
+    [InlineData((long)int.MinValue, "(-2147483648) is out of range; 0 is used")]
+    public void A_wallet_out_of_range_is_a_warning_and_a_clamp_and_earnings_saturate(long stored, string warning)
+    {
+        ChangeStore($"UPDATE preferences SET value = {stored} WHERE key = 'Coins'");
+
+        var result = GameProcess.Run(Headless(_folder, frames: 1200));
+
+        AssertPlayedOn(result, 1200);
+        var problems = ProblemLines(result);
+        if (warning.Length == 0) Assert.Empty(problems);
+        else Assert.Contains(warning, Assert.Single(problems));
+        var stats = Stats(result);
+        long earned = stats.GetProperty("coins_earned").GetInt64();
+        Assert.True(earned > 10, "the run earned too little to reach the top: " + result.StatsLine);
+        long expected = Math.Min(Math.Clamp(stored, 0, int.MaxValue) + earned, int.MaxValue);
+        Assert.Equal(expected, stats.GetProperty("wallet").GetInt64());
+        Assert.Equal(expected, (long)StoreFile.Read(StorePath)["Coins"].Value);
+    }
+
+    // The statistics line is printed after the exit save and reports the wallet as the store holds it.
+    [Theory]
+    [InlineData(1200, false)]
+    [InlineData(4000, true)]
+    public void The_figures_report_the_wallet_that_was_saved(int frames, bool soak)
+    {
+        var result = GameProcess.Run(Headless(_folder, frames, soak ? ["--soak"] : []));
+
+        AssertPlayedOn(result, frames);
+        var stats = Stats(result);
+        int earned = stats.GetProperty("coins_earned").GetInt32();
+        Assert.True(earned > 0, "the run earned nothing, so the check proves little: " + result.StatsLine);
+        Assert.Equal(earned, stats.GetProperty("wallet").GetInt32());
+        Assert.Equal((long)earned, (long)StoreFile.Read(StorePath)["Coins"].Value);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_alone()
+    {
+        SeedStore(StorePath);
+        using var first = RunningGame.StartHeadless(Headless(_folder, frames: null, "--soak"));
+        first.WaitFor(l => l.StartsWith("Scene 'Level1' loaded", StringComparison.Ordinal), Timeout);
+
+        var second = GameProcess.Run(Headless(_folder, frames: 600));
+
+        Assert.Equal(1, second.ExitCode);
+        var line = Assert.Single(second.ErrorLines);
+        Assert.Equal($"CarGame: the game is already running with the data folder '{_folder}'; close it first, or give this copy its own folder with --data-dir.", line);
+        Assert.Null(second.StatsLine);
+        // The first plays on and saves; once it is gone (even killed), the folder is free.
+        first.WaitFor(l => l.StartsWith("Run 1 crashed with ", StringComparison.Ordinal), Timeout);
+        first.Kill();
+        var third = GameProcess.Run(Headless(_folder, frames: 60));
+        AssertPlayedOn(third, 60);
+    }
+
+    // A disk of 200 KB: the journal is cut back at every scene change and capped between, so a session of many saves
+    // and the next session after it save every time.
+    [NeedsScratchDiskFact]
+    public void A_small_disk_takes_every_save_of_one_session_and_the_next()
+    {
+        using var disk = ScratchDisk.Mount(200);
+        var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
+
+        var soak = GameProcess.Run(Headless(disk.Path, frames: 12000, "--soak"));
+        AssertPlayedOn(soak, 12000);
+        Assert.True(Stats(soak).GetProperty("restarts").GetInt32() >= 2, "too few saves: " + soak.StatsLine);
+        Assert.Empty(ProblemLines(soak));
+        var next = GameProcess.Run(Headless(disk.Path, frames: 1200));
+        AssertPlayedOn(next, 1200);
+        Assert.Empty(ProblemLines(next));
+
+        Assert.Equal(Stats(next).GetProperty("wallet").GetInt64(), (long)StoreFile.Read(store)["Coins"].Value);
+        var journal = new FileInfo(store + "-wal");
+        Assert.True(!journal.Exists || journal.Length == 0, "the journal outlived the session");
     }
 
     private static void Chmod(string path, UnixFileMode mode)

@@ -45,9 +45,11 @@ public class SeededReplayTests
         var outcome = string.Join(", ", OutcomeFields
             .Where(f => stats.RootElement.TryGetProperty(f, out _))
             .Select(f => $"{f}={stats.RootElement.GetProperty(f).GetRawText()}"));
-        // Load times are wall-clock; everything else the game logs follows from the seed.
+        // Load times are wall-clock, and so is the frame on which the store's writer says a save is on disk;
+        // everything else the game logs follows from the seed.
         var log = string.Join('\n', result.Output.Split('\n')
-            .Where(l => l != statsLine && !l.Contains(" loaded in ", StringComparison.Ordinal)));
+            .Where(l => l != statsLine && !l.Contains(" loaded in ", StringComparison.Ordinal) &&
+                        !l.StartsWith("Preferences saved", StringComparison.Ordinal)));
         return (outcome, log);
     }
 }

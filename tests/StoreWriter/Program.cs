@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Storage;
 
-// Test helper: writes and flushes keys one by one, reporting each flush, then waits to be killed.
+// Test helper: writes and flushes keys one by one, reporting each flush once it is on disk, then waits to be killed.
 if (args.Length != 2 || !int.TryParse(args[1], out int count))
 {
     Console.Error.WriteLine("usage: StoreWriter STORE_PATH COUNT");
@@ -14,6 +14,7 @@ for (int i = 0; i < count; i++)
     store.SetInt("Coins", i);
     store.SetString("Key" + i, "value " + i);
     store.Flush();
+    if (!store.WaitUntilSaved(TimeSpan.FromSeconds(10))) return 1;
     Console.Out.WriteLine("flushed " + i);
     Console.Out.Flush();
 }

@@ -101,11 +101,15 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(scene.Name);
     }
 
-    /// <summary>Removes every object that does not survive scene loads.</summary>
-    internal void UnloadAll()
+    /// <summary>
+    /// Removes every object that does not survive scene loads; what they saved on the way out is committed (a brief,
+    /// bounded wait) before the next scene starts.
+    /// </summary>
+    public void UnloadAll()
     {
         var doomed = _world.Roots.Where(r => !r.SurvivesSceneLoads).ToList();
         foreach (var r in doomed) _world.RemoveNow(r);
         foreach (var s in _world.Systems) s.OnSceneUnloaded();
+        _world.Prefs.Settle();
     }
 }

@@ -27,6 +27,8 @@ public sealed partial class World
         ProcessRemovals();
 
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        // The store's writer commits off this thread; what it did is logged here.
+        Prefs.ReportSaves();
     }
 
     private void RunStarts()

@@ -5,8 +5,8 @@ namespace Engine.Storage;
 /// <summary>
 /// One saved value, declared once: its key text, its type (whole number, decimal number or text), the value an absent
 /// key reads as and, where the value has one, its range. Reads and writes go through the declaration, so a key text or
-/// a default is never spelled twice. A read returns what is stored, in range or not; <see cref="Clamp"/> is for the
-/// callers that keep a value inside its range.
+/// a default is never spelled twice. A whole number read outside its range is said once (a warning) and read clamped;
+/// a decimal number is read as stored, and <see cref="Clamp"/> is for the callers that keep it inside its range.
 /// </summary>
 public sealed class PreferenceKey<T> where T : notnull
 {
@@ -36,9 +36,18 @@ public sealed class PreferenceKey<T> where T : notnull
     // The type tests are constants for each value type, so reads and writes neither box nor allocate.
     public T Read(PreferenceStore store)
     {
-        if (typeof(T) == typeof(int)) return (T)(object)store.GetInt(Key, (int)(object)Default);
+        if (typeof(T) == typeof(int)) return (T)(object)ReadWhole(store);
         if (typeof(T) == typeof(float)) return (T)(object)store.GetFloat(Key, (float)(object)Default);
         return (T)(object)store.GetString(Key, (string)(object)Default);
+    }
+
+    private int ReadWhole(PreferenceStore store)
+    {
+        int stored = store.GetInt(Key, (int)(object)Default);
+        if (!HasRange) return stored;
+        int used = GameMath.Clamp(stored, (int)(object)Min, (int)(object)Max);
+        if (used != stored) store.ReportOutOfRange(Key, stored, used);
+        return used;
     }
 
     /// <summary>Keeps the value until the store's next flush.</summary>

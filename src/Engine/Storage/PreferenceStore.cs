@@ -5,9 +5,10 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: 32-bit integers, 32-bit floats and strings under string keys. Reads come from
-/// memory; writes collect until <see cref="Flush"/>, which commits them in one SQLite transaction (WAL journal), so a
-/// crash never leaves a half-written store and nothing flushed is lost. A file that is corrupt or not ours is kept
-/// under a new name and a fresh store starts.
+/// memory; writes collect until <see cref="Flush"/>, which hands them to a writer thread that commits them in one
+/// SQLite transaction (WAL journal), so a crash never leaves a half-written store and no frame waits on the disk. A
+/// save is logged once it is committed; <see cref="WaitUntilSaved"/> waits for that. A file that is corrupt or not
+/// ours is kept under a new name and a fresh store starts.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -15,16 +16,23 @@ public sealed class PreferenceStore : IDisposable
     public const int ApplicationId = 0x43415247;
     public const int SchemaVersion = 1;
 
-    private enum Kind { Int = 0, Float = 1, String = 2 }
+    internal enum Kind { Int = 0, Float = 1, String = 2 }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    internal readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    // Long enough for a moment's lock by another program, short enough that an exit or a scene change is never held up.
+    private const int BusySeconds = 1;
+    private static readonly TimeSpan SceneChangeWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(3);
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusedKeysReported = new(StringComparer.Ordinal);
     private readonly IStoreLog _log;
+    // Used while the file is opened and checked; then it belongs to the writer.
     private SqliteConnection? _connection;
-    private bool _flushFailing;
+    private PreferenceWriter? _writer;
 
     private PreferenceStore(IStoreLog log, string? path)
     {
@@ -36,7 +44,7 @@ public sealed class PreferenceStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>False when the store could not be written and progress lives in memory only.</summary>
-    public bool IsPersistent => _connection != null && FilePath != null;
+    public bool IsPersistent => _writer != null;
 
     /// <summary>Where an unreadable file was moved, when that happened at open.</summary>
     public string? QuarantinedFile { get; private set; }
@@ -44,19 +52,17 @@ public sealed class PreferenceStore : IDisposable
     public int Count => _values.Count;
     public bool HasUnflushedChanges => _dirty.Count > 0;
 
-    public static PreferenceStore OpenInMemory(IStoreLog log)
-    {
-        var store = new PreferenceStore(log, null);
-        store._connection = new SqliteConnection("Data Source=:memory:");
-        store._connection.Open();
-        store.CreateSchema();
-        return store;
-    }
+    public static PreferenceStore OpenInMemory(IStoreLog log) => new(log, null);
 
     /// <summary>Opens (or creates) the store at path. Never throws for a bad file: it is set aside and a fresh store starts.</summary>
     public static PreferenceStore Open(string path, IStoreLog log)
     {
         path = Path.GetFullPath(path);
+        if (NotAStoreFile(path) is { } refused)
+        {
+            log.Error($"The preference store '{path}' is refused: {refused}. Progress will not be saved this session.");
+            return OpenFallback(log);
+        }
         var store = new PreferenceStore(log, path);
         try
         {
@@ -72,7 +78,7 @@ public sealed class PreferenceStore : IDisposable
         if (File.Exists(path))
         {
             var opened = store.TryOpenExisting(writable: true, out string? problem);
-            if (opened == OpenResult.Healthy) return store;
+            if (opened == OpenResult.Healthy) return store.StartWriter();
             store.CloseConnection();
             if (opened == OpenResult.CannotWrite) return OpenSavedReadOnly(path, log, problem!);
             var kept = Quarantine(path, log, problem!);
@@ -85,7 +91,7 @@ public sealed class PreferenceStore : IDisposable
             store.OpenConnection();
             store.UseWriteAheadLog();
             store.CreateSchema();
-            return store;
+            return store.StartWriter();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -118,6 +124,28 @@ public sealed class PreferenceStore : IDisposable
     }
 
     private static PreferenceStore OpenFallback(IStoreLog log) => OpenInMemory(log);
+
+    private PreferenceStore StartWriter()
+    {
+        _writer = new PreferenceWriter(_connection!, FilePath!);
+        _connection = null;
+        // A journal left by a session that was killed is folded in and cut back first.
+        _writer.RequestCheckpoint();
+        return this;
+    }
+
+    // The store is one regular file of the data folder: a link could send the file and its journals anywhere
+    // (a link to /dev/null put "/dev/null-journal" outside the folder).
+    private static string? NotAStoreFile(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder, not a file";
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            var info = new FileInfo(path + suffix);
+            if (info.LinkTarget != null) return $"'{info.Name}' is a link to '{info.LinkTarget}', not a file in the data folder";
+        }
+        return null;
+    }
 
     // ---- reads ----
 
@@ -157,7 +185,17 @@ public sealed class PreferenceStore : IDisposable
     // ---- writes (kept until Flush) ----
 
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
-    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>A NaN or an infinity is refused with a warning (once for each key) and the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            if (_refusedKeysReported.Add(key))
+                _log.Warning($"'{key}' was not set to {value.ToString(CultureInfo.InvariantCulture)}: the store keeps only finite numbers; the old value stays.");
+            return;
+        }
+        Put(key, new Entry(Kind.Float, 0, value, null));
+    }
     public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
     public void DeleteKey(string key)
@@ -179,65 +217,82 @@ public sealed class PreferenceStore : IDisposable
         _dirty[key] = entry;
     }
 
-    /// <summary>Commits every change since the last flush in one transaction. A failure is logged and retried next flush.</summary>
+    /// <summary>
+    /// Hands every change since the last flush to the writer, which commits them in one transaction; returns at once.
+    /// False while saves are failing (the changes are kept and go with the next save that succeeds).
+    /// </summary>
     public bool Flush()
     {
-        if (_dirty.Count == 0 || _connection == null) return true;
-        try
+        ReportSaves();
+        if (_writer == null)
         {
-            using var tx = _connection.BeginTransaction();
-            using var upsert = _connection.CreateCommand();
-            upsert.Transaction = tx;
-            upsert.CommandText = "INSERT INTO preferences(key, kind, value) VALUES ($key, $kind, $value) " +
-                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-            using var delete = _connection.CreateCommand();
-            delete.Transaction = tx;
-            delete.CommandText = "DELETE FROM preferences WHERE key = $key";
-            var dKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-            foreach (var (key, entry) in _dirty)
-            {
-                if (entry is { } e)
-                {
-                    pKey.Value = key;
-                    pKind.Value = (int)e.Kind;
-                    pValue.SqliteType = e.Kind switch { Kind.Int => SqliteType.Integer, Kind.Float => SqliteType.Real, _ => SqliteType.Text };
-                    pValue.Value = e.Kind switch { Kind.Int => e.Int, Kind.Float => (double)e.Float, _ => e.Text! };
-                    upsert.ExecuteNonQuery();
-                }
-                else
-                {
-                    dKey.Value = key;
-                    delete.ExecuteNonQuery();
-                }
-            }
-            tx.Commit();
             _dirty.Clear();
-            if (_flushFailing) _log.Info($"Preferences are saved to '{FilePath}' again.");
-            _flushFailing = false;
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        if (_dirty.Count > 0)
         {
-            // One line per spell of failures (a full disk fails every save until space is freed), not one per save.
-            if (!_flushFailing)
+            _writer.Enqueue(_dirty);
+            _dirty.Clear();
+        }
+        return !_writer.Failing;
+    }
+
+    /// <summary>
+    /// Waits, at most for the timeout, until every flush so far is committed; true when it is. The save lines are
+    /// logged before it returns.
+    /// </summary>
+    public bool WaitUntilSaved(TimeSpan timeout)
+    {
+        bool saved = _writer?.WaitUntilSaved(timeout) ?? true;
+        ReportSaves();
+        return saved;
+    }
+
+    /// <summary>
+    /// Between scenes: flushes, folds the journal into the file and cuts it back, and waits briefly for that. A store
+    /// that is slow or locked is left to finish in the background.
+    /// </summary>
+    public bool Settle()
+    {
+        Flush();
+        _writer?.RequestCheckpoint();
+        return WaitUntilSaved(SceneChangeWait);
+    }
+
+    /// <summary>Logs what the writer has to say (saves done, saves failing); called on the frame thread every frame.</summary>
+    public void ReportSaves()
+    {
+        if (_writer == null || !_writer.HasReports) return;
+        while (_writer.TryTakeReport(out var report))
+        {
+            switch (report.Severity)
             {
-                _log.Error($"Could not save preferences to '{FilePath ?? "memory"}': {Reason(e)}. " +
-                           "The changes are kept and saved at the next save that succeeds.");
+                case StoreReport.Level.Error: _log.Error(report.Message); break;
+                case StoreReport.Level.Warning: _log.Warning(report.Message); break;
+                default: _log.Info(report.Message); break;
             }
-            _flushFailing = true;
-            return false;
         }
     }
 
+    /// <summary>A value read through a key outside the key's range: said once for each key.</summary>
+    internal void ReportOutOfRange(string key, int stored, int used)
+    {
+        if (_mistypedKeysReported.Add(key))
+        {
+            _log.Warning($"The saved value of '{key}' ({stored.ToString(CultureInfo.InvariantCulture)}) is out of range; " +
+                         $"{used.ToString(CultureInfo.InvariantCulture)} is used until it is saved again.");
+        }
+    }
+
+    /// <summary>Saves what is left and waits (bounded) for the writer to finish.</summary>
     public void Dispose()
     {
-        if (_connection == null) return;
-        Flush();
         CloseConnection();
+        if (_writer == null) return;
+        Flush();
+        _writer.Stop(ExitWait);
+        ReportSaves();
+        _writer = null;
     }
 
     // ---- file handling ----
@@ -253,10 +308,13 @@ public sealed class PreferenceStore : IDisposable
     {
         Execute("PRAGMA journal_mode=WAL");
         Execute("PRAGMA synchronous=NORMAL");
+        // Small pages of journal between checkpoints, cut back after each: a small disk never fills with it.
+        Execute("PRAGMA wal_autocheckpoint=16");
+        Execute($"PRAGMA journal_size_limit={PreferenceWriter.JournalLimitBytes}");
     }
 
     private static string ConnectionString(string dataSource, SqliteOpenMode mode) =>
-        new SqliteConnectionStringBuilder { DataSource = dataSource, Mode = mode, Pooling = false }.ToString();
+        new SqliteConnectionStringBuilder { DataSource = dataSource, Mode = mode, Pooling = false, DefaultTimeout = BusySeconds }.ToString();
 
     private void CloseConnection()
     {
@@ -303,9 +361,20 @@ public sealed class PreferenceStore : IDisposable
                 problem = $"it was written by a newer version of the game (schema {version})";
                 return OpenResult.Unreadable;
             }
-            if (writable) UseWriteAheadLog();
+            if (writable)
+            {
+                UseWriteAheadLog();
+                // Another program holding the file locked would make every save wait; found here, it is read-only.
+                Execute("BEGIN IMMEDIATE");
+                Execute("ROLLBACK");
+            }
             Load();
             return OpenResult.Healthy;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            problem = "another program holds it locked";
+            return OpenResult.CannotWrite;
         }
         catch (SqliteException e)
         {
@@ -351,11 +420,13 @@ public sealed class PreferenceStore : IDisposable
     // Faults of the file's content, as opposed to the folder, the disk or a lock refusing access.
     private static bool IsFileFault(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
     // Exception messages end in a full stop; ours continue the sentence.
-    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+    internal static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
     private static string? Quarantine(string path, IStoreLog log, string reason)
     {
@@ -388,33 +459,55 @@ public sealed class PreferenceStore : IDisposable
         Execute($"PRAGMA user_version={SchemaVersion}");
     }
 
+    // Each value is taken by what SQLite holds, not by what the row says: a NULL (a NaN becomes one), a number too
+    // large for 32 bits or a value of the wrong class is a value that cannot be read, and reads as the default.
     private void Load()
     {
         using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM preferences";
+        cmd.CommandText = "SELECT key, kind, typeof(value), value FROM preferences";
         using var reader = cmd.ExecuteReader();
-        int skipped = 0;
+        var unreadable = new List<string>();
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            var kind = reader.GetInt32(1);
+            long kind = reader.GetInt64(1);
+            string held = reader.GetString(2);
             switch (kind)
             {
-                case (int)Kind.Int when reader.GetFieldType(2) == typeof(long):
-                    _values[key] = new Entry(Kind.Int, (int)reader.GetInt64(2), 0f, null);
+                case (int)Kind.Int when held == "integer":
+                    long whole = reader.GetInt64(3);
+                    int clamped = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
+                    _values[key] = new Entry(Kind.Int, clamped, 0f, null);
+                    if (clamped != whole)
+                    {
+                        ReportTooWide(key, whole, clamped);
+                        // Written back as read at the next save, so the file stops holding it.
+                        _dirty[key] = _values[key];
+                    }
                     break;
-                case (int)Kind.Float when reader.GetFieldType(2) == typeof(double) || reader.GetFieldType(2) == typeof(long):
-                    _values[key] = new Entry(Kind.Float, 0, (float)reader.GetDouble(2), null);
+                case (int)Kind.Float when held is "real" or "integer" && float.IsFinite((float)reader.GetDouble(3)):
+                    _values[key] = new Entry(Kind.Float, 0, (float)reader.GetDouble(3), null);
                     break;
-                case (int)Kind.String when reader.GetFieldType(2) == typeof(string):
-                    _values[key] = new Entry(Kind.String, 0, 0f, reader.GetString(2));
+                case (int)Kind.String when held == "text":
+                    _values[key] = new Entry(Kind.String, 0, 0f, reader.GetString(3));
                     break;
                 default:
-                    skipped++;
+                    unreadable.Add(key);
                     break;
             }
         }
-        if (skipped > 0) _log.Warning($"The preference store '{FilePath}' held {skipped} value(s) of an unknown type; they were ignored.");
+        if (unreadable.Count > 0)
+        {
+            _log.Warning($"The preference store '{FilePath}' held {unreadable.Count} value(s) that cannot be read " +
+                         $"({string.Join(", ", unreadable.Take(5).Select(k => "'" + k + "'"))}); the defaults are used until they are saved again.");
+        }
+    }
+
+    private void ReportTooWide(string key, long stored, int used)
+    {
+        _mistypedKeysReported.Add(key);
+        _log.Warning($"The saved value of '{key}' ({stored.ToString(CultureInfo.InvariantCulture)}) does not fit a whole number; " +
+                     $"{used.ToString(CultureInfo.InvariantCulture)} is used until it is saved again.");
     }
 
     private void Execute(string sql)

@@ -5,7 +5,8 @@ namespace Game.Garage;
 /// <summary>The garage's preference keys that are not per car: the wallet, the selected car and the paint mission.</summary>
 public static class GarageKeys
 {
-    public static readonly PreferenceKey<int> Coins = PreferenceKey.Int("Coins", 0);
+    /// <summary>The wallet: never below 0, and additions stop at the largest balance the game can hold.</summary>
+    public static readonly PreferenceKey<int> Coins = PreferenceKey.Int("Coins", 0, 0, int.MaxValue);
 
     /// <summary>The player's car, by its position in the car list.</summary>
     public static readonly PreferenceKey<int> SelectedCarIndex = PreferenceKey.Int("SelectedCarIndex", 0);

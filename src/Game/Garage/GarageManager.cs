@@ -79,12 +79,15 @@ public sealed class GarageManager : Behaviour
 
     public void addCoins(int amount, bool playSound)
     {
-        coins += amount;
-        levelCoins += amount;
+        coins = SaturatingAdd(coins, amount);
+        levelCoins = SaturatingAdd(levelCoins, amount);
         coinsUnsaved = true;
         updateCoinsText();
         if (playSound) SoundManager.ins?.playSound(SoundManager.ins.countPrizeSound, 0.4f);
     }
+
+    // A long career stops at the largest balance instead of wrapping into the negative.
+    private static int SaturatingAdd(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0, int.MaxValue);
 
     public void spendCoins(int amount)
     {
@@ -101,7 +104,7 @@ public sealed class GarageManager : Behaviour
     // Coins granted from outside the run: saved at once, not counted as earned in this level.
     private void creditCoins(int amount)
     {
-        coins += amount;
+        coins = SaturatingAdd(coins, amount);
         saveCoins();
         updateCoinsText();
         SoundManager.ins?.playCountPrizeSound();

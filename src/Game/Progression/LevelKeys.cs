@@ -7,7 +7,7 @@ namespace Game.Progression;
 public static class LevelKeys
 {
     public static readonly PreferenceKey<int> AllLevelsUnlocked = PreferenceKey.Int("AllLevelsUnlocked", 0);
-    public static readonly PreferenceKey<int> TotalPoints = PreferenceKey.Int("TotalPoints", 0);
+    public static readonly PreferenceKey<int> TotalPoints = PreferenceKey.Int("TotalPoints", 0, 0, int.MaxValue);
 
     /// <summary>Start level of a group whose pay panel opens on arrival; 0 for none.</summary>
     public static readonly PreferenceKey<int> ShowCoinPayPanel = PreferenceKey.Int("ShowCoinPayPanel", 0);

@@ -211,4 +211,72 @@ public sealed class PreferenceStoreTests : IDisposable
         using var reopened = Open();
         Assert.Equal(3, reopened.GetInt("Coins"));
     }
+
+    // SQLite keeps a NaN as NULL, which no read can turn back into a number; an infinity is no setting either.
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_number_that_is_not_finite_is_refused_and_the_old_value_stays(float value)
+    {
+        var log = new Log();
+        using (var store = Open(log))
+        {
+            store.SetFloat("ControlSensitivity", 1.5f);
+            store.SetFloat("ControlSensitivity", value);
+            store.SetFloat("ControlSensitivity", value);
+            Assert.Equal(1.5f, store.GetFloat("ControlSensitivity"));
+            Assert.True(store.Flush());
+        }
+        var warning = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.StartsWith("'ControlSensitivity' was not set to", warning.Message);
+        var reopenedLog = new Log();
+        using var reopened = Open(reopenedLog);
+        Assert.Equal(1.5f, reopened.GetFloat("ControlSensitivity"));
+        Assert.DoesNotContain(reopenedLog.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    public enum NotAFile { LinkToDevNull, LinkOutsideTheFolder, Folder, JournalLinkOutside }
+
+    // A store that is not a regular file of the data folder is never opened: whatever it points to stays untouched
+    // and no journal appears next to it.
+    [Theory]
+    [InlineData(NotAFile.LinkToDevNull, "is a link to '/dev/null'")]
+    [InlineData(NotAFile.LinkOutsideTheFolder, "is a link to")]
+    [InlineData(NotAFile.Folder, "it is a folder")]
+    [InlineData(NotAFile.JournalLinkOutside, "'preferences.db-journal' is a link to")]
+    public void A_store_path_that_is_not_a_file_in_the_data_folder_is_refused_with_one_line(NotAFile kind, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
+        var outside = Path.Combine(Path.GetTempPath(), "cargame-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "not ours");
+        try
+        {
+            switch (kind)
+            {
+                case NotAFile.LinkToDevNull: File.CreateSymbolicLink(StorePath, "/dev/null"); break;
+                case NotAFile.LinkOutsideTheFolder: File.CreateSymbolicLink(StorePath, outside); break;
+                case NotAFile.Folder: Directory.CreateDirectory(StorePath); break;
+                case NotAFile.JournalLinkOutside: File.CreateSymbolicLink(StorePath + "-journal", outside); break;
+            }
+            var log = new Log();
+            using (var store = Open(log))
+            {
+                Assert.False(store.IsPersistent);
+                store.SetInt("Coins", 5);
+                store.Flush();
+            }
+            var line = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
+            Assert.Contains("is refused", line.Message);
+            Assert.Contains(reason, line.Message);
+            Assert.Equal("not ours", File.ReadAllText(outside));
+            foreach (var suffix in new[] { "-journal", "-wal", "-shm" }) Assert.False(File.Exists(outside + suffix), outside + suffix);
+            Assert.False(File.Exists("/dev/null-journal"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
 }
