@@ -18,6 +18,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Keys and pad reach this canvas's widgets only inside an open <see cref="ModalPanel"/>: for a screen whose arrow
+    /// keys mean something else (steering in a run).
+    /// </summary>
+    public bool NavigationOnlyInModals { get; set; }
+
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

@@ -1,0 +1,16 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Marks a window that keeps the keyboard and pad focus while it is shown (a message box, a question): Tab and the
+/// arrows stay among its widgets, and the focus returns to where it was once it closes. The one shown last is on top.
+/// </summary>
+public sealed class ModalPanel : Component
+{
+    public bool IsOpen => IsActiveAndEnabled;
+
+    protected internal override void OnEnable() => World.GetSystem<UiSystem>()?.Navigator.ModalOpened(this);
+
+    protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Navigator.ModalClosed(this);
+}
