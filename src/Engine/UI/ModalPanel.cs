@@ -10,6 +10,9 @@ public sealed class ModalPanel : Component
 {
     public bool IsOpen => IsActiveAndEnabled;
 
+    /// <summary>Where the focus lands when the window opens; the first widget in reading order when not set (or not available).</summary>
+    public Selectable? FirstFocus { get; set; }
+
     protected internal override void OnEnable() => World.GetSystem<UiSystem>()?.Navigator.ModalOpened(this);
 
     protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Navigator.ModalClosed(this);

@@ -155,7 +155,7 @@ internal sealed class UiFocusNavigator
             return;
         }
         Collect();
-        _focused = opened ? FirstInReadingOrder() : Nearest(_lastCentre);
+        _focused = opened ? EntryPoint() : Nearest(_lastCentre);
         if (_focused != null) Arrived(_focused);
         else Visible = false;
     }
@@ -177,7 +177,7 @@ internal sealed class UiFocusNavigator
         if (_focused == null || !IsCandidate(_focused))
         {
             Collect();
-            Focus(FirstInReadingOrder(), visible: true);
+            Focus(EntryPoint(), visible: true);
             return;
         }
         if (direction.Y == 0f && _focused.Adjust(direction.X > 0f ? 1 : -1))
@@ -208,7 +208,7 @@ internal sealed class UiFocusNavigator
         if (_focused == null || !IsCandidate(_focused))
         {
             Collect();
-            Focus(FirstInReadingOrder(), visible: true);
+            Focus(EntryPoint(), visible: true);
             return;
         }
         if (!Visible)
@@ -294,6 +294,10 @@ internal sealed class UiFocusNavigator
         var r = rect.CachedRect;
         return MathF.Abs(scale.X) > 1e-4f && MathF.Abs(scale.Y) > 1e-4f && r.Width > 0f && r.Height > 0f;
     }
+
+    // Where the focus starts when it has nowhere to come from: the open window's chosen widget, or the first one.
+    private Selectable? EntryPoint() =>
+        TopModal?.FirstFocus is { } first && IsCandidate(first) ? first : FirstInReadingOrder();
 
     private Selectable? FirstInReadingOrder()
     {
