@@ -27,12 +27,13 @@ internal static class GarageCanvas
         BuildTopPanel(canvas, style);
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
+        CustomizePanelUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
     }
 
-    private static void Click(Button button, Action action)
+    internal static void Click(Button button, Action action)
     {
         button.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         button.Clicked.AddListener(action);
