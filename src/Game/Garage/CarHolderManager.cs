@@ -13,7 +13,7 @@ namespace Game.Garage;
 /// navigation buttons. In a level the same start-up places the player's selected car on "SpawnPoint", and every
 /// driving part finds it through <see cref="getSelectedCar"/>. Showroom car i and car record i are the same car.
 /// </summary>
-public sealed class CarHolderManager : Behaviour
+public sealed partial class CarHolderManager : Behaviour
 {
     /// <summary>One physical car and the record that registered for it.</summary>
     [Serializable]
