@@ -157,6 +157,8 @@ internal sealed class UiFocusNavigator
         Collect();
         _focused = opened ? EntryPoint() : Nearest(_lastCentre);
         if (_focused != null) Arrived(_focused);
+        // A window still growing from nothing has no widgets to take the focus yet: try again next frame.
+        else if (opened && TopModal != null) _modalOpened = true;
         else Visible = false;
     }
 

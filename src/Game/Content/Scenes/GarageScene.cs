@@ -60,6 +60,7 @@ public static class GarageScene
         var garage = root.AddComponent<GarageManager>();
         garage.isGarage = true;
         root.AddComponent<AnimationManager>();
+        root.AddComponent<GarageBackHandler>();
         var holder = world.CreateObject("CarHolder", root);
         holder.AddComponent<CarHolderManager>();
         root.AddComponent<AudioSourceManager>();
