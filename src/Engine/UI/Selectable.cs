@@ -39,11 +39,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsHovered => World.GetSystem<UiSystem>()?.IsHovered(SceneObject) ?? false;
 
+    /// <summary>Under the mouse, or holding the focus ring: either lights the widget up.</summary>
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || HasFocusRing ? SelectionState.Highlighted
         : SelectionState.Normal;
+
+    private bool HasFocusRing => World.GetSystem<UiSystem>() is { FocusVisible: true } ui && ui.Focused == this;
 
     public virtual void OnPointerDown(PointerEvent e)
     {

@@ -8,9 +8,10 @@ namespace Engine.UI;
 /// Keyboard and pad focus over the navigable, interactable, shown selectables of the canvases. Tab and Shift+Tab cycle
 /// in reading order (rows from the top, left to right within a row); the arrows and the D-pad move to the nearest
 /// selectable that way (Left and Right step a focused slider instead); Enter, Space and the pad's A press the focused
-/// widget. While a <see cref="ModalPanel"/> is open the focus stays inside the top-most one, and goes back to where it
-/// was when that closes. The focus stays hidden until a key asks for it; a pointer press hides it again and moves it
-/// to what was pressed, so the ring never sits on one widget while the mouse works another.
+/// widget. A <see cref="ModalPanel"/> that opens takes the focus onto its first widget and gives it back to where it
+/// came from when it closes; while one that traps the focus is open, the focus stays inside the top-most such panel.
+/// The focus stays hidden until a key asks for it; a pointer press hides it again and moves it to what was pressed, so
+/// the ring never sits on one widget while the mouse works another.
 /// </summary>
 internal sealed class UiFocusNavigator
 {
@@ -18,15 +19,17 @@ internal sealed class UiFocusNavigator
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.09f;
 
-    private readonly record struct OpenModal(ModalPanel Panel, Selectable? ReturnTo);
+    /// <summary>Frames a panel just opened may take to show a widget (it may still be growing from nothing).</summary>
+    private const int OpenRetries = 30;
 
     private readonly UiSystem _ui;
     private readonly List<Selectable> _candidates = new(64);
-    private readonly List<OpenModal> _modals = new(8);
+    private readonly List<ModalPanel> _open = new(8);
     private readonly List<Selectable> _found = new(8);
     private Selectable? _focused;
     private Selectable? _restore;
-    private bool _modalOpened;
+    private ModalPanel? _opened;
+    private int _openedRetries;
     private Vector2 _lastCentre;
     private Vector2 _heldDirection;
     private double _repeatAt;
@@ -38,14 +41,27 @@ internal sealed class UiFocusNavigator
     /// <summary>Whether the focus ring shows: a key moved the focus since the last pointer press.</summary>
     public bool Visible { get; private set; }
 
-    public ModalPanel? TopModal => _modals.Count > 0 ? _modals[^1].Panel : null;
+    private ModalPanel? TopOpen => _open.Count > 0 ? _open[^1] : null;
+
+    /// <summary>The top-most open panel that traps the focus, or null.</summary>
+    public ModalPanel? TopModal
+    {
+        get
+        {
+            for (int i = _open.Count - 1; i >= 0; i--)
+            {
+                if (_open[i].TrapsFocus) return _open[i];
+            }
+            return null;
+        }
+    }
 
     public void Reset()
     {
         _focused = _restore = null;
-        _modals.Clear();
+        _open.Clear();
         _candidates.Clear();
-        _modalOpened = false;
+        _opened = null;
         Visible = false;
         _heldDirection = Vector2.Zero;
     }
@@ -59,22 +75,23 @@ internal sealed class UiFocusNavigator
 
     public void ModalOpened(ModalPanel panel)
     {
-        RemoveModal(panel);
-        _modals.Add(new OpenModal(panel, _focused));
-        _modalOpened = true;
-        _restore = null;
+        _open.Remove(panel);
+        _open.Add(panel);
+        // Coming back from a panel this one opened keeps where this one came from; otherwise remember the focus now.
+        var from = _focused;
+        var fromPanel = from?.SceneObject.GetComponentInParent<ModalPanel>();
+        bool returning = fromPanel != null && fromPanel != panel && fromPanel.ReturnFocus is { } back && back.Transform.IsChildOf(panel.Transform);
+        if (!returning && (from == null || !from.Transform.IsChildOf(panel.Transform))) panel.ReturnFocus = from;
+        _opened = panel;
+        _openedRetries = OpenRetries;
     }
 
     public void ModalClosed(ModalPanel panel)
     {
-        int index = IndexOfModal(panel);
-        if (index < 0) return;
-        if (index == _modals.Count - 1)
-        {
-            _restore = _modals[index].ReturnTo;
-            _modalOpened = false;
-        }
-        _modals.RemoveAt(index);
+        if (!_open.Remove(panel)) return;
+        if (_opened == panel) _opened = null;
+        // Only a panel that held the focus hands it back.
+        if (_focused == null || _focused.Transform.IsChildOf(panel.Transform)) _restore = panel.ReturnFocus ?? _restore;
     }
 
     /// <summary>A pointer went down on an object: the focus follows it, hidden.</summary>
@@ -133,20 +150,30 @@ internal sealed class UiFocusNavigator
     /// <summary>Keeps the focus on something that can take it: after a window opened, closed, or the widget went away.</summary>
     public void Resolve()
     {
-        bool opened = _modalOpened;
+        var opened = _opened;
         var restore = _restore;
-        _modalOpened = false;
+        _opened = null;
         _restore = null;
-        // Valid focus stays; inside a window just opened, focus from outside it is not valid.
-        if (_focused != null && IsCandidate(_focused))
-        {
-            _lastCentre = Centre(_focused);
-            return;
-        }
-        if (restore != null && IsCandidate(restore))
+        if (restore != null && IsCandidate(restore) && (opened == null || restore.Transform.IsChildOf(opened.Transform)))
         {
             _focused = restore;
             Arrived(restore);
+            return;
+        }
+        if (opened != null && opened.IsOpen && Visible && !(_focused != null && _focused.Transform.IsChildOf(opened.Transform) && IsCandidate(_focused)))
+        {
+            var entry = EntryPoint(opened);
+            if (entry != null)
+            {
+                Focus(entry, visible: true);
+                return;
+            }
+            // A panel still growing from nothing has no widgets to take the focus yet: try again next frame.
+            if (--_openedRetries > 0) _opened = opened;
+        }
+        if (_focused != null && IsCandidate(_focused))
+        {
+            _lastCentre = Centre(_focused);
             return;
         }
         if (!Visible)
@@ -155,10 +182,8 @@ internal sealed class UiFocusNavigator
             return;
         }
         Collect();
-        _focused = opened ? EntryPoint() : Nearest(_lastCentre);
+        _focused = Nearest(_lastCentre);
         if (_focused != null) Arrived(_focused);
-        // A window still growing from nothing has no widgets to take the focus yet: try again next frame.
-        else if (opened && TopModal != null) _modalOpened = true;
         else Visible = false;
     }
 
@@ -178,8 +203,7 @@ internal sealed class UiFocusNavigator
     {
         if (_focused == null || !IsCandidate(_focused))
         {
-            Collect();
-            Focus(EntryPoint(), visible: true);
+            Focus(EntryPoint(TopOpen) ?? EntryPoint(null), visible: true);
             return;
         }
         if (direction.Y == 0f && _focused.Adjust(direction.X > 0f ? 1 : -1))
@@ -209,8 +233,7 @@ internal sealed class UiFocusNavigator
     {
         if (_focused == null || !IsCandidate(_focused))
         {
-            Collect();
-            Focus(EntryPoint(), visible: true);
+            Focus(EntryPoint(TopOpen) ?? EntryPoint(null), visible: true);
             return;
         }
         if (!Visible)
@@ -297,9 +320,22 @@ internal sealed class UiFocusNavigator
         return MathF.Abs(scale.X) > 1e-4f && MathF.Abs(scale.Y) > 1e-4f && r.Width > 0f && r.Height > 0f;
     }
 
-    // Where the focus starts when it has nowhere to come from: the open window's chosen widget, or the first one.
-    private Selectable? EntryPoint() =>
-        TopModal?.FirstFocus is { } first && IsCandidate(first) ? first : FirstInReadingOrder();
+    // Where the focus starts in a panel (or anywhere, for none): the panel's chosen widget, or its first in reading order.
+    private Selectable? EntryPoint(ModalPanel? panel)
+    {
+        if (panel?.FirstFocus is { } first && IsCandidate(first) && first.Transform.IsChildOf(panel.Transform)) return first;
+        Collect();
+        if (panel != null)
+        {
+            int kept = 0;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i].Transform.IsChildOf(panel.Transform)) _candidates[kept++] = _candidates[i];
+            }
+            _candidates.RemoveRange(kept, _candidates.Count - kept);
+        }
+        return FirstInReadingOrder();
+    }
 
     private Selectable? FirstInReadingOrder()
     {
@@ -361,20 +397,5 @@ internal sealed class UiFocusNavigator
         float minY = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
         float maxY = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
         return (new Vector2((minX + maxX) * 0.5f, (minY + maxY) * 0.5f), new Vector2(maxX - minX, maxY - minY));
-    }
-
-    private int IndexOfModal(ModalPanel panel)
-    {
-        for (int i = 0; i < _modals.Count; i++)
-        {
-            if (_modals[i].Panel == panel) return i;
-        }
-        return -1;
-    }
-
-    private void RemoveModal(ModalPanel panel)
-    {
-        int index = IndexOfModal(panel);
-        if (index >= 0) _modals.RemoveAt(index);
     }
 }

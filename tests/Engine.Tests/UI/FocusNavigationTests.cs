@@ -222,6 +222,52 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_side_panel_takes_the_focus_when_it_opens_lets_it_leave_and_hands_it_back_through_the_panels_it_opened()
+    {
+        Grid();
+        // A menu opened from E, and a sub-panel opened from the menu's first entry in place of the menu.
+        ModalPanel Side(string name, Vector2 at)
+        {
+            var panel = _scene.Panel(name, at, new Vector2(200, 200));
+            var modal = panel.SceneObject.AddComponent<ModalPanel>();
+            modal.TrapsFocus = false;
+            return modal;
+        }
+        var menu = Side("Menu", new Vector2(150, 400));
+        var paint = _scene.Button("Paint", new Vector2(100, 150), new Vector2(160, 40), menu.SceneObject);
+        var glass = _scene.Button("Glass", new Vector2(100, 50), new Vector2(160, 40), menu.SceneObject);
+        var sub = Side("Sub", new Vector2(150, 400));
+        var slider = UiFactory.CreateSlider("Gloss", sub.SceneObject, 0f, 1f, 0.5f);
+        slider.Rect().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(100, 150), new Vector2(180, 36));
+        var done = _scene.Button("Done", new Vector2(100, 50), new Vector2(160, 40), sub.SceneObject);
+        menu.SceneObject.SetActive(false);
+        sub.SceneObject.SetActive(false);
+        _grid["E"].Clicked.AddListener(() => menu.SceneObject.SetActive(true));
+        paint.Clicked.AddListener(() => { menu.SceneObject.SetActive(false); sub.SceneObject.SetActive(true); });
+        done.Clicked.AddListener(() => { sub.SceneObject.SetActive(false); menu.SceneObject.SetActive(true); });
+        glass.Clicked.AddListener(() => menu.SceneObject.SetActive(false));
+        _scene.Step();
+
+        _scene.Ui.SetFocus(_grid["E"]);
+        _scene.Key(Key.Enter);
+        Assert.Equal("Paint", Focused);
+        _scene.Key(Key.Enter);
+        Assert.Equal("Gloss", Focused);
+        _scene.Key(Key.Right);                    // the slider takes Right, the focus stays
+        Assert.Equal(0.6f, slider.Value, 4);
+        _scene.Key(Key.Down);
+        _scene.Key(Key.Enter);                    // Done: back in the menu, on the entry that opened the sub-panel
+        Assert.Equal("Paint", Focused);
+        _scene.Key(Key.Down);
+        _scene.Key(Key.Right);                    // not trapped: the focus may leave the menu
+        Assert.Equal("C", Focused);
+        _scene.Ui.SetFocus(glass);
+        _scene.Key(Key.Enter);                    // the menu closes: back where it was opened from
+        Assert.Equal("E", Focused);
+        Assert.True(_scene.Ui.FocusVisible);
+    }
+
+    [Fact]
     public void A_canvas_that_navigates_only_in_windows_ignores_the_keys_until_one_opens()
     {
         _scene.Canvas.NavigationOnlyInModals = true;

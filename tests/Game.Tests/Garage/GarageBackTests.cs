@@ -115,4 +115,24 @@ public class GarageBackTests
         Assert.True(ui.FocusVisible);
         Assert.True(ui.Focused!.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_focus_follows_the_panels_in_and_esc_brings_it_back_out_the_same_way()
+    {
+        using var g = GarageFixture.Create();
+        var ui = g.World.GetSystem<UiSystem>()!;
+        Choose(g, "TuningPanel/CustomizeButton");
+        Assert.Equal("PaintButton", ui.Focused!.Name);
+        Press(g, Key.Down);
+        Press(g, Key.Down);
+        Assert.Equal("RideHeightButton", ui.Focused!.Name);
+        Press(g, Key.Enter);
+        Assert.Equal("FrontRideHeightSlider", ui.Focused!.Name);
+
+        Press(g, Key.Escape);
+        Assert.Equal("RideHeightButton", ui.Focused!.Name);
+        Press(g, Key.Escape);
+        Assert.Equal("CustomizeButton", ui.Focused!.Name);
+        Assert.True(ui.FocusVisible);
+    }
 }

@@ -31,6 +31,7 @@ internal static class GarageCanvas
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
+        GarageFocusPanels.Mark(canvas);
     }
 
     internal static void Click(Button button, Action action)
