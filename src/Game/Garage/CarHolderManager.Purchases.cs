@@ -1,0 +1,257 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Audio;
+using Game.Cameras;
+
+namespace Game.Garage;
+
+/// <summary>
+/// Everything the garage sells goes through one two-step flow: a button records what is being bought and opens the
+/// confirmation window with its price; the window's confirm button runs the purchase for that code. A balance below the
+/// price buys nothing and says nothing: the question stays until the player cancels.
+/// </summary>
+public sealed partial class CarHolderManager
+{
+    public const string PURCHASE_ITEM_CAR_BODY = "CarBody";
+    public const string PURCHASE_ITEM_UPGRADE_TORQUE = "PurchaseUpgradeTorque";
+    public const string PURCHASE_ITEM_UPGRADE_ENGINE = "PurchaseUpgradeEngine";
+    public const string PURCHASE_ITEM_UPGRADE_TOPSPEED = "PurchaseUpgradeTopSpeed";
+    public const string PURCHASE_ITEM_UPGRADE_ACCELERATION = "PurchaseUpgradeAcceleration";
+    public const string PURCHASE_ITEM_UPGRADE_BRAKES = "PurchaseUpgradeBrakes";
+    public const string UNLOCK_ITEM_BODY_PAINT = "UnlockBodyPaint";
+    public const string UNLOCK_ITEM_RIM_PAINT = "UnlockRimPaint";
+    public const string UNLOCK_ITEM_RIM_CUSTOMIZATION = "UnlockRimCustomization";
+    public const string PURCHASE_ITEM_NONE = "PurchaseNone";
+
+    public const string PurchaseWindow = "PurchaseConfirmationImage";
+    public const int TopUpgradeLevel = 3;
+
+    // ---- button handlers ----
+
+    public void OnPurchaseCarButtonClicked()
+    {
+        currentItemToPurchase = PURCHASE_ITEM_CAR_BODY;
+        showPurchaseWindow();
+    }
+
+    public void OnBodyPaintButtonClicked()
+    {
+        var setup = Setup;
+        if (setup == null) return;
+        if (setup.bodyPaintUnlocked())
+        {
+            OpenBodyPaint(setup);
+            return;
+        }
+        currentItemToPurchase = UNLOCK_ITEM_BODY_PAINT;
+        showPurchaseWindow();
+    }
+
+    public void OnRimPaintButtonClicked()
+    {
+        var setup = Setup;
+        if (setup == null) return;
+        if (setup.rimPaintUnlocked())
+        {
+            OpenRimPaint(setup, hideTuning: false);
+            return;
+        }
+        currentItemToPurchase = UNLOCK_ITEM_RIM_PAINT;
+        showPurchaseWindow();
+    }
+
+    public void OnCustomizeRimButtonClicked()
+    {
+        var setup = Setup;
+        if (setup == null) return;
+        if (setup.rimCustomizationUnlocked())
+        {
+            OpenRimChooser(setup);
+            return;
+        }
+        currentItemToPurchase = UNLOCK_ITEM_RIM_CUSTOMIZATION;
+        showPurchaseWindow();
+    }
+
+    public void OnEngineUpgradeButtonClicked() =>
+        UpgradeOrSayCompleted(DisplayedRecord?.engineUpgradeLevel, "Engine upgrade completed.", PURCHASE_ITEM_UPGRADE_ENGINE);
+
+    public void OnAccelerationUpgradeButtonClicked() =>
+        UpgradeOrSayCompleted(DisplayedRecord?.accelerationUpgradeLevel, "Acceleration upgrade completed.", PURCHASE_ITEM_UPGRADE_ACCELERATION);
+
+    public void OnBrakeUpgradeButtonClicked() =>
+        UpgradeOrSayCompleted(DisplayedRecord?.brakeUpgradeLevel, "Brake upgrade completed.", PURCHASE_ITEM_UPGRADE_BRAKES);
+
+    // Torque and top speed have levels and prices but nothing to confirm with, so the garage offers no button for them.
+    public void OnTorqueUpgradeButtonClicked() =>
+        UpgradeOrSayCompleted(DisplayedRecord?.torqueUpgradeLevel, "Torque upgrade completed.", PURCHASE_ITEM_UPGRADE_TORQUE);
+
+    public void OnTopSpeedUpgradeButtonClicked() =>
+        UpgradeOrSayCompleted(DisplayedRecord?.topSpeedUpgradeLevel, "Top Speed upgrade completed.", PURCHASE_ITEM_UPGRADE_TOPSPEED);
+
+    private void UpgradeOrSayCompleted(int? level, string completed, string code)
+    {
+        if (level == null) return;
+        if (level >= TopUpgradeLevel)
+        {
+            GarageManager.ins?.showMessageBox(completed);
+            return;
+        }
+        currentItemToPurchase = code;
+        showPurchaseWindow();
+    }
+
+    // The record registered for the car on show.
+    private SetupCar? DisplayedRecord
+    {
+        get
+        {
+            int i = getCarIndex();
+            return i >= 0 && i < cars.Length ? cars[i].setupCar : null;
+        }
+    }
+
+    // ---- the confirmation window ----
+
+    /// <summary>The question and price for the current code; a code without a window opens nothing.</summary>
+    public void showPurchaseWindow()
+    {
+        var question = Question(currentItemToPurchase);
+        if (question == null) return;
+        var window = Ui(PurchaseWindow);
+        if (window == null) return;
+        window.SetActive(true);
+        var text = window.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+        if (text != null) text.Value = question;
+        AnimationManager.ins?.scaleUpAnimation(window);
+    }
+
+    /// <summary>The window's question for a code, or nothing when that code opens no window.</summary>
+    public string? Question(string code)
+    {
+        var setup = Setup;
+        if (setup == null) return null;
+        return code switch
+        {
+            PURCHASE_ITEM_CAR_BODY when carIndex >= 0 && carIndex < setup.cars.Length && !setup.isCarOwned(carIndex) =>
+                Ask("Do you want to buy this car for ", setup.getDefaultPrice(carIndex)),
+            UNLOCK_ITEM_BODY_PAINT => Ask("Do you want to unlock Body Paint for ", setup.getBodyPaintCost()),
+            UNLOCK_ITEM_RIM_PAINT => Ask("Do you want to unlock Rim Paint for ", setup.getRimPaintCost()),
+            UNLOCK_ITEM_RIM_CUSTOMIZATION => Ask("Do you want to unlock Rim customization for ", setup.getRimCustomizationCost()),
+            PURCHASE_ITEM_UPGRADE_ENGINE => Ask("Do you want to upgrade Engine for ", setup.getEngineUpgradeCost()),
+            PURCHASE_ITEM_UPGRADE_ACCELERATION => Ask("Do you want to upgrade Acceleration for ", setup.getAccelerationUpgradeCost()),
+            PURCHASE_ITEM_UPGRADE_BRAKES => Ask("Do you want to upgrade Brakes for ", setup.getBrakeUpgradeCost()),
+            _ => null,
+        };
+    }
+
+    private static string Ask(string question, int price) => question + price.ToString(CultureInfo.InvariantCulture) + " coins?";
+
+    public void closePurchaseWindow()
+    {
+        SoundManager.ins?.playButtonClickSound();
+        SetUi(PurchaseWindow, false);
+    }
+
+    // ---- purchase steps ----
+
+    /// <summary>The window's confirm button: the purchase step for the current code.</summary>
+    public void purchaseItem()
+    {
+        var setup = Setup;
+        var wallet = GarageManager.ins;
+        if (setup == null || wallet == null) return;
+        switch (currentItemToPurchase)
+        {
+            case PURCHASE_ITEM_CAR_BODY:
+                PurchaseCar(setup, wallet);
+                break;
+            case UNLOCK_ITEM_BODY_PAINT:
+                if (!Pay(wallet, setup.getBodyPaintCost())) return;
+                currentCar?.saveBodyColor();
+                setup.unlockBodyPaint();
+                closePurchaseWindow();
+                OpenBodyPaint(setup);
+                break;
+            case UNLOCK_ITEM_RIM_PAINT:
+                if (!Pay(wallet, setup.getRimPaintCost())) return;
+                currentCar?.saveRimColor();
+                setup.unlockRimPaint();
+                closePurchaseWindow();
+                OpenRimPaint(setup, hideTuning: true);
+                break;
+            case UNLOCK_ITEM_RIM_CUSTOMIZATION:
+                if (!Pay(wallet, setup.getRimCustomizationCost())) return;
+                currentCar?.saveRims();
+                setup.unlockRimCustomization();
+                closePurchaseWindow();
+                OpenRimChooser(setup);
+                break;
+            case PURCHASE_ITEM_UPGRADE_ENGINE:
+                Upgrade(wallet, setup.getEngineUpgradeCost(), setup.upgradeEngine);
+                break;
+            case PURCHASE_ITEM_UPGRADE_ACCELERATION:
+                Upgrade(wallet, setup.getAccelerationUpgradeCost(), setup.upgradeAcceleration);
+                break;
+            case PURCHASE_ITEM_UPGRADE_BRAKES:
+                Upgrade(wallet, setup.getBrakeUpgradeCost(), setup.upgradeBrakes);
+                break;
+        }
+    }
+
+    private void PurchaseCar(CarSetupManager setup, GarageManager wallet)
+    {
+        if (carIndex < 0 || carIndex >= setup.cars.Length) return;
+        var record = setup.getCar(carIndex);
+        if (record.purchased) return;
+        if (!Pay(wallet, record.defaultPrice)) return;
+        closePurchaseWindow();
+        setup.purchaseCar(carIndex);
+        showOwnedCars();
+    }
+
+    private void Upgrade(GarageManager wallet, int price, Action raiseLevel)
+    {
+        if (!Pay(wallet, price)) return;
+        raiseLevel();
+        UpgradePanel.ins?.updateUpgradeValues();
+        closePurchaseWindow();
+    }
+
+    // Short of coins: nothing moves, nothing is said.
+    private static bool Pay(GarageManager wallet, int price)
+    {
+        if (wallet.getCoins() < price) return false;
+        wallet.spendCoins(price);
+        return true;
+    }
+
+    // ---- where an unlocked item leads ----
+
+    private void OpenBodyPaint(CarSetupManager setup)
+    {
+        setup.currentPaintOption = CarSetupManager.PAINTOPTION_CAR_BODY;
+    }
+
+    private void OpenRimPaint(CarSetupManager setup, bool hideTuning)
+    {
+        setup.currentPaintOption = CarSetupManager.PAINTOPTION_RIM;
+        MoveCameraTo("RimPosition");
+        if (hideTuning) hideTuningPanel();
+    }
+
+    private void OpenRimChooser(CarSetupManager setup)
+    {
+        setup.currentCustomizationOption = CarSetupManager.CUSTOMIZATIONOPTION_RIM;
+        setup.showRimCustomizationMenu();
+        MoveCameraTo("RimPosition");
+        hideTuningPanel();
+    }
+
+    private void MoveCameraTo(string viewpoint)
+    {
+        var target = World.Find("CameraPositions/" + viewpoint);
+        if (target != null) GarageCamera.ins?.setCameraPosition(target);
+    }
+}
