@@ -20,21 +20,18 @@ public sealed partial class CarSetupManager
 
     public void OnFrontRideHeightChanged()
     {
-        float v = Changed(CustomizePanel.RideHeightPanelName, "FrontRideHeightSlider", TuningText.RideHeight);
-        selectedCar?.setFrontRideHeight(v);
+        if (Changed(CustomizePanel.RideHeightPanelName, "FrontRideHeightSlider", TuningText.RideHeight) is float v) selectedCar?.setFrontRideHeight(v);
     }
 
     public void OnRearRideHeightChanged()
     {
-        float v = Changed(CustomizePanel.RideHeightPanelName, "RearRideHeightSlider", TuningText.RideHeight);
-        selectedCar?.setRearRideHeight(v);
+        if (Changed(CustomizePanel.RideHeightPanelName, "RearRideHeightSlider", TuningText.RideHeight) is float v) selectedCar?.setRearRideHeight(v);
     }
 
     public void OnRideStiffnessChanged()
     {
-        float v = Changed(CustomizePanel.RideHeightPanelName, "RideStiffnessSlider", TuningText.Value);
         var car = selectedCar;
-        if (car == null) return;
+        if (Changed(CustomizePanel.RideHeightPanelName, "RideStiffnessSlider", TuningText.Value) is not float v || car == null) return;
         car.setDampingRatio(v);
         // A push down on the body, so the player sees the springs settle with the new damping.
         car.physicalCar?.GetComponent<RigidBody>()?.AddRelativeForce(car.Transform.Up * -200f, ForceMode.Impulse);
@@ -64,25 +61,25 @@ public sealed partial class CarSetupManager
     public void OnFrontTireWidthChanged()
     {
         GarageCamera.ins?.setCameraFov(FrontTyreFov);
-        selectedCar?.setFrontTireWidth(Changed(CustomizePanel.TireWidthPanelName, "FrontTireWidthSlider", TuningText.Value));
+        if (Changed(CustomizePanel.TireWidthPanelName, "FrontTireWidthSlider", TuningText.Value) is float v) selectedCar?.setFrontTireWidth(v);
     }
 
     public void OnFrontTirePositionChanged()
     {
         GarageCamera.ins?.setCameraFov(FrontTyreFov);
-        selectedCar?.setFrontTirePosition(Changed(CustomizePanel.TireWidthPanelName, "FrontTirePositionSlider", TuningText.Value));
+        if (Changed(CustomizePanel.TireWidthPanelName, "FrontTirePositionSlider", TuningText.Value) is float v) selectedCar?.setFrontTirePosition(v);
     }
 
     public void OnRearTireWidthChanged()
     {
         GarageCamera.ins?.setCameraFov(DefaultFov);
-        selectedCar?.setRearTireWidth(Changed(CustomizePanel.TireWidthPanelName, "RearTireWidthSlider", TuningText.Value));
+        if (Changed(CustomizePanel.TireWidthPanelName, "RearTireWidthSlider", TuningText.Value) is float v) selectedCar?.setRearTireWidth(v);
     }
 
     public void OnRearTirePositionChanged()
     {
         GarageCamera.ins?.setCameraFov(DefaultFov);
-        selectedCar?.setRearTirePosition(Changed(CustomizePanel.TireWidthPanelName, "RearTirePositionSlider", TuningText.Value));
+        if (Changed(CustomizePanel.TireWidthPanelName, "RearTirePositionSlider", TuningText.Value) is float v) selectedCar?.setRearTirePosition(v);
     }
 
     public void saveTireWidth()
@@ -103,11 +100,15 @@ public sealed partial class CarSetupManager
 
     // ---- wheel size ----
 
-    public void OnFrontWheelSizeChanged() =>
-        selectedCar?.setFrontWheelSize(Changed(CustomizePanel.WheelSizePanelName, "FrontWheelSizeSlider", TuningText.Value));
+    public void OnFrontWheelSizeChanged()
+    {
+        if (Changed(CustomizePanel.WheelSizePanelName, "FrontWheelSizeSlider", TuningText.Value) is float v) selectedCar?.setFrontWheelSize(v);
+    }
 
-    public void OnRearWheelSizeChanged() =>
-        selectedCar?.setRearWheelSize(Changed(CustomizePanel.WheelSizePanelName, "RearWheelSizeSlider", TuningText.Value));
+    public void OnRearWheelSizeChanged()
+    {
+        if (Changed(CustomizePanel.WheelSizePanelName, "RearWheelSizeSlider", TuningText.Value) is float v) selectedCar?.setRearWheelSize(v);
+    }
 
     public void saveWheelSize()
     {
@@ -149,8 +150,10 @@ public sealed partial class CarSetupManager
 
     // ---- glass ----
 
-    public void OnGlassOpacityChanged() =>
-        setGlassOpacity(Changed(CustomizePanel.GlassOpacityPanelName, "GlassOpacitySlider", TuningText.Value));
+    public void OnGlassOpacityChanged()
+    {
+        if (Changed(CustomizePanel.GlassOpacityPanelName, "GlassOpacitySlider", TuningText.Value) is float v) setGlassOpacity(v);
+    }
 
     public void saveGlassOpacity()
     {
@@ -173,11 +176,11 @@ public sealed partial class CarSetupManager
 
     private bool ToggleOn(string panel, string toggle) => TuningControl(panel, toggle)?.GetComponent<Toggle>()?.IsOn ?? false;
 
-    // The slider's value, after writing it to its label.
-    private float Changed(string panel, string name, Func<float, string> text)
+    // The slider's value, after writing it to its label; null when the panel has no such slider.
+    private float? Changed(string panel, string name, Func<float, string> text)
     {
         var slider = TuningControl(panel, name)?.GetComponent<Slider>();
-        if (slider == null) return 0f;
+        if (slider == null) return null;
         TuningText.Write(slider, text(slider.Value));
         return slider.Value;
     }

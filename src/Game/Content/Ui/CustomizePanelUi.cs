@@ -54,6 +54,7 @@ internal static class CustomizePanelUi
         GarageCanvas.Click(customize, () => Panel.showCustomizePanel());
         var upgrade = MenuSkin.BigButton("UpgradeButton", panel.SceneObject, "UPGRADE", primary: false, fontSize: 24);
         upgrade.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(194f, 66f));
+        GarageCanvas.Click(upgrade, () => UpgradePanel.ins?.showUpgradePanel());
     }
 
     // ---- main menu and options ----
@@ -99,8 +100,8 @@ internal static class CustomizePanelUi
     private static void BuildPaintOptions(SceneObject root, UiStyle style)
     {
         var card = Card(root, CustomizePanel.PaintOptionsPanelName, "PAINT", "Colour, gloss and metallic", style);
-        UnlockButton(card, "BodyColorButton", "BODY PAINT", 120f, style);
-        UnlockButton(card, "RimColorButton", "RIM PAINT", 196f, style);
+        GarageCanvas.Click(UnlockButton(card, "BodyColorButton", "BODY PAINT", 120f, style), () => CarHolderManager.ins?.OnBodyPaintButtonClicked());
+        GarageCanvas.Click(UnlockButton(card, "RimColorButton", "RIM PAINT", 196f, style), () => CarHolderManager.ins?.OnRimPaintButtonClicked());
         Hint(card, "A price shows until the paint is unlocked for this car.", 272f, style);
         var back = UiFactory.CreateButton("BackButton", card, "BACK", style);
         Place(back, Inset, CardSize.Y - 24f - 52f, CardSize.X - 2f * Inset, 52f);
@@ -110,7 +111,7 @@ internal static class CustomizePanelUi
     private static void BuildRimOptions(SceneObject root, UiStyle style)
     {
         var card = Card(root, CustomizePanel.RimOptionsPanelName, "RIMS", "Choose a rim model for this car", style);
-        UnlockButton(card, "CustomizeRimsButton", "CHANGE RIMS", 120f, style);
+        GarageCanvas.Click(UnlockButton(card, "CustomizeRimsButton", "CHANGE RIMS", 120f, style), () => CarHolderManager.ins?.OnCustomizeRimButtonClicked());
         Hint(card, "A price shows until rim models are unlocked for this car.", 196f, style);
         var back = UiFactory.CreateButton("BackButton", card, "BACK", style);
         Place(back, Inset, CardSize.Y - 24f - 52f, CardSize.X - 2f * Inset, 52f);

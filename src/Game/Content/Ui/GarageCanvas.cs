@@ -28,6 +28,8 @@ internal static class GarageCanvas
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
         CustomizePanelUi.Build(canvas, style);
+        ColourListUi.Build(canvas, style);
+        RimChooserUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
