@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Audio;
-using Game.Cameras;
 
 namespace Game.Garage;
 
@@ -232,26 +231,25 @@ public sealed partial class CarHolderManager
     private void OpenBodyPaint(CarSetupManager setup)
     {
         setup.currentPaintOption = CarSetupManager.PAINTOPTION_CAR_BODY;
+        setup.showColorMenu();
+        CustomizePanel.ins?.closeCustomizePanel();
     }
 
     private void OpenRimPaint(CarSetupManager setup, bool hideTuning)
     {
         setup.currentPaintOption = CarSetupManager.PAINTOPTION_RIM;
-        MoveCameraTo("RimPosition");
+        setup.showColorMenu();
+        CustomizePanel.ins?.closeCustomizePanel();
+        CustomizePanel.MoveCamera(World, "RimPosition");
         if (hideTuning) hideTuningPanel();
     }
 
     private void OpenRimChooser(CarSetupManager setup)
     {
-        setup.currentCustomizationOption = CarSetupManager.CUSTOMIZATIONOPTION_RIM;
         setup.showRimCustomizationMenu();
-        MoveCameraTo("RimPosition");
+        CustomizePanel.ins?.closeCustomizePanel();
+        showCustomizationNavigationButtons();
+        CustomizePanel.MoveCamera(World, "RimPosition");
         hideTuningPanel();
-    }
-
-    private void MoveCameraTo(string viewpoint)
-    {
-        var target = World.Find("CameraPositions/" + viewpoint);
-        if (target != null) GarageCamera.ins?.setCameraPosition(target);
     }
 }

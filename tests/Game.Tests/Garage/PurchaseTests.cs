@@ -25,12 +25,15 @@ public class PurchaseTests
         ["car"] = new(g => { g.Tap("TopPanelImage/AllCarsButton"); g.Tap("CarDetailsPanel/BuyButton"); }, g => g.Setup.getDefaultPrice(1),
             g => g.Prefs.GetInt("Coupe_Purchased", 0) == 1 && g.Prefs.GetInt("SelectedCarIndex", 0) == 1
                  && g.Showroom.bShowOwnedCars && g.Showroom.getCarIndex() == 1),
-        ["body paint"] = new(g => g.Showroom.OnBodyPaintButtonClicked(), g => g.Setup.getBodyPaintCost(),
-            g => g.Setup.bodyPaintUnlocked() && g.Setup.currentPaintOption == CarSetupManager.PAINTOPTION_CAR_BODY),
-        ["rim paint"] = new(g => g.Showroom.OnRimPaintButtonClicked(), g => g.Setup.getRimPaintCost(),
-            g => g.Setup.rimPaintUnlocked() && g.Setup.currentPaintOption == CarSetupManager.PAINTOPTION_RIM),
-        ["rim customisation"] = new(g => g.Showroom.OnCustomizeRimButtonClicked(), g => g.Setup.getRimCustomizationCost(),
-            g => g.Setup.rimCustomizationUnlocked() && g.Setup.currentCustomizationOption == CarSetupManager.CUSTOMIZATIONOPTION_RIM),
+        ["body paint"] = new(g => Customize(g, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton"), g => g.Setup.getBodyPaintCost(),
+            g => g.Setup.bodyPaintUnlocked() && g.Setup.currentPaintOption == CarSetupManager.PAINTOPTION_CAR_BODY
+                 && g.Shown("ScrollView") && !g.Shown("CustomizePanel")),
+        ["rim paint"] = new(g => Customize(g, "PaintButton", "PaintOptionsPanel/BgImage/RimColorButton"), g => g.Setup.getRimPaintCost(),
+            g => g.Setup.rimPaintUnlocked() && g.Setup.currentPaintOption == CarSetupManager.PAINTOPTION_RIM
+                 && g.Shown("ScrollView") && !g.Shown("CustomizePanel") && !g.Shown("TuningPanel")),
+        ["rim customisation"] = new(g => Customize(g, "RimsButton", "RimOptionsPanel/BgImage/CustomizeRimsButton"), g => g.Setup.getRimCustomizationCost(),
+            g => g.Setup.rimCustomizationUnlocked() && g.Setup.currentCustomizationOption == CarSetupManager.CUSTOMIZATIONOPTION_RIM
+                 && g.Shown("CustomizationNavigation") && !g.Shown("CustomizePanel") && !g.Shown("TuningPanel")),
         ["engine"] = new(g => OpenRow(g, UpgradePanel.EngineRow), g => g.Setup.getEngineUpgradeCost(),
             g => Upgraded(g, UpgradePanel.EngineRow, "_EngineUpgradeLevel", c => c.engineUpgradeLevel)),
         ["acceleration"] = new(g => OpenRow(g, UpgradePanel.AccelerationRow), g => g.Setup.getAccelerationUpgradeCost(),
@@ -49,8 +52,16 @@ public class PurchaseTests
 
     private static void OpenRow(GarageFixture g, string row)
     {
-        UpgradePanel.ins!.showUpgradePanel();
+        g.Tap("TuningPanel/UpgradeButton");
         g.Tap(Rows + row + "/UpgradeButton");
+    }
+
+    // The showroom's CUSTOMIZE, an entry of the customize menu, then a button on the card it opens.
+    private static void Customize(GarageFixture g, string entry, string button)
+    {
+        g.Tap("TuningPanel/CustomizeButton");
+        g.Tap("CustomizePanel/MainMenu/BgImage/" + entry);
+        g.Tap("CustomizePanel/" + button);
     }
 
     private static bool Upgraded(GarageFixture g, string row, string key, Func<SetupCar, int> level)
@@ -191,7 +202,7 @@ public class PurchaseTests
             p.SetInt("SelectedCarIndex", 2);
         });
         garage.Wallet.OnCoinsPurchased(100_000);
-        UpgradePanel.ins!.showUpgradePanel();
+        garage.Tap("TuningPanel/UpgradeButton");
         string at = Rows + row + "/";
         int step = int.Parse(garage.TextAt(at + "CoinImage/Text"));
         int spent = 0;
@@ -257,20 +268,47 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void Unlocked_body_paint_goes_straight_to_the_paint_without_spending()
+    public void Body_paint_unlocked_then_painted_survives_a_restart_and_the_next_press_costs_nothing()
     {
-        using var garage = GarageFixture.Create();
-        garage.Wallet.OnCoinsPurchased(garage.Setup.getBodyPaintCost());
-        garage.Showroom.OnBodyPaintButtonClicked();
-        garage.Step(30);
-        garage.Tap(Confirm);
-        Assert.Equal(0, garage.Wallet.getCoins());
-        garage.Setup.currentPaintOption = CarSetupManager.PAINTOPTION_NONE;
+        var path = Path.Combine(Path.GetTempPath(), "cargame-paint-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            Engine.Mathematics.Colour chosen;
+            using (var garage = GarageFixture.Create(storePath: path))
+            {
+                garage.Wallet.OnCoinsPurchased(garage.Setup.getBodyPaintCost());
+                Customize(garage, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
+                garage.Step(30);
+                garage.Tap(Confirm);
+                Assert.Equal(0, garage.Wallet.getCoins());
+                Assert.True(garage.Shown("ScrollView"));
+                garage.Step(1); // the new swatches find their places in the grid
 
-        garage.Showroom.OnBodyPaintButtonClicked();
-        Assert.False(garage.Shown(Window));
-        Assert.Equal(CarSetupManager.PAINTOPTION_CAR_BODY, garage.Setup.currentPaintOption);
-        Assert.Equal(0, garage.Wallet.getCoins());
+                const string Swatch = "ScrollView/Viewport/Content/ColorButton5";
+                chosen = garage.Ui(Swatch).GetComponent<Image>()!.Colour;
+                garage.Tap(Swatch);
+                Assert.Equal(chosen, garage.Setup.getSelectedCar()!.bodyColor);
+                garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value = 0.3f;
+                garage.Tap("ScrollView/SaveButton");
+                Assert.False(garage.Shown("ScrollView"));
+            }
+            using var again = GarageFixture.Create(storePath: path);
+            var car = again.Setup.getSelectedCar()!;
+            Assert.True(again.Setup.bodyPaintUnlocked());
+            Assert.Equal((chosen.R, chosen.G, chosen.B), (car.bodyColor.R, car.bodyColor.G, car.bodyColor.B));
+            Assert.Equal(0.3f, car.bodyColorGloss, 4);
+
+            // Unlocked: the button goes straight to the colour list, no window, no coins.
+            Customize(again, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
+            Assert.False(again.Shown(Window));
+            Assert.True(again.Shown("ScrollView"));
+            Assert.Equal(CarSetupManager.PAINTOPTION_CAR_BODY, again.Setup.currentPaintOption);
+            Assert.Equal(0, again.Wallet.getCoins());
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(f);
+        }
     }
 
     [Fact]
@@ -282,7 +320,7 @@ public class PurchaseTests
             if (upgraded)
             {
                 garage.Wallet.OnCoinsPurchased(100_000);
-                UpgradePanel.ins!.showUpgradePanel();
+                garage.Tap("TuningPanel/UpgradeButton");
                 foreach (var row in new[] { UpgradePanel.EngineRow, UpgradePanel.AccelerationRow })
                     for (int i = 0; i < 3; i++)
                     {

@@ -27,6 +27,9 @@ internal static class GarageCanvas
         BuildTopPanel(canvas, style);
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
+        CustomizePanelUi.Build(canvas, style);
+        ColourListUi.Build(canvas, style);
+        RimChooserUi.Build(canvas, style);
         UpgradePanelUi.Build(canvas, style);
         PurchaseWindowUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
@@ -34,7 +37,7 @@ internal static class GarageCanvas
         WalletWindows.BuildLoadingImage(canvas, style);
     }
 
-    private static void Click(Button button, Action action)
+    internal static void Click(Button button, Action action)
     {
         button.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         button.Clicked.AddListener(action);
