@@ -56,6 +56,9 @@ public class PurchaseTests
         g.Tap(Rows + row + "/UpgradeButton");
     }
 
+    // How full a row's bar is drawn, 0 to 1.
+    private static float Bar(GarageFixture g, string row) => g.Ui(Rows + row + "/Scrollbar/FillImage").Transform.LocalScale.X;
+
     // The showroom's CUSTOMIZE, an entry of the customize menu, then a button on the card it opens.
     private static void Customize(GarageFixture g, string entry, string button)
     {
@@ -68,7 +71,7 @@ public class PurchaseTests
     {
         var car = g.Setup.getSelectedCar()!;
         return level(car) == 1 && g.Prefs.GetInt(car.carName + key, 0) == 1
-               && Math.Abs(g.Ui(Rows + row + "/Scrollbar").GetComponent<Slider>()!.Value - 1f / 3f) < 1e-4f;
+               && Math.Abs(Bar(g, row) - 1f / 3f) < 1e-4f;
     }
 
     [Theory]
@@ -214,7 +217,7 @@ public class PurchaseTests
             Assert.Equal($"for {level * step} coins?", garage.TextAt(Window + "/Text")[^$"for {level * step} coins?".Length..]);
             garage.Tap(Confirm);
             spent += level * step;
-            Assert.Equal(level / 3f, garage.Ui(at + "Scrollbar").GetComponent<Slider>()!.Value, 4);
+            Assert.Equal(level / 3f, Bar(garage, row), 4);
         }
         Assert.Equal(100_000 - spent, garage.Wallet.getCoins());
         Assert.True(garage.Shown(at + "CompletedImage"));
@@ -250,9 +253,9 @@ public class PurchaseTests
         Assert.True(garage.Shown("UpgradePanel"));
         Assert.False(garage.Shown("TopPanelImage/MyCarsButton"));
         Assert.False(garage.Shown("TopPanelImage/CameraRotateButton"));
-        Assert.Equal(2f / 3f, garage.Ui(Rows + "EngineUpgrade/Scrollbar").GetComponent<Slider>()!.Value, 4);
+        Assert.Equal(2f / 3f, Bar(garage, UpgradePanel.EngineRow), 4);
         Assert.Equal("4200", garage.TextAt(Rows + "EngineUpgrade/CoinImage/Text"));
-        Assert.Equal(0f, garage.Ui(Rows + "AccelerationUpgrade/Scrollbar").GetComponent<Slider>()!.Value, 4);
+        Assert.Equal(0f, Bar(garage, UpgradePanel.AccelerationRow), 4);
         Assert.Equal("1150", garage.TextAt(Rows + "AccelerationUpgrade/CoinImage/Text"));
         Assert.True(garage.Shown(Rows + "BrakeUpgrade/CompletedImage"));
         Assert.False(garage.Shown(Rows + "EngineUpgrade/CompletedImage"));

@@ -14,8 +14,9 @@ namespace Game.Content.Ui;
 /// </summary>
 internal static class PurchaseWindowUi
 {
-    public const float Width = 500f;
-    public const float Height = 260f;
+    // As wide as the gap between the details panel and the upgrade panel; the longest question fits on one line.
+    public const float Width = 560f;
+    public const float Height = 300f;
 
     public static void Build(SceneObject canvas, UiStyle style)
     {
@@ -33,7 +34,10 @@ internal static class PurchaseWindowUi
 
         var heading = UiFactory.CreateText("Heading", w, "CONFIRM PURCHASE", 18, LevelCanvas.Gold, bold: true);
         heading.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(Width - 60f, 26f));
-        UiFactory.CreateText("Text", w, "", 25, style.Text, bold: true).Fill(30f, 92f, 30f, 48f);
+        UiFactory.CreateText("Text", w, "", 20, style.Text, bold: true)
+            .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(Width - 24f, 36f));
+        var price = CoinLabel.Build(w, style, "CoinImage", 40f, 34);
+        price.At(Top, new Vector2(0.5f, 1f), new Vector2(-56f, -106f), new Vector2(40f, 40f));
 
         var confirm = UiFactory.CreateButton("ConfirmButton", w, "YES", style, primary: true);
         confirm.At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-10f, 26f), new Vector2(180f, 54f)).Label(24);

@@ -58,19 +58,20 @@ internal static class UpgradePanelUi
         label.At(TopLeft, new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 24f));
 
         // Filled up to the level; two notches mark the thirds.
-        var bar = UiFactory.CreateSlider("Scrollbar", r, 0f, 1f, 0f, style: style);
-        bar.Interactable = false;
-        bar.HandleRect!.SceneObject.SetActive(false);
-        foreach (var image in bar.SceneObject.GetComponentsInChildren<Image>()) image.RaycastTarget = false;
-        bar.Rect().Set(TopLeft, new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(8f, 22f));
-        var fill = bar.FillRect!.SceneObject.GetComponent<Image>()!;
-        fill.Colour = style.Accent;
+        // A bar to read, not to drag: the fill spans the track, its horizontal scale is the level's share of 3.
+        var bar = UiFactory.CreateImage("Scrollbar", r, style.Track, 7f);
+        bar.RaycastTarget = false;
+        bar.Rect().Set(TopLeft, new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(0f, 14f));
+        var fill = UiFactory.CreateImage("FillImage", bar.SceneObject, style.Accent, 3f);
+        fill.RaycastTarget = false;
+        fill.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         for (int notch = 1; notch < CarHolderManager.TopUpgradeLevel; notch++)
         {
             var mark = UiFactory.CreateImage("Notch" + notch, bar.SceneObject, style.Panel);
             mark.RaycastTarget = false;
             float at = notch / (float)CarHolderManager.TopUpgradeLevel;
-            mark.Rect().Set(new Vector2(at, 0.5f), new Vector2(at, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(3f, 12f));
+            mark.Rect().Set(new Vector2(at, 0.5f), new Vector2(at, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(4f, 18f));
         }
 
         var price = CoinLabel.Build(r, style, "CoinImage", 28f, 24);
