@@ -18,6 +18,7 @@ public sealed class GarageBackHandler : Behaviour
         ("ConfirmationDialog", static () => PressNo()),
         ("MessageBoxImage", static () => GarageManager.ins?.closeMessageBox()),
         ("ScrollView", static () => CarHolderManager.ins?.closeScrollView()),
+        ("CustomizationNavigation", static () => CarHolderManager.ins?.cancelCustomization()),
         (Sub(CustomizePanel.RideHeightPanelName), static () => CarSetupManager.ins?.cancelRideHeight()),
         (Sub(CustomizePanel.TireWidthPanelName), static () => CarSetupManager.ins?.cancelTireWidth()),
         (Sub(CustomizePanel.WheelSizePanelName), static () => CarSetupManager.ins?.cancelWheelSize()),

@@ -55,17 +55,49 @@ public class GarageBackTests
                 GarageManager.ins!.showMessageBox("Not enough coins");
                 g.Step(1);
                 break;
+            case "upgrade":
+                Choose(g, "TuningPanel/UpgradeButton");
+                break;
+            case "purchase over upgrade":
+                Open(g, "upgrade");
+                Choose(g, "UpgradePanel/MainMenu/BgImage/EngineUpgrade/UpgradeButton");
+                g.Step(30);   // the window's scale-up
+                break;
+            case "purchase over paint options":
+            case "colour list":
+                Open(g, "paint options");
+                Choose(g, "CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton");
+                g.Step(30);
+                break;
+            case "rim chooser":
+                Open(g, "customize");
+                Choose(g, "CustomizePanel/MainMenu/BgImage/RimsButton");
+                Choose(g, "CustomizePanel/RimOptionsPanel/BgImage/CustomizeRimsButton");
+                break;
         }
     }
 
-    [Theory]
-    [InlineData("message over ride height", "MessageBoxImage", "CustomizePanel/RideHeightPanel")]
-    [InlineData("ride height", "CustomizePanel/RideHeightPanel", "CustomizePanel/MainMenu")]
-    [InlineData("paint options", "CustomizePanel/PaintOptionsPanel", "CustomizePanel/MainMenu")]
-    [InlineData("customize", "CustomizePanel", "TuningPanel")]
-    public void Esc_closes_the_top_most_panel_only(string open, string closed, string stillShown)
+    // Paint and rim models unlocked for the first car, so their buttons open the list and the chooser.
+    private static GarageFixture Garage(bool unlocked) => GarageFixture.Create(p =>
     {
-        using var g = GarageFixture.Create();
+        if (!unlocked) return;
+        p.SetInt("Hatchback_BodyPaintUnlocked", 1);
+        p.SetInt("Hatchback_RimCustomizationUnlocked", 1);
+    });
+
+    [Theory]
+    [InlineData("purchase over upgrade", false, "PurchaseConfirmationImage", "UpgradePanel")]
+    [InlineData("purchase over paint options", false, "PurchaseConfirmationImage", "CustomizePanel/PaintOptionsPanel")]
+    [InlineData("message over ride height", false, "MessageBoxImage", "CustomizePanel/RideHeightPanel")]
+    [InlineData("colour list", true, "ScrollView", "CustomizePanel/PaintOptionsPanel")]
+    [InlineData("rim chooser", true, "CustomizationNavigation", "CustomizePanel/MainMenu")]
+    [InlineData("ride height", false, "CustomizePanel/RideHeightPanel", "CustomizePanel/MainMenu")]
+    [InlineData("paint options", false, "CustomizePanel/PaintOptionsPanel", "CustomizePanel/MainMenu")]
+    [InlineData("customize", false, "CustomizePanel", "TuningPanel")]
+    [InlineData("upgrade", false, "UpgradePanel", "TuningPanel")]
+    public void Esc_closes_the_top_most_panel_only(string open, bool unlocked, string closed, string stillShown)
+    {
+        using var g = Garage(unlocked);
         Open(g, open);
         Assert.True(g.Ui(closed).ActiveInHierarchy);
         Press(g, Key.Escape);
@@ -134,5 +166,28 @@ public class GarageBackTests
         Press(g, Key.Escape);
         Assert.Equal("CustomizeButton", ui.Focused!.Name);
         Assert.True(ui.FocusVisible);
+    }
+
+    [Fact]
+    public void In_the_colour_list_the_keys_pick_a_colour_down_the_scrolled_grid_and_esc_drops_the_preview()
+    {
+        using var g = Garage(unlocked: true);
+        var ui = g.World.GetSystem<UiSystem>()!;
+        var body = g.Setup.selectedCar!.bodyPrefabs[0]!.GetComponent<Engine.Rendering.MeshRenderer>()!.Materials[g.Setup.selectedCar.bodyMaterialIndex];
+        var saved = body.GetColor(Engine.Rendering.Material.ColorProperty);
+        Open(g, "colour list");
+        Assert.Equal("ColorButton1", ui.Focused!.Name);
+        for (int i = 0; i < 4; i++) Press(g, Key.Down);
+        Assert.Equal("ColorButton17", ui.Focused!.Name);   // four to a row, the fifth row
+        var view = g.Ui("ScrollView").GetComponent<ScrollView>()!;
+        Assert.True(view.VerticalNormalizedPosition < 1f, "the list scrolled to the focused colour");
+        Press(g, Key.Enter);
+        var preview = body.GetColor(Engine.Rendering.Material.ColorProperty);
+        Assert.NotEqual(saved, preview);
+
+        Press(g, Key.Escape);
+        Assert.False(g.Shown("ScrollView"));
+        Assert.Equal(saved, body.GetColor(Engine.Rendering.Material.ColorProperty));
+        Assert.Equal("BodyColorButton", ui.Focused!.Name);
     }
 }
