@@ -19,10 +19,10 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>
-    /// Keys and pad reach this canvas's widgets only inside an open <see cref="ModalPanel"/>: for a screen whose arrow
-    /// keys mean something else (steering in a run).
+    /// The arrow keys and the D-pad move the focus only inside an open window (a trapping <see cref="ModalPanel"/>);
+    /// elsewhere they belong to the game (steering in a run), and Tab, Enter and the pad's A still reach the widgets.
     /// </summary>
-    public bool NavigationOnlyInModals { get; set; }
+    public bool ArrowKeysOnlyInModals { get; set; }
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -201,6 +201,7 @@ internal sealed class UiFocusNavigator
 
     private void Move(Vector2 direction)
     {
+        if (TopModal == null && ArrowsBelongToGame()) return;
         if (_focused == null || !IsCandidate(_focused))
         {
             Focus(EntryPoint(TopOpen) ?? EntryPoint(null), visible: true);
@@ -258,6 +259,16 @@ internal sealed class UiFocusNavigator
         }
     }
 
+    private bool ArrowsBelongToGame()
+    {
+        var canvases = _ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsRoot && canvases[i].ArrowKeysOnlyInModals) return true;
+        }
+        return false;
+    }
+
     // Everything that could take the focus now, in hierarchy order; laid out first, so a window just shown has its rectangles.
     private void Collect()
     {
@@ -273,7 +284,7 @@ internal sealed class UiFocusNavigator
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && canvas.IsRoot && !canvas.NavigationOnlyInModals) CollectTree(canvas.Transform);
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot) CollectTree(canvas.Transform);
         }
     }
 
@@ -297,7 +308,7 @@ internal sealed class UiFocusNavigator
         var modal = TopModal;
         if (modal != null) return s.Transform.IsChildOf(modal.Transform);
         var canvas = RootCanvas(s);
-        return canvas != null && canvas.IsActiveAndEnabled && !canvas.NavigationOnlyInModals;
+        return canvas != null && canvas.IsActiveAndEnabled;
     }
 
     private static Canvas? RootCanvas(Selectable s)

@@ -268,22 +268,30 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void A_canvas_that_navigates_only_in_windows_ignores_the_keys_until_one_opens()
+    public void On_a_canvas_whose_arrows_belong_to_the_game_they_move_the_focus_only_in_a_window()
     {
-        _scene.Canvas.NavigationOnlyInModals = true;
+        _scene.Canvas.ArrowKeysOnlyInModals = true;
         Grid();
         var window = _scene.Panel("Window", new Vector2(640, 360), new Vector2(500, 260));
         window.SceneObject.AddComponent<ModalPanel>();
-        var restart = new ButtonLog(_scene.Button("Restart", new Vector2(250, 60), new Vector2(150, 50), window.SceneObject));
+        var restart = new ButtonLog(_scene.Button("Restart", new Vector2(150, 60), new Vector2(150, 50), window.SceneObject));
+        _scene.Button("Back", new Vector2(350, 60), new Vector2(150, 50), window.SceneObject);
         window.SceneObject.SetActive(false);
         _scene.Step();
 
-        foreach (var key in new[] { Key.Tab, Key.Down, Key.Right, Key.Enter }) _scene.Key(key);
+        foreach (var key in new[] { Key.Down, Key.Right, Key.Up }) _scene.Key(key);
         Assert.Equal("none", Focused);
-        Assert.All(_grid.Values, b => Assert.False(b.IsFocused));
+        _scene.Key(Key.Tab);                      // Tab still reaches the screen's widgets
+        Assert.Equal("A", Focused);
+        _scene.Key(Key.Right);
+        Assert.Equal("A", Focused);
 
         window.SceneObject.SetActive(true);
-        _scene.Key(Key.Down);
+        _scene.Step();
+        Assert.Equal("Restart", Focused);
+        _scene.Key(Key.Right);
+        Assert.Equal("Back", Focused);
+        _scene.Key(Key.Left);
         _scene.Key(Key.Enter);
         Assert.Equal(1, restart.Clicks);
     }

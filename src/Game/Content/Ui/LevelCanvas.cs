@@ -24,8 +24,8 @@ internal static class LevelCanvas
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
         var canvasComponent = UiFactory.CreateCanvas(world, "Canvas", group);
-        // The arrow keys steer during a run: the keys reach the UI only in its windows (level end, settings, messages).
-        canvasComponent.NavigationOnlyInModals = true;
+        // The arrow keys steer during a run: they move the focus only in its windows (level end, settings, messages).
+        canvasComponent.ArrowKeysOnlyInModals = true;
         var canvas = canvasComponent.SceneObject;
 
         DrivingControlsUi.Build(canvas, managers.Mobile, style);
