@@ -191,7 +191,7 @@ internal sealed class UiFocusNavigator
     {
         Collect();
         if (_candidates.Count == 0) return;
-        SortInReadingOrder();
+        SortInReadingOrder(TopModal?.Transform);
         int index = _focused == null ? -1 : _candidates.IndexOf(_focused);
         var next = index < 0
             ? _candidates[step > 0 ? 0 : _candidates.Count - 1]
@@ -213,13 +213,14 @@ internal sealed class UiFocusNavigator
             return;
         }
         Collect();
-        var from = Centre(_focused);
+        var frame = TopModal?.Transform;
+        var from = Bounds(_focused, frame).Centre;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
         {
             if (c == _focused) continue;
-            var v = Centre(c) - from;
+            var v = Bounds(c, frame).Centre - from;
             float along = Vector2.Dot(v, direction);
             if (along < 1f) continue;
             float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
@@ -345,13 +346,13 @@ internal sealed class UiFocusNavigator
             }
             _candidates.RemoveRange(kept, _candidates.Count - kept);
         }
-        return FirstInReadingOrder();
+        return FirstInReadingOrder(panel?.Transform);
     }
 
-    private Selectable? FirstInReadingOrder()
+    private Selectable? FirstInReadingOrder(Engine.Core.Transform? frame = null)
     {
         if (_candidates.Count == 0) return null;
-        SortInReadingOrder();
+        SortInReadingOrder(frame);
         return _candidates[0];
     }
 
@@ -368,14 +369,14 @@ internal sealed class UiFocusNavigator
     }
 
     // An insertion sort: few widgets, no allocation, and equal ones keep their hierarchy order.
-    private void SortInReadingOrder()
+    private void SortInReadingOrder(Engine.Core.Transform? frame = null)
     {
         for (int i = 1; i < _candidates.Count; i++)
         {
             var item = _candidates[i];
-            var (centre, size) = Bounds(item);
+            var (centre, size) = Bounds(item, frame);
             int j = i - 1;
-            while (j >= 0 && ReadsAfter(Bounds(_candidates[j]), centre, size))
+            while (j >= 0 && ReadsAfter(Bounds(_candidates[j], frame), centre, size))
             {
                 _candidates[j + 1] = _candidates[j];
                 j--;
@@ -394,15 +395,22 @@ internal sealed class UiFocusNavigator
         return a.Centre.X > centre.X;
     }
 
-    private static Vector2 Centre(Selectable s) => Bounds(s).Centre;
+    private static Vector2 Centre(Selectable s) => Bounds(s, null).Centre;
 
-    /// <summary>The widget's screen rectangle (the box round its corners): centre and size in pixels.</summary>
-    private static (Vector2 Centre, Vector2 Size) Bounds(Selectable s)
+    /// <summary>
+    /// The box round the widget's corners, on the screen or in a window's own space: a window that turns or grows as
+    /// it opens keeps its reading order and its directions.
+    /// </summary>
+    private static (Vector2 Centre, Vector2 Size) Bounds(Selectable s, Engine.Core.Transform? frame)
     {
         var rect = s.GetComponent<RectTransform>();
         if (rect == null) return (new Vector2(s.Transform.Position.X, s.Transform.Position.Y), Vector2.Zero);
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCornersFromLayout(corners);
+        if (frame != null)
+        {
+            for (int i = 0; i < 4; i++) corners[i] = frame.InverseTransformPoint(corners[i]);
+        }
         float minX = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
         float maxX = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
         float minY = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));

@@ -222,6 +222,32 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_window_turned_and_shrunk_by_its_opening_animation_keeps_its_reading_order_and_directions()
+    {
+        var window = _scene.Panel("Window", new Vector2(640, 360), new Vector2(500, 260));
+        window.SceneObject.AddComponent<ModalPanel>();
+        _scene.Button("Yes", new Vector2(150, 60), new Vector2(180, 54), window.SceneObject);
+        _scene.Button("No", new Vector2(350, 60), new Vector2(180, 54), window.SceneObject);
+        window.SceneObject.SetActive(false);
+        var opener = _scene.Button("Buy", new Vector2(640, 80), new Vector2(160, 50));
+        opener.Clicked.AddListener(() =>
+        {
+            window.SceneObject.SetActive(true);
+            // Mid-wobble: the right end stands higher than the left.
+            window.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f);
+            window.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
+        });
+        _scene.Step();
+        _scene.Ui.SetFocus(opener);
+        _scene.Key(Key.Enter);
+        Assert.Equal("Yes", Focused);
+        _scene.Key(Key.Right);
+        Assert.Equal("No", Focused);
+        _scene.Key(Key.Tab);
+        Assert.Equal("Yes", Focused);
+    }
+
+    [Fact]
     public void A_side_panel_takes_the_focus_when_it_opens_lets_it_leave_and_hands_it_back_through_the_panels_it_opened()
     {
         Grid();

@@ -190,4 +190,21 @@ public class GarageBackTests
         Assert.Equal(saved, body.GetColor(Engine.Rendering.Material.ColorProperty));
         Assert.Equal("BodyColorButton", ui.Focused!.Name);
     }
+
+    [Fact]
+    public void The_purchase_window_holds_the_focus_on_yes_and_esc_gives_it_back_to_the_upgrade_button()
+    {
+        using var g = Garage(unlocked: false);
+        var ui = g.World.GetSystem<UiSystem>()!;
+        Open(g, "purchase over upgrade");
+        Assert.Equal("ConfirmButton", ui.Focused!.Name);
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Up, Key.Left })
+        {
+            Press(g, key);
+            Assert.True(ui.Focused!.Transform.IsChildOf(g.Ui("PurchaseConfirmationImage").Transform), ui.Focused.Name);
+        }
+        Press(g, Key.Escape);
+        Assert.False(g.Shown("PurchaseConfirmationImage"));
+        Assert.Same(g.Ui("UpgradePanel/MainMenu/BgImage/EngineUpgrade/UpgradeButton").GetComponent<Button>(), ui.Focused);
+    }
 }
