@@ -26,11 +26,14 @@ internal sealed class GarageFixture : IDisposable
     public CarHolderManager Showroom => CarHolderManager.ins!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
     public PreferenceStore Prefs => World.Prefs;
+    public GarageManager Wallet => GarageManager.ins!;
+    public InputSystem Input => World.GetSystem<InputSystem>()!;
 
-    public static GarageFixture Create(Action<PreferenceStore>? prefs = null, string scene = "Garage")
+    /// <param name="storePath">keeps the preferences in a file, for tests that reopen them; traffic is the count a level loaded later drives with.</param>
+    public static GarageFixture Create(Action<PreferenceStore>? prefs = null, string scene = "Garage", string? storePath = null, int? traffic = null)
     {
         var log = new Log();
-        var store = PreferenceStore.OpenInMemory(log);
+        var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
         var world = new World(GameScenes.CreateRegistry(), prefs: store, log: log);
         RenderSystem.For(world);
@@ -38,6 +41,7 @@ internal sealed class GarageFixture : IDisposable
         world.AddSystem(new InputSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new AudioSystem());
+        if (traffic.HasValue) world.AddSystem(new Game.Run.TrafficSettings(traffic.Value));
         world.Scenes.LoadNow(scene);
         var fixture = new GarageFixture(world);
         fixture.Step(1);
@@ -90,4 +94,16 @@ internal sealed class GarageFixture : IDisposable
     }
 
     public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
+
+    /// <summary>Presses and releases the mouse on the element's centre, a frame each, as a player's click.</summary>
+    public void Tap(string path)
+    {
+        var corners = Ui(path).GetComponent<RectTransform>()!.GetWorldCorners();
+        Input.Device.MousePosition = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        Step(1);
+        Input.Device.SetMouseButton(0, true);
+        Step(1);
+        Input.Device.SetMouseButton(0, false);
+        Step(1);
+    }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Audio;
-using Game.Cameras;
 
 namespace Game.Garage;
 
@@ -117,36 +116,38 @@ public sealed partial class CarHolderManager
     /// <summary>The question and price for the current code; a code without a window opens nothing.</summary>
     public void showPurchaseWindow()
     {
-        var question = Question(currentItemToPurchase);
-        if (question == null) return;
+        if (!Offer(currentItemToPurchase, out var question, out int price)) return;
         var window = Ui(PurchaseWindow);
         if (window == null) return;
         window.SetActive(true);
-        var text = window.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-        if (text != null) text.Value = question;
+        SetText(window, "Text", Ask(question, price));
+        SetText(window, "CoinImage/Text", price.ToString(CultureInfo.InvariantCulture));
         AnimationManager.ins?.scaleUpAnimation(window);
     }
 
     /// <summary>The window's question for a code, or nothing when that code opens no window.</summary>
-    public string? Question(string code)
-    {
-        var setup = Setup;
-        if (setup == null) return null;
-        return code switch
-        {
-            PURCHASE_ITEM_CAR_BODY when carIndex >= 0 && carIndex < setup.cars.Length && !setup.isCarOwned(carIndex) =>
-                Ask("Do you want to buy this car for ", setup.getDefaultPrice(carIndex)),
-            UNLOCK_ITEM_BODY_PAINT => Ask("Do you want to unlock Body Paint for ", setup.getBodyPaintCost()),
-            UNLOCK_ITEM_RIM_PAINT => Ask("Do you want to unlock Rim Paint for ", setup.getRimPaintCost()),
-            UNLOCK_ITEM_RIM_CUSTOMIZATION => Ask("Do you want to unlock Rim customization for ", setup.getRimCustomizationCost()),
-            PURCHASE_ITEM_UPGRADE_ENGINE => Ask("Do you want to upgrade Engine for ", setup.getEngineUpgradeCost()),
-            PURCHASE_ITEM_UPGRADE_ACCELERATION => Ask("Do you want to upgrade Acceleration for ", setup.getAccelerationUpgradeCost()),
-            PURCHASE_ITEM_UPGRADE_BRAKES => Ask("Do you want to upgrade Brakes for ", setup.getBrakeUpgradeCost()),
-            _ => null,
-        };
-    }
+    public string? Question(string code) => Offer(code, out var question, out int price) ? Ask(question, price) : null;
 
     private static string Ask(string question, int price) => question + price.ToString(CultureInfo.InvariantCulture) + " coins?";
+
+    // The start of the question and the price a code offers; false for a code that opens no window.
+    private bool Offer(string code, out string question, out int price)
+    {
+        var setup = Setup;
+        (question, price) = setup == null ? ("", 0) : code switch
+        {
+            PURCHASE_ITEM_CAR_BODY when carIndex >= 0 && carIndex < setup.cars.Length && !setup.isCarOwned(carIndex) =>
+                ("Do you want to buy this car for ", setup.getDefaultPrice(carIndex)),
+            UNLOCK_ITEM_BODY_PAINT => ("Do you want to unlock Body Paint for ", setup.getBodyPaintCost()),
+            UNLOCK_ITEM_RIM_PAINT => ("Do you want to unlock Rim Paint for ", setup.getRimPaintCost()),
+            UNLOCK_ITEM_RIM_CUSTOMIZATION => ("Do you want to unlock Rim customization for ", setup.getRimCustomizationCost()),
+            PURCHASE_ITEM_UPGRADE_ENGINE => ("Do you want to upgrade Engine for ", setup.getEngineUpgradeCost()),
+            PURCHASE_ITEM_UPGRADE_ACCELERATION => ("Do you want to upgrade Acceleration for ", setup.getAccelerationUpgradeCost()),
+            PURCHASE_ITEM_UPGRADE_BRAKES => ("Do you want to upgrade Brakes for ", setup.getBrakeUpgradeCost()),
+            _ => ("", 0),
+        };
+        return question.Length > 0;
+    }
 
     public void closePurchaseWindow()
     {
@@ -232,26 +233,25 @@ public sealed partial class CarHolderManager
     private void OpenBodyPaint(CarSetupManager setup)
     {
         setup.currentPaintOption = CarSetupManager.PAINTOPTION_CAR_BODY;
+        setup.showColorMenu();
+        CustomizePanel.ins?.closeCustomizePanel();
     }
 
     private void OpenRimPaint(CarSetupManager setup, bool hideTuning)
     {
         setup.currentPaintOption = CarSetupManager.PAINTOPTION_RIM;
-        MoveCameraTo("RimPosition");
+        setup.showColorMenu();
+        CustomizePanel.ins?.closeCustomizePanel();
+        CustomizePanel.MoveCamera(World, "RimPosition");
         if (hideTuning) hideTuningPanel();
     }
 
     private void OpenRimChooser(CarSetupManager setup)
     {
-        setup.currentCustomizationOption = CarSetupManager.CUSTOMIZATIONOPTION_RIM;
         setup.showRimCustomizationMenu();
-        MoveCameraTo("RimPosition");
+        CustomizePanel.ins?.closeCustomizePanel();
+        showCustomizationNavigationButtons();
+        CustomizePanel.MoveCamera(World, "RimPosition");
         hideTuningPanel();
-    }
-
-    private void MoveCameraTo(string viewpoint)
-    {
-        var target = World.Find("CameraPositions/" + viewpoint);
-        if (target != null) GarageCamera.ins?.setCameraPosition(target);
     }
 }

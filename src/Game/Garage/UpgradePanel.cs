@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
@@ -55,8 +56,8 @@ public sealed class UpgradePanel : Behaviour
     {
         var row = Transform.Find("MainMenu/BgImage/" + name);
         if (row == null) return;
-        var bar = row.Find("Scrollbar")?.SceneObject.GetComponent<Slider>();
-        if (bar != null) bar.SetValueWithoutNotify(level / (float)CarHolderManager.TopUpgradeLevel);
+        var fill = row.Find("Scrollbar/FillImage");
+        if (fill != null) fill.LocalScale = new Vector3(level / (float)CarHolderManager.TopUpgradeLevel, 1f, 1f);
         var price = row.Find("CoinImage/Text")?.SceneObject.GetComponent<Text>();
         if (price != null) price.Value = cost.ToString(CultureInfo.InvariantCulture);
         bool full = level == CarHolderManager.TopUpgradeLevel;

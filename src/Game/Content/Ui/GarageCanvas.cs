@@ -30,6 +30,8 @@ internal static class GarageCanvas
         CustomizePanelUi.Build(canvas, style);
         ColourListUi.Build(canvas, style);
         RimChooserUi.Build(canvas, style);
+        UpgradePanelUi.Build(canvas, style);
+        PurchaseWindowUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
@@ -93,6 +95,7 @@ internal static class GarageCanvas
         coin.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(26f, 26f));
         var label = UiFactory.CreateText("BuyLabel", buy.SceneObject, "BUY", 18, style.AccentText, TextAlignment.MiddleRight, bold: true);
         label.Fill(0f, 0f, 18f, 0f);
+        Click(buy, () => CarHolderManager.ins?.OnPurchaseCarButtonClicked());
     }
 
     // One stat: its label, its value text and a bar with the upgrade share beside it.
