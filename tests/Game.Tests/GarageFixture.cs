@@ -66,8 +66,6 @@ internal sealed class GarageFixture : IDisposable
     /// <summary>Shown, and every parent up to the canvas too: what the player can actually see.</summary>
     public bool Visible(string path) => Ui(path).ActiveInHierarchy;
 
-    public InputSystem Input => World.GetSystem<InputSystem>()!;
-
     /// <summary>Presses and releases the mouse on the element's centre, a frame each, as a player's click.</summary>
     public void Tap(string path)
     {
@@ -94,16 +92,4 @@ internal sealed class GarageFixture : IDisposable
     }
 
     public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
-
-    /// <summary>Presses and releases the mouse on the element's centre, a frame each, as a player's click.</summary>
-    public void Tap(string path)
-    {
-        var corners = Ui(path).GetComponent<RectTransform>()!.GetWorldCorners();
-        Input.Device.MousePosition = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-        Step(1);
-        Input.Device.SetMouseButton(0, true);
-        Step(1);
-        Input.Device.SetMouseButton(0, false);
-        Step(1);
-    }
 }
