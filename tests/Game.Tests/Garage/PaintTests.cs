@@ -12,14 +12,21 @@ public class PaintTests
 {
     private const string Content = "ScrollView/Viewport/Content/";
 
-    // What the showroom's paint buttons do once the paint is unlocked: set the option and open the list.
+    // CUSTOMIZE, PAINT, then BODY PAINT or RIM PAINT, which open the list at once for a car with its paint unlocked.
     private static void OpenColourList(GarageFixture garage, string option)
     {
-        garage.Tap("TuningPanel/CustomizeButton");
-        garage.Tap("CustomizePanel/MainMenu/BgImage/PaintButton");
-        CustomizePanel.ins!.closeCustomizePanel();
-        garage.Setup.currentPaintOption = option;
-        garage.Setup.showColorMenu();
+        garage.Prefs.SetInt("Hatchback_BodyPaintUnlocked", 1);
+        garage.Prefs.SetInt("Hatchback_RimPaintUnlocked", 1);
+        // Closing the list comes back to the paint options; from the showroom they are two presses away.
+        if (!garage.Visible("CustomizePanel/PaintOptionsPanel"))
+        {
+            garage.Tap("TuningPanel/CustomizeButton");
+            garage.Tap("CustomizePanel/MainMenu/BgImage/PaintButton");
+        }
+        Assert.False(garage.Visible("CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton/CoinImage"));
+        garage.Tap("CustomizePanel/PaintOptionsPanel/BgImage/" + (option == CarSetupManager.PAINTOPTION_CAR_BODY ? "BodyColorButton" : "RimColorButton"));
+        Assert.Equal(option, garage.Setup.currentPaintOption);
+        Assert.False(garage.Shown("CustomizePanel"));
         garage.Step(1);
     }
 

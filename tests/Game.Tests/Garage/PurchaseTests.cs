@@ -315,6 +315,20 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void The_garage_with_the_colour_list_open_allocates_nothing_per_frame()
+    {
+        // Regression: the showroom's rim set carries no wheel controllers, and the car looked for them anew every frame.
+        using var garage = GarageFixture.Create(p => p.SetInt("Hatchback_BodyPaintUnlocked", 1));
+        Customize(garage, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
+        Assert.True(garage.Shown("ScrollView"));
+        // Past the camera's first flight and the one-time costs of the first seconds.
+        garage.Step(420);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        garage.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Upgrades_bought_in_the_garage_make_the_car_faster_in_Level1()
     {
         float Speed(bool upgraded)

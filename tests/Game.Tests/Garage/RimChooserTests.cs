@@ -11,13 +11,15 @@ public class RimChooserTests
 {
     private const string Bar = "CustomizationNavigation/";
 
-    // What the showroom's rim button does once rim models are unlocked.
+    // CUSTOMIZE, RIMS, CHANGE RIMS: the chooser opens at once for a car with rim models unlocked.
     private static void OpenChooser(GarageFixture garage)
     {
-        garage.Setup.showRimCustomizationMenu();
-        CustomizePanel.ins!.closeCustomizePanel();
-        garage.Showroom.showCustomizationNavigationButtons();
-        garage.Step(1);
+        garage.Prefs.SetInt("Hatchback_RimCustomizationUnlocked", 1);
+        garage.Tap("TuningPanel/CustomizeButton");
+        garage.Tap("CustomizePanel/MainMenu/BgImage/RimsButton");
+        garage.Tap("CustomizePanel/RimOptionsPanel/BgImage/CustomizeRimsButton");
+        Assert.Equal(CarSetupManager.CUSTOMIZATIONOPTION_RIM, garage.Setup.currentCustomizationOption);
+        Assert.False(garage.Shown("CustomizePanel"));
     }
 
     private static SceneObjectView Mounted(GarageFixture g)

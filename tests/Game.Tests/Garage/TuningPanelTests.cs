@@ -2,6 +2,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Cameras;
+using Game.Content.Ui;
 using Game.Garage;
 using Game.Vehicle;
 
@@ -106,7 +107,7 @@ public class TuningPanelTests
         const string panel = "CustomizePanel/DriveTypePanel/BgImage/";
         garage.Tap(panel + "AWDToggle");
         garage.Slide(panel + "MaxSteeringAngleSlider", 1f);
-        Assert.Equal("45", garage.TextAt(panel + "MaxSteeringAngleSlider/ValueText"));
+        Assert.Equal(TuningText.Degrees(TuningRanges.SteeringAngle.Max), garage.TextAt(panel + "MaxSteeringAngleSlider/ValueText"));
         Assert.Equal(before, (drive.driveType, drive.maxAngle));
         garage.Tap(panel + "CancelButton");
         Assert.Equal(before, (drive.driveType, drive.maxAngle));
