@@ -135,6 +135,33 @@ public class PurchaseTests
         if (question != null) Assert.Equal(question, garage.TextAt(Window + "/Text"));
     }
 
+    [Theory]
+    [InlineData("car", "CarDetailsPanel", "NextCarButton")]
+    [InlineData("body paint", "CustomizePanel/PaintOptionsPanel/BgImage", "")]
+    [InlineData("rim customisation", "CustomizePanel/RimOptionsPanel/BgImage", "")]
+    [InlineData("engine", "CarDetailsPanel", "UpgradePanel/MainMenu/BgImage")]
+    public void The_window_opens_clear_of_the_panels_beside_it(string item, string left, string right)
+    {
+        using var garage = GarageFixture.Create();
+        garage.Wallet.OnCoinsPurchased(100_000);
+        Items[item].Open(garage);
+        garage.Step(60);
+        var window = Box(garage, Window);
+        foreach (var beside in new[] { left, right }.Where(p => p.Length > 0))
+        {
+            Assert.True(garage.Ui(beside).ActiveInHierarchy, $"{beside} is not on screen");
+            var panel = Box(garage, beside);
+            bool apart = window.Left >= panel.Right || window.Right <= panel.Left || window.Bottom >= panel.Top || window.Top <= panel.Bottom;
+            Assert.True(apart, $"the window {window} overlaps {beside} {panel}");
+        }
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(GarageFixture g, string path)
+    {
+        var c = g.Ui(path).GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners();
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
     [Fact]
     public void The_window_pops_with_a_scale_up_and_settles_at_rest_size()
     {
