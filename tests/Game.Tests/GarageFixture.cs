@@ -63,17 +63,33 @@ internal sealed class GarageFixture : IDisposable
 
     public bool Shown(string path) => Ui(path).ActiveSelf;
 
-    public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
+    /// <summary>Shown, and every parent up to the canvas too: what the player can actually see.</summary>
+    public bool Visible(string path) => Ui(path).ActiveInHierarchy;
 
     /// <summary>Presses and releases the mouse on the element's centre, a frame each, as a player's click.</summary>
     public void Tap(string path)
     {
         var corners = Ui(path).GetComponent<RectTransform>()!.GetWorldCorners();
-        Input.Device.MousePosition = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        Click(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
+    }
+
+    /// <summary>Presses a slider's track where its handle would stand at fraction (0 at the left, 1 at the right) and lets go.</summary>
+    public void Slide(string path, float fraction)
+    {
+        var area = Ui(path).Transform.Find("Handle Slide Area")!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners();
+        float y = (area[0].Y + area[1].Y) * 0.5f;
+        Click(new Vector2(area[0].X + (area[2].X - area[0].X) * fraction, y));
+    }
+
+    private void Click(Vector2 at)
+    {
+        Input.Device.MousePosition = at;
         Step(1);
         Input.Device.SetMouseButton(0, true);
         Step(1);
         Input.Device.SetMouseButton(0, false);
         Step(1);
     }
+
+    public string TextAt(string path) => Ui(path).GetComponent<Text>()!.Value;
 }

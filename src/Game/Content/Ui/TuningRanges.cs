@@ -11,7 +11,7 @@ internal readonly record struct SliderRange(float Min, float Max);
 internal static class TuningRanges
 {
     /// <summary>Wheel centre height at full compression: higher sits the car lower.</summary>
-    public static readonly SliderRange RideHeight = new(-0.02f, 0.12f);
+    public static readonly SliderRange RideHeight = new(-0.02f, 0.08f);
 
     /// <summary>Damping ratio of the suspension.</summary>
     public static readonly SliderRange Stiffness = new(0.4f, 1.2f);
@@ -21,10 +21,10 @@ internal static class TuningRanges
     /// <summary>Sideways position of the right-hand wheels; the left ones mirror it.</summary>
     public static readonly SliderRange TirePosition = new(0.72f, 0.92f);
 
-    public static readonly SliderRange WheelSize = new(0.9f, 1.15f);
+    public static readonly SliderRange WheelSize = new(0.9f, 1.05f);
 
     /// <summary>Maximum steering angle in whole degrees.</summary>
-    public static readonly SliderRange SteeringAngle = new(20f, 45f);
+    public static readonly SliderRange SteeringAngle = new(20f, 40f);
 
     public static readonly SliderRange GlassOpacity = new(0f, 1f);
 }
