@@ -304,6 +304,7 @@ public class PurchaseTests
         try
         {
             Engine.Mathematics.Colour chosen;
+            float gloss;
             using (var garage = GarageFixture.Create(storePath: path))
             {
                 garage.Wallet.OnCoinsPurchased(garage.Setup.getBodyPaintCost());
@@ -318,7 +319,9 @@ public class PurchaseTests
                 chosen = garage.Ui(Swatch).GetComponent<Image>()!.Colour;
                 garage.Tap(Swatch);
                 Assert.Equal(chosen, garage.Setup.getSelectedCar()!.bodyColor);
-                garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value = 0.3f;
+                garage.Slide("ScrollView/BgImage/GlossSlider", 0.3f);
+                gloss = garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value;
+                Assert.InRange(gloss, 0.25f, 0.35f);
                 garage.Tap("ScrollView/SaveButton");
                 Assert.False(garage.Shown("ScrollView"));
             }
@@ -326,7 +329,7 @@ public class PurchaseTests
             var car = again.Setup.getSelectedCar()!;
             Assert.True(again.Setup.bodyPaintUnlocked());
             Assert.Equal((chosen.R, chosen.G, chosen.B), (car.bodyColor.R, car.bodyColor.G, car.bodyColor.B));
-            Assert.Equal(0.3f, car.bodyColorGloss, 4);
+            Assert.Equal(gloss, car.bodyColorGloss, 4);
 
             // Unlocked: the button goes straight to the colour list, no window, no coins.
             Customize(again, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
