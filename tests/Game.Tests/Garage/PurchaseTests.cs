@@ -135,6 +135,33 @@ public class PurchaseTests
         if (question != null) Assert.Equal(question, garage.TextAt(Window + "/Text"));
     }
 
+    [Theory]
+    [InlineData("car", "CarDetailsPanel", "NextCarButton")]
+    [InlineData("body paint", "CustomizePanel/PaintOptionsPanel/BgImage", "")]
+    [InlineData("rim customisation", "CustomizePanel/RimOptionsPanel/BgImage", "")]
+    [InlineData("engine", "CarDetailsPanel", "UpgradePanel/MainMenu/BgImage")]
+    public void The_window_opens_clear_of_the_panels_beside_it(string item, string left, string right)
+    {
+        using var garage = GarageFixture.Create();
+        garage.Wallet.OnCoinsPurchased(100_000);
+        Items[item].Open(garage);
+        garage.Step(60);
+        var window = Box(garage, Window);
+        foreach (var beside in new[] { left, right }.Where(p => p.Length > 0))
+        {
+            Assert.True(garage.Ui(beside).ActiveInHierarchy, $"{beside} is not on screen");
+            var panel = Box(garage, beside);
+            bool apart = window.Left >= panel.Right || window.Right <= panel.Left || window.Bottom >= panel.Top || window.Top <= panel.Bottom;
+            Assert.True(apart, $"the window {window} overlaps {beside} {panel}");
+        }
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(GarageFixture g, string path)
+    {
+        var c = g.Ui(path).GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners();
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
     [Fact]
     public void The_window_pops_with_a_scale_up_and_settles_at_rest_size()
     {
@@ -277,6 +304,7 @@ public class PurchaseTests
         try
         {
             Engine.Mathematics.Colour chosen;
+            float gloss;
             using (var garage = GarageFixture.Create(storePath: path))
             {
                 garage.Wallet.OnCoinsPurchased(garage.Setup.getBodyPaintCost());
@@ -291,7 +319,9 @@ public class PurchaseTests
                 chosen = garage.Ui(Swatch).GetComponent<Image>()!.Colour;
                 garage.Tap(Swatch);
                 Assert.Equal(chosen, garage.Setup.getSelectedCar()!.bodyColor);
-                garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value = 0.3f;
+                garage.Slide("ScrollView/BgImage/GlossSlider", 0.3f);
+                gloss = garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value;
+                Assert.InRange(gloss, 0.25f, 0.35f);
                 garage.Tap("ScrollView/SaveButton");
                 Assert.False(garage.Shown("ScrollView"));
             }
@@ -299,7 +329,7 @@ public class PurchaseTests
             var car = again.Setup.getSelectedCar()!;
             Assert.True(again.Setup.bodyPaintUnlocked());
             Assert.Equal((chosen.R, chosen.G, chosen.B), (car.bodyColor.R, car.bodyColor.G, car.bodyColor.B));
-            Assert.Equal(0.3f, car.bodyColorGloss, 4);
+            Assert.Equal(gloss, car.bodyColorGloss, 4);
 
             // Unlocked: the button goes straight to the colour list, no window, no coins.
             Customize(again, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
