@@ -20,6 +20,9 @@ internal sealed class UiDrawer : IDisposable
 
     private const int MaxClipDepth = 16;
 
+    /// <summary>Canvas units between a focused widget's edge and its focus ring.</summary>
+    private const float FocusRingGap = 4f;
+
     private readonly UiGpuResources _resources;
     private readonly RlRectangle[] _clips = new RlRectangle[MaxClipDepth];
     private int _clipDepth;
@@ -41,7 +44,6 @@ internal sealed class UiDrawer : IDisposable
         }
         if (_clipDepth > 0) Raylib.EndScissorMode();
         _clipDepth = 0;
-        _canvasScale = 1f;
     }
 
     private void DrawTree(Transform t, float alpha)
@@ -156,7 +158,7 @@ internal sealed class UiDrawer : IDisposable
         var rect = selectable.GetComponent<RectTransform>();
         if (rect == null) return;
         var r = rect.CachedRect;
-        float radius = selectable.TargetGraphic is Image { } image && image.SceneObject == selectable.SceneObject
+        float radius = selectable.TargetGraphic is Image image && image.SceneObject == selectable.SceneObject
             ? image.CornerRadius
             : MathF.Min(r.Height * 0.5f, 12f);
         _canvasScale = MathF.Abs(rect.Transform.LossyScale.X);
@@ -165,8 +167,6 @@ internal sealed class UiDrawer : IDisposable
         Ring(r, FocusRingGap, radius, 3f, colour);
         Rlgl.PopMatrix();
     }
-
-    private const float FocusRingGap = 4f;
 
     private void Ring(Rect r, float outset, float radius, float width, Colour colour)
     {
