@@ -81,8 +81,8 @@ public class GarageBackTests
     private static GarageFixture Garage(bool unlocked) => GarageFixture.Create(p =>
     {
         if (!unlocked) return;
-        p.SetInt("Hatchback_BodyPaintUnlocked", 1);
-        p.SetInt("Hatchback_RimCustomizationUnlocked", 1);
+        CarKeys.BodyPaintUnlocked.Write(p, "Hatchback", 1);
+        CarKeys.RimCustomizationUnlocked.Write(p, "Hatchback", 1);
     });
 
     [Theory]

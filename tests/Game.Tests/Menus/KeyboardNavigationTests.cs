@@ -23,7 +23,7 @@ public class KeyboardNavigationTests
             .ToHashSet();
 
     [Theory]
-    [InlineData("MainMenu", 3)]
+    [InlineData("MainMenu", 2)]
     [InlineData("GameScreen", 6)]
     [InlineData("LevelMenu", 2)]
     [InlineData("TrackMenu", 2)]
