@@ -60,5 +60,11 @@ public class RunKeyboardTests
         run.Step(2);
         Assert.NotSame(firstSession, CarGameManager.ins);
         Assert.Equal(CarGameManager.GameState.Running, CarGameManager.ins!.gameState);
+
+        // The reloaded level's window takes the keys just the same.
+        CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
+        run.Step(2);
+        Press(run, Key.Down);
+        Assert.Equal("RestartButton", ui.Focused!.Name);
     }
 }
