@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Storage;
 using Game.Garage;
 using Xunit.Abstractions;
+using static EndToEnd.Tests.GarageShopping;
 
 namespace EndToEnd.Tests;
 
@@ -35,7 +36,6 @@ public sealed class ShopRestartTests : IDisposable
     private static readonly (float R, float G, float B) Red = (0xD0 / 255f, 0x15 / 255f, 0x1B / 255f);
     private static readonly (float R, float G, float B) Amber = (0xF5 / 255f, 0xA3 / 255f, 0x1A / 255f);
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(1000);
-    private static readonly (int X, int Y, int W, int H) CarArea = (440, 230, 400, 280);
 
     private readonly XvfbDisplay _x;
     private readonly ITestOutputHelper _output;
@@ -132,15 +132,15 @@ public sealed class ShopRestartTests : IDisposable
             Thread.Sleep(Settle);
             var shown = Keep(game, "after-restart");
             // The Hatchback came blue; red where it stands is the saved paint (the platform's dashes are orange).
-            int red = Count(shown, (r, g, b) => r > 110 && g < 70 && b < 70);
+            int red = CarPixels(shown, (r, g, b) => r > 110 && g < 70 && b < 70);
             _output.WriteLine($"red pixels where the car stands after the restart: {red}");
             Assert.True(red > 3000, $"the car shows {red} red pixels after the restart");
 
             Tap(game, at["TuningPanel/UpgradeButton"]);
             var upgrades = Keep(game, "upgrades-after-restart");
-            Assert.Equal(2, Thirds(upgrades, at[Upgrades + "BrakeUpgrade/Scrollbar"]));
-            Assert.Equal(1, Thirds(upgrades, at[Upgrades + "AccelerationUpgrade/Scrollbar"]));
-            Assert.Equal(0, Thirds(upgrades, at[Upgrades + "EngineUpgrade/Scrollbar"]));
+            Assert.Equal(2, LitThirds(upgrades, at[Upgrades + "BrakeUpgrade/Scrollbar"]));
+            Assert.Equal(1, LitThirds(upgrades, at[Upgrades + "AccelerationUpgrade/Scrollbar"]));
+            Assert.Equal(0, LitThirds(upgrades, at[Upgrades + "EngineUpgrade/Scrollbar"]));
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
         }
         // A start and a look change nothing the shop saved.
@@ -183,20 +183,6 @@ public sealed class ShopRestartTests : IDisposable
             Upgrades + "BrakeUpgrade/UpgradeButton", Upgrades + "AccelerationUpgrade/UpgradeButton", Upgrades + "CloseButton",
             Upgrades + "BrakeUpgrade/Scrollbar", Upgrades + "AccelerationUpgrade/Scrollbar", Upgrades + "EngineUpgrade/Scrollbar");
 
-    // A click, then time for the window or panel it opens to finish its pop.
-    private static void Tap(RunningGame game, ScreenLayout.Box box)
-    {
-        game.Click(box);
-        Thread.Sleep(600);
-    }
-
-    // A press on a slider's track at a fraction of its travel: the handle jumps there.
-    private static void Slide(RunningGame game, ScreenLayout.Box area, double fraction)
-    {
-        game.Click(area.X + (int)Math.Round(area.Width * fraction), area.CentreY);
-        Thread.Sleep(400);
-    }
-
     private PngImage Keep(RunningGame game, string name)
     {
         var kept = Path.Combine(AppContext.BaseDirectory, "shop-screenshots", name + ".png");
@@ -204,50 +190,5 @@ public sealed class ShopRestartTests : IDisposable
         File.Copy(game.Screenshot(), kept, overwrite: true);
         _output.WriteLine("screenshot: " + kept);
         return PngImage.Read(kept);
-    }
-
-    private static int Count(PngImage image, Func<int, int, int, bool> test)
-    {
-        int n = 0;
-        for (int y = CarArea.Y; y < CarArea.Y + CarArea.H; y++)
-            for (int x = CarArea.X; x < CarArea.X + CarArea.W; x++)
-            {
-                int rgb = image.Rgb(x, y);
-                if (test((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF)) n++;
-            }
-        return n;
-    }
-
-    // How many thirds of an upgrade bar are drawn in the accent colour (orange: red well above blue).
-    private static int Thirds(PngImage image, ScreenLayout.Box bar)
-    {
-        int lit = 0;
-        for (int third = 0; third < 3; third++)
-        {
-            var (r, _, b) = image.Mean(bar.X + third * bar.Width / 3 + 6, bar.Y + 3, bar.Width / 3 - 12, bar.Height - 6);
-            if (r > b + 80) lit++;
-        }
-        return lit;
-    }
-
-    private static bool Near(object value, double expected) => Math.Abs(Convert.ToDouble(value) - expected) < 1e-3;
-
-    private static void Stored(string store, string key, long expected) => Stored(store, key, v => Equals(v, expected));
-
-    /// <summary>Waits for the running game to have saved a value that passes the test; returns it.</summary>
-    private static object Stored(string store, string key, Func<object, bool> test)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        object? seen = null;
-        while (DateTime.UtcNow < until)
-        {
-            if (StoreFile.Read(store).TryGetValue(key, out var entry))
-            {
-                seen = entry.Value;
-                if (test(seen)) return seen;
-            }
-            Thread.Sleep(100);
-        }
-        throw new Xunit.Sdk.XunitException($"the store holds {key} = {seen ?? "nothing"}, not the value expected");
     }
 }
