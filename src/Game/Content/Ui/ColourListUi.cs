@@ -39,7 +39,12 @@ internal static class ColourListUi
 
         float gridWidth = Columns * Cell + (Columns - 1) * Gap;
         var viewport = view.Viewport!;
-        viewport.Set(TopLeft, TopLeft, new Vector2(0f, 1f), new Vector2((size.X - gridWidth) * 0.5f - 6f, -80f), new Vector2(gridWidth + 12f, 252f));
+        float left = (size.X - gridWidth) * 0.5f - 12f;
+        viewport.Set(TopLeft, TopLeft, new Vector2(0f, 1f), new Vector2(left, -80f), new Vector2(gridWidth + 12f, 244f));
+        // The list is longer than the window on it: a thin bar beside it shows how far it has scrolled.
+        var scrollbar = UiFactory.CreateScrollbar("Scrollbar", c, SliderDirection.BottomToTop, style);
+        CustomizePanelUi.Place(scrollbar, left + gridWidth + 18f, 86f, 6f, 232f);
+        view.VerticalScrollbar = scrollbar;
         var grid = view.Content!.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(Cell, Cell);
         grid.Spacing = new Vector2(Gap, Gap);
@@ -48,9 +53,9 @@ internal static class ColourListUi
         grid.FitContent = true;
 
         var finish = UiFactory.CreateImage("BgImage", c, style.Surface.WithAlpha(0.6f), 14f);
-        CustomizePanelUi.Place(finish, 16f, 342f, size.X - 32f, 150f);
-        FinishSlider(finish.SceneObject, "GlossSlider", "Gloss", 12f, () => CarSetupManager.ins?.OnGlossinessChanged(), style);
-        FinishSlider(finish.SceneObject, "MetallicSlider", "Metallic", 80f, () => CarSetupManager.ins?.OnMetallicChanged(), style);
+        CustomizePanelUi.Place(finish, 16f, 334f, size.X - 32f, 146f);
+        FinishSlider(finish.SceneObject, "GlossSlider", "Gloss", 10f, () => CarSetupManager.ins?.OnGlossinessChanged(), style);
+        FinishSlider(finish.SceneObject, "MetallicSlider", "Metallic", 76f, () => CarSetupManager.ins?.OnMetallicChanged(), style);
 
         float width = (size.X - 2f * Inset - 14f) / 2f;
         var cancel = UiFactory.CreateButton("CancelButton", c, "CANCEL", style);
@@ -71,7 +76,7 @@ internal static class ColourListUi
         label.RaycastTarget = false;
         CustomizePanelUi.Place(label, 14f, y, 200f, 24f);
         var slider = UiFactory.CreateSlider(name, parent, 0f, 1f, 0f, style: style);
-        CustomizePanelUi.Place(slider, 8f, y + 24f, 270f, 40f);
+        CustomizePanelUi.Place(slider, 10f, y + 24f, 268f, 40f);
         var value = UiFactory.CreateText("ValueText", slider.SceneObject, "", 22, style.Text, TextAlignment.MiddleRight, bold: true);
         value.RaycastTarget = false;
         value.At(new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(64f, 36f));

@@ -74,7 +74,7 @@ internal static class CustomizePanelUi
         ];
         for (int i = 0; i < entries.Length; i++)
         {
-            var button = MenuButton(card, entries[i].Name, entries[i].Label, 112f + i * 56f, style);
+            var button = MenuButton(card, entries[i].Name, entries[i].Label, 108f + i * 54f, style);
             GarageCanvas.Click(button, entries[i].Open);
         }
         var back = UiFactory.CreateButton("BackButton", card, "BACK", style);
@@ -86,14 +86,14 @@ internal static class CustomizePanelUi
     private static Button MenuButton(SceneObject card, string name, string label, float y, UiStyle style)
     {
         var button = UiFactory.CreateButton(name, card, label, style);
-        Place(button, Inset, y, CardSize.X - 2f * Inset, 48f);
+        Place(button, Inset, y, CardSize.X - 2f * Inset, 46f);
         var text = button.GetComponentInChildren<Text>()!;
         text.Alignment = TextAlignment.MiddleLeft;
         text.FontSize = 20;
         text.Rect().Stretch(20f, 4f, 40f, 4f);
-        var arrow = UiFactory.CreateText("Arrow", button.SceneObject, "›", 30, style.Accent, TextAlignment.MiddleRight, bold: true);
+        var arrow = UiFactory.CreateText("Arrow", button.SceneObject, "▶", 14, style.Accent, TextAlignment.MiddleRight);
         arrow.RaycastTarget = false;
-        arrow.Fill(0f, 2f, 18f, 0f);
+        arrow.Fill(0f, 0f, 20f, 0f);
         return button;
     }
 
