@@ -135,6 +135,33 @@ public class PurchaseTests
         if (question != null) Assert.Equal(question, garage.TextAt(Window + "/Text"));
     }
 
+    [Theory]
+    [InlineData("car", "CarDetailsPanel", "NextCarButton")]
+    [InlineData("body paint", "CustomizePanel/PaintOptionsPanel/BgImage", "")]
+    [InlineData("rim customisation", "CustomizePanel/RimOptionsPanel/BgImage", "")]
+    [InlineData("engine", "CarDetailsPanel", "UpgradePanel/MainMenu/BgImage")]
+    public void The_window_opens_clear_of_the_panels_beside_it(string item, string left, string right)
+    {
+        using var garage = GarageFixture.Create();
+        garage.Wallet.OnCoinsPurchased(100_000);
+        Items[item].Open(garage);
+        garage.Step(60);
+        var window = Box(garage, Window);
+        foreach (var beside in new[] { left, right }.Where(p => p.Length > 0))
+        {
+            Assert.True(garage.Ui(beside).ActiveInHierarchy, $"{beside} is not on screen");
+            var panel = Box(garage, beside);
+            bool apart = window.Left >= panel.Right || window.Right <= panel.Left || window.Bottom >= panel.Top || window.Top <= panel.Bottom;
+            Assert.True(apart, $"the window {window} overlaps {beside} {panel}");
+        }
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(GarageFixture g, string path)
+    {
+        var c = g.Ui(path).GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners();
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
     [Fact]
     public void The_window_pops_with_a_scale_up_and_settles_at_rest_size()
     {
@@ -277,6 +304,7 @@ public class PurchaseTests
         try
         {
             Engine.Mathematics.Colour chosen;
+            float gloss;
             using (var garage = GarageFixture.Create(storePath: path))
             {
                 garage.Wallet.OnCoinsPurchased(garage.Setup.getBodyPaintCost());
@@ -291,7 +319,9 @@ public class PurchaseTests
                 chosen = garage.Ui(Swatch).GetComponent<Image>()!.Colour;
                 garage.Tap(Swatch);
                 Assert.Equal(chosen, garage.Setup.getSelectedCar()!.bodyColor);
-                garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value = 0.3f;
+                garage.Slide("ScrollView/BgImage/GlossSlider", 0.3f);
+                gloss = garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value;
+                Assert.InRange(gloss, 0.25f, 0.35f);
                 garage.Tap("ScrollView/SaveButton");
                 Assert.False(garage.Shown("ScrollView"));
             }
@@ -299,7 +329,7 @@ public class PurchaseTests
             var car = again.Setup.getSelectedCar()!;
             Assert.True(again.Setup.bodyPaintUnlocked());
             Assert.Equal((chosen.R, chosen.G, chosen.B), (car.bodyColor.R, car.bodyColor.G, car.bodyColor.B));
-            Assert.Equal(0.3f, car.bodyColorGloss, 4);
+            Assert.Equal(gloss, car.bodyColorGloss, 4);
 
             // Unlocked: the button goes straight to the colour list, no window, no coins.
             Customize(again, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
@@ -328,36 +358,59 @@ public class PurchaseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Upgrades_bought_in_the_garage_make_the_car_faster_in_Level1()
+    [Theory]
+    [InlineData(UpgradePanel.EngineRow)]
+    [InlineData(UpgradePanel.AccelerationRow)]
+    [InlineData(UpgradePanel.BrakeRow)]
+    public void Three_upgrades_bought_in_the_garage_change_how_the_car_drives_in_Level1(string row)
     {
-        float Speed(bool upgraded)
+        // Four seconds of full throttle, then one second on the brake.
+        (float Speed, float Braked) Drive(bool upgraded)
         {
             using var garage = GarageFixture.Create(traffic: 0);
             if (upgraded)
             {
                 garage.Wallet.OnCoinsPurchased(100_000);
                 garage.Tap("TuningPanel/UpgradeButton");
-                foreach (var row in new[] { UpgradePanel.EngineRow, UpgradePanel.AccelerationRow })
-                    for (int i = 0; i < 3; i++)
-                    {
-                        garage.Tap(Rows + row + "/UpgradeButton");
-                        garage.Step(30);
-                        garage.Tap(Confirm);
-                    }
+                for (int i = 0; i < 3; i++)
+                {
+                    garage.Tap(Rows + row + "/UpgradeButton");
+                    garage.Step(30);
+                    garage.Tap(Confirm);
+                }
             }
             garage.Tap("DriveButton");
             // Past the level's start: the engine takes two seconds to turn over.
             garage.Step(180);
             Assert.Equal("Level1", garage.World.Scenes.CurrentName);
             var drive = CarHolderManager.ins!.getSelectedCar()!.GetComponent<WheelDrive_Ks>()!;
-            Assert.Equal(upgraded ? 3 : 0, drive.activeCar!.engineUpgradeLevel);
+            var car = drive.activeCar!;
+            int level = row switch
+            {
+                UpgradePanel.EngineRow => car.engineUpgradeLevel,
+                UpgradePanel.AccelerationRow => car.accelerationUpgradeLevel,
+                _ => car.brakeUpgradeLevel,
+            };
+            Assert.Equal(upgraded ? 3 : 0, level);
             garage.Input.Device.SetKey(Key.Up, true);
             garage.Step(240);
-            return drive.currentSpeedF;
+            float speed = drive.currentSpeedF;
+            garage.Input.Device.SetKey(Key.Up, false);
+            garage.Input.Device.SetKey(Key.Down, true);
+            garage.Step(60);
+            return (speed, drive.currentSpeedF);
         }
-        float plain = Speed(false);
-        float upgraded = Speed(true);
-        Assert.True(upgraded > plain * 1.1f, $"{upgraded:F1} km/h upgraded against {plain:F1} plain after 4 s");
+        var plain = Drive(false);
+        var upgraded = Drive(true);
+        string figures = $"upgraded {upgraded.Speed:F1} → {upgraded.Braked:F1} km/h, plain {plain.Speed:F1} → {plain.Braked:F1} km/h";
+        if (row == UpgradePanel.BrakeRow)
+        {
+            Assert.InRange(upgraded.Speed, plain.Speed - 1f, plain.Speed + 1f);
+            Assert.True(upgraded.Speed - upgraded.Braked > 1.2f * (plain.Speed - plain.Braked), figures);
+        }
+        else
+        {
+            Assert.True(upgraded.Speed > plain.Speed * 1.05f, figures);
+        }
     }
 }
