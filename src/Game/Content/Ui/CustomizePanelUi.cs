@@ -142,10 +142,9 @@ internal static class CustomizePanelUi
 
     private static void BuildRideHeightPanel(SceneObject root, UiStyle style)
     {
-        var card = Card(root, CustomizePanel.RideHeightPanelName, "RIDE HEIGHT", "Higher reads taller; stiffness firms the springs", style);
-        // A higher wheel mount sits the car lower, so these two grow to the left: to the right is taller, as the label reads.
-        SliderRow(card, "FrontRideHeightSlider", "Front ride height", TuningRanges.RideHeight, 0, () => Setup.OnFrontRideHeightChanged(), style).Direction = SliderDirection.RightToLeft;
-        SliderRow(card, "RearRideHeightSlider", "Rear ride height", TuningRanges.RideHeight, 1, () => Setup.OnRearRideHeightChanged(), style).Direction = SliderDirection.RightToLeft;
+        var card = Card(root, CustomizePanel.RideHeightPanelName, "RIDE HEIGHT", "Slide right to sit the car lower", style);
+        SliderRow(card, "FrontRideHeightSlider", "Front ride height", TuningRanges.RideHeight, 0, () => Setup.OnFrontRideHeightChanged(), style);
+        SliderRow(card, "RearRideHeightSlider", "Rear ride height", TuningRanges.RideHeight, 1, () => Setup.OnRearRideHeightChanged(), style);
         SliderRow(card, "RideStiffnessSlider", "Stiffness", TuningRanges.Stiffness, 2, () => Setup.OnRideStiffnessChanged(), style);
         SaveAndCancel(card, () => Setup.saveRideHeight(), () => Setup.cancelRideHeight(), style);
     }
