@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Storage;
 using Xunit.Abstractions;
+using static EndToEnd.Tests.GarageShopping;
 
 namespace EndToEnd.Tests;
 
@@ -135,8 +136,6 @@ public sealed partial class JourneyTests : IDisposable
 
     private const string Confirm = "PurchaseConfirmationImage/ConfirmButton";
     private const string EngineRow = "UpgradePanel/MainMenu/BgImage/EngineUpgrade/";
-    // Where the car stands on screen, clear of the panels beside it.
-    private static readonly (int X, int Y, int W, int H) CarArea = (440, 230, 400, 280);
 
     // Every panel the shopping passes through is opened in the layout world, so each button has its place.
     private static IReadOnlyDictionary<string, ScreenLayout.Box> ShopLayout() =>
@@ -177,7 +176,7 @@ public sealed partial class JourneyTests : IDisposable
         Tap(game, at[GreenSwatch]);
         Picture(game, "green-preview");
         Tap(game, at["ScrollView/SaveButton"]);
-        Stored(store, "Coupe_BodyColorG", (double)Green.G);
+        Stored(store, "Coupe_BodyColorG", v => Near(v, Green.G));
         Tap(game, at["CustomizePanel/PaintOptionsPanel/BgImage/BackButton"]);
         Tap(game, at["CustomizePanel/MainMenu/BgImage/BackButton"]);
 
@@ -218,48 +217,11 @@ public sealed partial class JourneyTests : IDisposable
         Tap(game, at["TuningPanel/UpgradeButton"]);
         var upgrades = Picture(game, "upgrades-after-restart");
         var bar = at[EngineRow + "Scrollbar"];
-        var filled = upgrades.Mean(bar.X + 4, bar.Y + 3, bar.Width / 3 - 10, bar.Height - 6);
-        var empty = upgrades.Mean(bar.X + bar.Width / 3 + 6, bar.Y + 3, bar.Width / 3 - 10, bar.Height - 6);
-        Assert.True(filled.R > empty.R + 60, $"engine bar: first third {filled}, second third {empty}");
+        Assert.Equal(1, LitThirds(upgrades, bar));
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
     }
 
-    private static int GreenPixels(PngImage image)
-    {
-        int n = 0;
-        for (int y = CarArea.Y; y < CarArea.Y + CarArea.H; y++)
-            for (int x = CarArea.X; x < CarArea.X + CarArea.W; x++)
-            {
-                int rgb = image.Rgb(x, y);
-                int r = (rgb >> 16) & 0xFF, g = (rgb >> 8) & 0xFF, b = rgb & 0xFF;
-                if (g > r + 40 && g > b + 25) n++;
-            }
-        return n;
-    }
-
-    // A click, then time for the window or panel it opens to finish its pop.
-    private static void Tap(RunningGame game, ScreenLayout.Box box)
-    {
-        game.Click(box);
-        Thread.Sleep(600);
-    }
-
-    /// <summary>Waits for the running game to have saved a value (a decimal compared to 3 places).</summary>
-    private static void Stored(string store, string key, object expected)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        object? seen = null;
-        while (DateTime.UtcNow < until)
-        {
-            if (StoreFile.Read(store).TryGetValue(key, out var entry))
-            {
-                seen = entry.Value;
-                if (expected is double d ? Math.Abs(Convert.ToDouble(seen) - d) < 1e-3 : Equals(seen, expected)) return;
-            }
-            Thread.Sleep(100);
-        }
-        Assert.Fail($"the store holds {key} = {seen ?? "nothing"}, not {expected}");
-    }
+    private static int GreenPixels(PngImage image) => CarPixels(image, (r, g, b) => g > r + 40 && g > b + 25);
 
     private void Arrive(RunningGame game, string scene, string name)
     {

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.UI;
 using Game.Vehicle;
 
 namespace Game.Garage;
@@ -98,12 +99,12 @@ public sealed partial class CarHolderManager
     // The chooser names the set on the car and where it stands in the catalogue.
     private void ShowRimName(WheelDrive_Ks drive)
     {
-        var text = Ui("CustomizationNavigation/ItemNameText")?.GetComponent<Engine.UI.Text>();
+        var text = Ui("CustomizationNavigation/ItemNameText")?.GetComponent<Text>();
         var part = drive.getWheelsParent()?.GetComponent<CarPart>();
         var catalogue = WheelContainer.ins;
         if (text == null || part == null || catalogue == null) return;
         text.Value = part.name;
-        var caption = Ui("CustomizationNavigation/Caption")?.GetComponent<Engine.UI.Text>();
+        var caption = Ui("CustomizationNavigation/Caption")?.GetComponent<Text>();
         if (caption != null) caption.Value = $"RIMS  {catalogue.getWheelIndex() + 1} / {catalogue.getWheelCount()}";
     }
 
@@ -169,7 +170,7 @@ public sealed partial class CarHolderManager
     {
         hideTuningPanel();
         SetUi("ScrollView", true);
-        var title = Ui("ScrollView/Title")?.GetComponent<Engine.UI.Text>();
+        var title = Ui("ScrollView/Title")?.GetComponent<Text>();
         if (title != null) title.Value = Setup?.currentPaintOption == CarSetupManager.PAINTOPTION_RIM ? "RIM PAINT" : "BODY PAINT";
         if (Setup?.currentPaintOption == CarSetupManager.PAINTOPTION_CAR_BODY) CustomizePanel.MoveCamera(World, "DefaultPosition");
     }

@@ -125,9 +125,6 @@ public sealed partial class CarHolderManager
         AnimationManager.ins?.scaleUpAnimation(window);
     }
 
-    /// <summary>The window's question for a code, or nothing when that code opens no window.</summary>
-    public string? Question(string code) => Offer(code, out var question, out int price) ? Ask(question, price) : null;
-
     private static string Ask(string question, int price) => question + price.ToString(CultureInfo.InvariantCulture) + " coins?";
 
     // The start of the question and the price a code offers; false for a code that opens no window.

@@ -358,36 +358,59 @@ public class PurchaseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Upgrades_bought_in_the_garage_make_the_car_faster_in_Level1()
+    [Theory]
+    [InlineData(UpgradePanel.EngineRow)]
+    [InlineData(UpgradePanel.AccelerationRow)]
+    [InlineData(UpgradePanel.BrakeRow)]
+    public void Three_upgrades_bought_in_the_garage_change_how_the_car_drives_in_Level1(string row)
     {
-        float Speed(bool upgraded)
+        // Four seconds of full throttle, then one second on the brake.
+        (float Speed, float Braked) Drive(bool upgraded)
         {
             using var garage = GarageFixture.Create(traffic: 0);
             if (upgraded)
             {
                 garage.Wallet.OnCoinsPurchased(100_000);
                 garage.Tap("TuningPanel/UpgradeButton");
-                foreach (var row in new[] { UpgradePanel.EngineRow, UpgradePanel.AccelerationRow })
-                    for (int i = 0; i < 3; i++)
-                    {
-                        garage.Tap(Rows + row + "/UpgradeButton");
-                        garage.Step(30);
-                        garage.Tap(Confirm);
-                    }
+                for (int i = 0; i < 3; i++)
+                {
+                    garage.Tap(Rows + row + "/UpgradeButton");
+                    garage.Step(30);
+                    garage.Tap(Confirm);
+                }
             }
             garage.Tap("DriveButton");
             // Past the level's start: the engine takes two seconds to turn over.
             garage.Step(180);
             Assert.Equal("Level1", garage.World.Scenes.CurrentName);
             var drive = CarHolderManager.ins!.getSelectedCar()!.GetComponent<WheelDrive_Ks>()!;
-            Assert.Equal(upgraded ? 3 : 0, drive.activeCar!.engineUpgradeLevel);
+            var car = drive.activeCar!;
+            int level = row switch
+            {
+                UpgradePanel.EngineRow => car.engineUpgradeLevel,
+                UpgradePanel.AccelerationRow => car.accelerationUpgradeLevel,
+                _ => car.brakeUpgradeLevel,
+            };
+            Assert.Equal(upgraded ? 3 : 0, level);
             garage.Input.Device.SetKey(Key.Up, true);
             garage.Step(240);
-            return drive.currentSpeedF;
+            float speed = drive.currentSpeedF;
+            garage.Input.Device.SetKey(Key.Up, false);
+            garage.Input.Device.SetKey(Key.Down, true);
+            garage.Step(60);
+            return (speed, drive.currentSpeedF);
         }
-        float plain = Speed(false);
-        float upgraded = Speed(true);
-        Assert.True(upgraded > plain * 1.1f, $"{upgraded:F1} km/h upgraded against {plain:F1} plain after 4 s");
+        var plain = Drive(false);
+        var upgraded = Drive(true);
+        string figures = $"upgraded {upgraded.Speed:F1} → {upgraded.Braked:F1} km/h, plain {plain.Speed:F1} → {plain.Braked:F1} km/h";
+        if (row == UpgradePanel.BrakeRow)
+        {
+            Assert.InRange(upgraded.Speed, plain.Speed - 1f, plain.Speed + 1f);
+            Assert.True(upgraded.Speed - upgraded.Braked > 1.2f * (plain.Speed - plain.Braked), figures);
+        }
+        else
+        {
+            Assert.True(upgraded.Speed > plain.Speed * 1.05f, figures);
+        }
     }
 }

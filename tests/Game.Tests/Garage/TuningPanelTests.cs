@@ -154,4 +154,20 @@ public class TuningPanelTests
         foreach (var shown in new[] { "TuningPanel", "CarDetailsPanel", "NextCarButton", "TopPanelImage/MyCarsButton" })
             Assert.True(garage.Shown(shown), shown);
     }
+
+    [Theory]
+    [InlineData("PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton", "_BodyPaintUnlocked", "500")]
+    [InlineData("PaintButton", "PaintOptionsPanel/BgImage/RimColorButton", "_RimPaintUnlocked", "250")]
+    [InlineData("RimsButton", "RimOptionsPanel/BgImage/CustomizeRimsButton", "_RimCustomizationUnlocked", "500")]
+    public void An_unlock_button_shows_its_price_until_the_unlock_is_bought(string menuButton, string button, string unlockKey, string price)
+    {
+        using var garage = OpenPanel(menuButton);
+        string coin = "CustomizePanel/" + button + "/CoinImage";
+        Assert.True(garage.Visible(coin));
+        Assert.Equal(price, garage.TextAt(coin + "/Text"));
+        garage.Tap("CustomizePanel/" + button.Split('/')[0] + "/BgImage/BackButton");
+        garage.Prefs.SetInt("Hatchback" + unlockKey, 1);
+        garage.Tap(Menu + menuButton);
+        Assert.False(garage.Visible(coin));
+    }
 }

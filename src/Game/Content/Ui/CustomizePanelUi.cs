@@ -142,7 +142,7 @@ internal static class CustomizePanelUi
 
     private static void BuildRideHeightPanel(SceneObject root, UiStyle style)
     {
-        var card = Card(root, CustomizePanel.RideHeightPanelName, "RIDE HEIGHT", "Higher reads taller; stiffness firms the springs", style);
+        var card = Card(root, CustomizePanel.RideHeightPanelName, "RIDE HEIGHT", "Slide right to sit the car lower", style);
         SliderRow(card, "FrontRideHeightSlider", "Front ride height", TuningRanges.RideHeight, 0, () => Setup.OnFrontRideHeightChanged(), style);
         SliderRow(card, "RearRideHeightSlider", "Rear ride height", TuningRanges.RideHeight, 1, () => Setup.OnRearRideHeightChanged(), style);
         SliderRow(card, "RideStiffnessSlider", "Stiffness", TuningRanges.Stiffness, 2, () => Setup.OnRideStiffnessChanged(), style);
