@@ -11,6 +11,7 @@ public static class BenchmarkSuites
         ["physics"] = PhysicsBenchmarks.Run,
         ["level"] = LevelBenchmarks.Run,
         ["report"] = ReportBenchmarks.Run,
+        ["shop"] = GarageShopBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,

@@ -49,6 +49,7 @@ public static class ReportBenchmarks
         using (display)
         {
             StartUp(table, windowed: display != null);
+            GarageShopBenchmarks.Report(table, windowed: display != null);
             if (display != null) Windowed(table);
             else table.Add("report", "windowed Level1, engine", double.NaN, "fps", null, "", "SKIPPED: no X display and no Xvfb");
         }

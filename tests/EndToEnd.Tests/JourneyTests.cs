@@ -4,21 +4,28 @@ using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Storage;
 using Xunit.Abstractions;
+using static EndToEnd.Tests.GarageShopping;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// A player's journey through the real game in a window: main menu, hub, garage (a look at another car and back),
-/// a run of the first level until the car crashes, the level-end window, back to the garage, the window closed.
-/// A screenshot at each step is kept for the CI log. The coins the window reports earned are the wallet's increase,
-/// and a second start of the program finds the same wallet.
+/// buying that car, unlocking its body paint and painting it green, one engine upgrade, a run of the first level until
+/// the car crashes, the level-end window, back to the garage, the window closed. A screenshot at each step is kept for
+/// the CI log. The coins the window reports earned are the wallet's increase after the shopping, and a second start
+/// of the program finds the same wallet, the bought car selected, green and upgraded, in the store and on screen.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class JourneyTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int StartingCoins = 1000;
+    private const int StartingCoins = 8000;
+    // The Coupe (4500), its body paint (500) and its first engine upgrade (1 × (500 + 4500 / 10)).
+    private const int Spent = 4500 + 500 + 950;
+    // Colour button 12 of the paint list: the chart's green, #2E9E46.
+    private const string GreenSwatch = "ScrollView/Viewport/Content/ColorButton12";
+    private static readonly (float R, float G, float B) Green = (0x2E / 255f, 0x9E / 255f, 0x46 / 255f);
     // The scripted player steers for obstacles, so a crash comes soon whatever the road holds; this bounds "soon".
     private static readonly TimeSpan CrashWait = TimeSpan.FromSeconds(150);
     // The first frames of a scene: loading images, panels sliding in. A picture or a click waits for them.
@@ -58,9 +65,11 @@ public sealed partial class JourneyTests : IDisposable
         var garage = ScreenLayout.Boxes("Garage", Width, Height, "CanvasGroup/Canvas",
             "TopPanelImage/AllCarsButton", "NextCarButton", "PreviousCarButton", "DriveButton", "CarDetailsPanel");
         var level = ScreenLayout.Boxes("Level1", Width, Height, "CanvasGroup/Canvas", "LevelEndWindow/Image/BackButton");
+        var shop = ShopLayout();
 
         int shown;
         string statsLine;
+        PngImage coupeForSale, nextForSale;
         using (var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--autoplay-crash", "--seed", AutoplaySeed.Value,
                    "--stats", "--data-dir", _data))
         {
@@ -76,6 +85,8 @@ public sealed partial class JourneyTests : IDisposable
             var other = Picture(game, "showroom-next-car");
             game.Click(garage["PreviousCarButton"]);
             var back = Picture(game, "showroom-first-car-again");
+            (coupeForSale, nextForSale) = (back, other);
+            Shop(game, shop, store);
             // The details panel names the car shown: it changes for the next car and comes back with the first.
             var panel = garage["CarDetailsPanel"];
             double away = first.MeanDifference(other, panel.X, panel.Y, panel.Width, panel.Height);
@@ -89,7 +100,7 @@ public sealed partial class JourneyTests : IDisposable
             var figures = LevelEndLine().Match(end);
             Assert.True(figures.Success, end);
             shown = int.Parse(figures.Groups["earned"].Value, CultureInfo.InvariantCulture);
-            Assert.Equal(StartingCoins + shown, int.Parse(figures.Groups["total"].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(StartingCoins - Spent + shown, int.Parse(figures.Groups["total"].Value, CultureInfo.InvariantCulture));
             Thread.Sleep(Settle);
             Picture(game, "level-end-window");
 
@@ -109,17 +120,108 @@ public sealed partial class JourneyTests : IDisposable
             Assert.True(stats.RootElement.GetProperty("crashed").GetBoolean(), statsLine);
             earned = stats.RootElement.GetProperty("coins_earned").GetInt32();
             Assert.True(earned >= shown, $"the run earned {earned}, less than the {shown} the window showed");
-            Assert.Equal(StartingCoins + earned, stats.RootElement.GetProperty("wallet").GetInt32());
+            Assert.Equal(StartingCoins - Spent + earned, stats.RootElement.GetProperty("wallet").GetInt32());
         }
-        _output.WriteLine($"coins: {shown} shown at the crash, {earned} earned in the run, wallet {StartingCoins} -> {StartingCoins + earned}");
+        _output.WriteLine($"coins: {Spent} spent in the garage, {shown} shown at the crash, {earned} earned in the run, wallet {StartingCoins} -> {StartingCoins - Spent + earned}");
         using (var saved = PreferenceStore.Open(store, new Log()))
-            Assert.Equal(StartingCoins + earned, saved.GetInt("Coins", -1));
+            Assert.Equal(StartingCoins - Spent + earned, saved.GetInt("Coins", -1));
+
+        AfterRestart(store, shop, carBefore: coupeForSale, otherCar: nextForSale);
 
         var restart = GameProcess.Run("--headless", "--scene", "Garage", "--frames", "5", "--stats", "--data-dir", _data);
         Assert.True(restart.ExitCode == 0, restart.Error);
         using var reread = JsonDocument.Parse(restart.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + restart.Output));
-        Assert.Equal(StartingCoins + earned, reread.RootElement.GetProperty("wallet").GetInt32());
+        Assert.Equal(StartingCoins - Spent + earned, reread.RootElement.GetProperty("wallet").GetInt32());
     }
+
+    private const string Confirm = "PurchaseConfirmationImage/ConfirmButton";
+    private const string EngineRow = "UpgradePanel/MainMenu/BgImage/EngineUpgrade/";
+
+    // Every panel the shopping passes through is opened in the layout world, so each button has its place.
+    private static IReadOnlyDictionary<string, ScreenLayout.Box> ShopLayout() =>
+        ScreenLayout.Boxes("Garage", Width, Height, "CanvasGroup/Canvas", _ =>
+            {
+                var showroom = Game.Garage.CarHolderManager.ins!;
+                var setup = Game.Garage.CarSetupManager.ins!;
+                Game.Garage.CustomizePanel.ins!.showCustomizePanel();
+                Game.Garage.CustomizePanel.ins.showPaintOptions();
+                Game.Garage.UpgradePanel.ins!.showUpgradePanel();
+                setup.currentPaintOption = Game.Garage.CarSetupManager.PAINTOPTION_CAR_BODY;
+                setup.showColorMenu();
+                showroom.showTuningPanel();
+                showroom.currentItemToPurchase = Game.Garage.CarHolderManager.UNLOCK_ITEM_BODY_PAINT;
+                showroom.showPurchaseWindow();
+            },
+            "CarDetailsPanel/BuyButton", Confirm, "TuningPanel/CustomizeButton", "TuningPanel/UpgradeButton",
+            "CustomizePanel/MainMenu/BgImage/PaintButton", "CustomizePanel/MainMenu/BgImage/BackButton",
+            "CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton", "CustomizePanel/PaintOptionsPanel/BgImage/BackButton",
+            GreenSwatch, "ScrollView/SaveButton", EngineRow + "UpgradeButton", EngineRow + "Scrollbar",
+            "UpgradePanel/MainMenu/BgImage/CloseButton", "CarDetailsPanel");
+
+    /// <summary>On the car for sale: buy it, unlock its body paint and paint it green, upgrade its engine once.</summary>
+    private void Shop(RunningGame game, IReadOnlyDictionary<string, ScreenLayout.Box> at, string store)
+    {
+        Tap(game, at["CarDetailsPanel/BuyButton"]);
+        Tap(game, at[Confirm]);
+        Stored(store, "Coupe_Purchased", 1L);
+        Stored(store, "SelectedCarIndex", 1L);
+        Picture(game, "bought-the-coupe");
+
+        Tap(game, at["TuningPanel/CustomizeButton"]);
+        Tap(game, at["CustomizePanel/MainMenu/BgImage/PaintButton"]);
+        Tap(game, at["CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton"]);
+        Picture(game, "body-paint-question");
+        Tap(game, at[Confirm]);
+        Stored(store, "Coupe_BodyPaintUnlocked", 1L);
+        Tap(game, at[GreenSwatch]);
+        Picture(game, "green-preview");
+        Tap(game, at["ScrollView/SaveButton"]);
+        Stored(store, "Coupe_BodyColorG", v => Near(v, Green.G));
+        Tap(game, at["CustomizePanel/PaintOptionsPanel/BgImage/BackButton"]);
+        Tap(game, at["CustomizePanel/MainMenu/BgImage/BackButton"]);
+
+        Tap(game, at["TuningPanel/UpgradeButton"]);
+        Tap(game, at[EngineRow + "UpgradeButton"]);
+        Tap(game, at[Confirm]);
+        Stored(store, "Coupe_EngineUpgradeLevel", 1L);
+        Picture(game, "engine-upgraded");
+        Tap(game, at["UpgradePanel/MainMenu/BgImage/CloseButton"]);
+        Stored(store, "Coins", (long)(StartingCoins - Spent));
+    }
+
+    /// <summary>A fresh start of the program opens the garage on the green Coupe with its engine bar a third full.</summary>
+    private void AfterRestart(string store, IReadOnlyDictionary<string, ScreenLayout.Box> at, PngImage carBefore, PngImage otherCar)
+    {
+        var saved = StoreFile.Read(store);
+        Assert.Equal(1L, saved["Coupe_Purchased"].Value);
+        Assert.Equal(1L, saved["SelectedCarIndex"].Value);
+        Assert.Equal(1L, saved["Coupe_BodyPaintUnlocked"].Value);
+        Assert.Equal(1L, saved["Coupe_EngineUpgradeLevel"].Value);
+        Assert.Equal(Green.R, Convert.ToDouble(saved["Coupe_BodyColorR"].Value), 3);
+        Assert.Equal(Green.G, Convert.ToDouble(saved["Coupe_BodyColorG"].Value), 3);
+        Assert.Equal(Green.B, Convert.ToDouble(saved["Coupe_BodyColorB"].Value), 3);
+
+        using var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Garage", "--data-dir", _data);
+        Arrive(game, "Garage", "garage-after-restart");
+        var shown = Picture(game, "green-coupe-after-restart");
+        int before = GreenPixels(carBefore);
+        int after = GreenPixels(shown);
+        _output.WriteLine($"green pixels where the car stands: {before} before the paint, {after} after the restart");
+        Assert.True(after > 3000 && after > 10 * (before + 10), $"the car shows {after} green pixels after the restart, {before} before");
+        // The details panel names the Coupe, as it did in the showroom before the purchase, not the car after it.
+        var panel = at["CarDetailsPanel"];
+        double coupe = carBefore.MeanDifference(shown, panel.X, panel.Y, panel.Width, 50);
+        double other = otherCar.MeanDifference(shown, panel.X, panel.Y, panel.Width, 50);
+        Assert.True(coupe < other, $"the details panel's name row: {coupe:F2} from the Coupe's, {other:F2} from the next car's");
+
+        Tap(game, at["TuningPanel/UpgradeButton"]);
+        var upgrades = Picture(game, "upgrades-after-restart");
+        var bar = at[EngineRow + "Scrollbar"];
+        Assert.Equal(1, LitThirds(upgrades, bar));
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
+    }
+
+    private static int GreenPixels(PngImage image) => CarPixels(image, (r, g, b) => g > r + 40 && g > b + 25);
 
     private void Arrive(RunningGame game, string scene, string name)
     {

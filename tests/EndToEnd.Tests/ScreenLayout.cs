@@ -20,7 +20,11 @@ public static class ScreenLayout
     }
 
     /// <summary>The window rectangles of the UI elements below root, by path.</summary>
-    public static IReadOnlyDictionary<string, Box> Boxes(string scene, int width, int height, string root, params string[] paths)
+    public static IReadOnlyDictionary<string, Box> Boxes(string scene, int width, int height, string root, params string[] paths) =>
+        Boxes(scene, width, height, root, null, paths);
+
+    /// <summary>The same, after open has shown the panels that hold the elements (the scene then settles for a second).</summary>
+    public static IReadOnlyDictionary<string, Box> Boxes(string scene, int width, int height, string root, Action<World>? open, params string[] paths)
     {
         var storePath = Path.Combine(Path.GetTempPath(), "cargame-layout-" + Guid.NewGuid().ToString("N") + ".db");
         var log = new Log();
@@ -31,6 +35,11 @@ public static class ScreenLayout
             if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' does not load headless.");
             // Past the start-up routines that place or hide panels.
             world.StepFrames(30);
+            if (open != null)
+            {
+                open(world);
+                world.StepFrames(60);
+            }
             var under = world.Find(root) ?? throw new InvalidOperationException($"'{root}' is missing from '{scene}'.");
             var boxes = new Dictionary<string, Box>();
             Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];

@@ -13,9 +13,11 @@ public sealed class InputDeviceState
     public const int MaxTouches = 10;
 
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _mouseButtons = new bool[MouseButtonCount];
+    private readonly bool[] _padButtons = new bool[GamepadButtonCount];
     private readonly int[] _touchIds = new int[MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
 
@@ -76,6 +78,13 @@ public sealed class InputDeviceState
     public void LiftAllTouches() => TouchCount = 0;
 
     public bool GamepadConnected { get; set; }
+
+    public bool IsGamepadButtonDown(GamepadButton button) => button != GamepadButton.None && _padButtons[(int)button];
+
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (button != GamepadButton.None) _padButtons[(int)button] = down;
+    }
 
     /// <summary>Left stick, x right and y up, each −1..1 before the dead zone.</summary>
     public Vector2 GamepadStick { get; set; }

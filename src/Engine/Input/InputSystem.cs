@@ -13,11 +13,14 @@ public sealed class InputSystem : WorldSystem
 {
     public const Key BackKey = Key.Escape;
     public const Key CameraKey = Key.C;
+    public const GamepadButton BackButton = GamepadButton.B;
 
     private readonly bool[] _keysNow = new bool[InputDeviceState.KeyCount];
     private readonly bool[] _keysBefore = new bool[InputDeviceState.KeyCount];
     private readonly bool[] _mouseNow = new bool[InputDeviceState.MouseButtonCount];
     private readonly bool[] _mouseBefore = new bool[InputDeviceState.MouseButtonCount];
+    private readonly bool[] _padNow = new bool[InputDeviceState.GamepadButtonCount];
+    private readonly bool[] _padBefore = new bool[InputDeviceState.GamepadButtonCount];
     private readonly Touch[] _touches = new Touch[InputDeviceState.MaxTouches * 2];
     private readonly int[] _previousIds = new int[InputDeviceState.MaxTouches];
     private readonly Vector2[] _previousPositions = new Vector2[InputDeviceState.MaxTouches];
@@ -47,8 +50,11 @@ public sealed class InputSystem : WorldSystem
     public bool GetKeyDown(Key key) => key != Key.None && _keysNow[(int)key] && !_keysBefore[(int)key];
     public bool GetKeyUp(Key key) => key != Key.None && !_keysNow[(int)key] && _keysBefore[(int)key];
 
-    /// <summary>The back key (Esc) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(BackKey);
+    public bool GetGamepadButton(GamepadButton button) => button != GamepadButton.None && _padNow[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => button != GamepadButton.None && _padNow[(int)button] && !_padBefore[(int)button];
+
+    /// <summary>The back key (Esc) or the pad's back button (B) went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(BackKey) || GetGamepadButtonDown(BackButton);
 
     /// <summary>The camera key (c) went down this frame.</summary>
     public bool CameraKeyPressed => GetKeyDown(CameraKey);
@@ -95,6 +101,8 @@ public sealed class InputSystem : WorldSystem
         for (int i = 0; i < _keysNow.Length; i++) _keysNow[i] = Device.IsKeyDown((Key)i);
         Array.Copy(_mouseNow, _mouseBefore, _mouseNow.Length);
         for (int i = 0; i < _mouseNow.Length; i++) _mouseNow[i] = Device.IsMouseButtonDown(i);
+        Array.Copy(_padNow, _padBefore, _padNow.Length);
+        for (int i = 0; i < _padNow.Length; i++) _padNow[i] = Device.GamepadConnected && Device.IsGamepadButtonDown((GamepadButton)i);
 
         UpdateAxes(dt);
 

@@ -7,6 +7,18 @@ namespace Engine.Input;
 internal sealed class RaylibInputDevice
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    // Raylib names pad buttons by face and side; ours by the usual letters.
+    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    [
+        Raylib_cs.GamepadButton.Unknown,
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight,
+        Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+    ];
     private bool _exitKeyCleared;
 
     public void Poll(InputDeviceState device)
@@ -32,8 +44,8 @@ internal sealed class RaylibInputDevice
         if (device.GamepadConnected)
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float padX = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
-            float padY = (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
+            float padX = (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceLeft) ? 1f : 0f);
+            float padY = (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceDown) ? 1f : 0f);
             if (padX != 0f) stick.X = padX;
             if (padY != 0f) stick.Y = padY;
             device.GamepadStick = stick;
@@ -42,6 +54,8 @@ internal sealed class RaylibInputDevice
         {
             device.GamepadStick = Vector2.Zero;
         }
+        for (int i = 1; i < PadMap.Length; i++)
+            device.SetGamepadButton((GamepadButton)i, device.GamepadConnected && Raylib.IsGamepadButtonDown(0, PadMap[i]));
         // A desktop has no accelerometer: it stays at whatever a test set, zero by default.
     }
 

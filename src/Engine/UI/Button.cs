@@ -15,6 +15,15 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsInteractable) Clicked.Invoke();
     }
 
+    // A key press is a whole click: down, up, click, as a pointer would send them.
+    internal override void Submit()
+    {
+        if (!IsInteractable) return;
+        Pressed.Invoke();
+        Released.Invoke();
+        if (IsInteractable) Clicked.Invoke();
+    }
+
     protected override void OnPressStarted(PointerEvent e) => Pressed.Invoke();
 
     protected override void OnPressEnded() => Released.Invoke();

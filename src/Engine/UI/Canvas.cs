@@ -18,6 +18,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The arrow keys and the D-pad move the focus only inside an open window (a trapping <see cref="ModalPanel"/>);
+    /// elsewhere they belong to the game (steering in a run), and Tab, Enter and the pad's A still reach the widgets.
+    /// </summary>
+    public bool ArrowKeysOnlyInModals { get; set; }
+
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

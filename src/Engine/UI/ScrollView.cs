@@ -105,6 +105,38 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         if (delta != Vector2.Zero) Content.AnchoredPosition += delta;
     }
 
+    /// <summary>Moves the content the least distance that shows the element whole (its top or left part when it is larger than the view).</summary>
+    public void ScrollIntoView(RectTransform element)
+    {
+        if (Content == null || !element.Transform.IsChildOf(Content.Transform)) return;
+        var view = ViewRect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCornersFromLayout(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var local = view.ScreenToLocalPoint(new Vector2(c.X, c.Y));
+            min = Vector2.Min(min, local);
+            max = Vector2.Max(max, local);
+        }
+        var r = view.CachedRect;
+        float dx = 0f, dy = 0f;
+        if (Horizontal)
+        {
+            if (max.X > r.X + r.Width) dx = r.X + r.Width - max.X;
+            if (min.X + dx < r.X) dx = r.X - min.X;
+        }
+        if (Vertical)
+        {
+            if (min.Y < r.Y) dy = r.Y - min.Y;
+            if (max.Y + dy > r.Y + r.Height) dy = r.Y + r.Height - max.Y;
+        }
+        if (dx == 0f && dy == 0f) return;
+        Velocity = Vector2.Zero;
+        MoveContentTo(Content.AnchoredPosition + new Vector2(dx, dy));
+    }
+
     public void OnInitializePotentialDrag(PointerEvent e) => Velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEvent e)

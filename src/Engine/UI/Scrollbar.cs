@@ -16,6 +16,9 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     public UiEvent<float> ValueChanged { get; private set; } = new();
 
+    // A bar follows what it scrolls: the keys reach the list's items instead.
+    public Scrollbar() => Navigable = false;
+
     /// <summary>The handle, anchored over its share of its parent (the sliding area).</summary>
     public RectTransform? HandleRect { get; set; }
 

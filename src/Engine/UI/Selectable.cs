@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// The base of widgets the player operates (button, slider, toggle, scroll bar): whether it is interactable, its
 /// state (normal, highlighted under the mouse, pressed, disabled) and the tint that state gives its target graphic.
-/// A widget that is not interactable refuses every pointer event and draws dimmed.
+/// A widget that is not interactable refuses every pointer event and draws dimmed. Navigable widgets also take the
+/// keyboard and pad focus (see <see cref="UiFocusNavigator"/>).
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -14,6 +15,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Graphic? TargetGraphic { get; set; }
     public ColourBlock Colours { get; set; } = ColourBlock.Default;
+
+    /// <summary>Whether Tab, the arrows and the pad's D-pad can move the focus here.</summary>
+    public bool Navigable { get; set; } = true;
+
+    public bool IsFocused => World.GetSystem<UiSystem>()?.Focused == this;
 
     public bool Interactable
     {
@@ -33,11 +39,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsHovered => World.GetSystem<UiSystem>()?.IsHovered(SceneObject) ?? false;
 
+    /// <summary>Under the mouse, or holding the focus ring: either lights the widget up.</summary>
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || HasFocusRing ? SelectionState.Highlighted
         : SelectionState.Normal;
+
+    private bool HasFocusRing => World.GetSystem<UiSystem>() is { FocusVisible: true } ui && ui.Focused == this;
 
     public virtual void OnPointerDown(PointerEvent e)
     {
@@ -52,6 +61,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _pointersDown--;
         if (_pointersDown == 0) OnPressEnded();
     }
+
+    /// <summary>Enter, Space or the pad's A on the focused widget: what a click does.</summary>
+    internal virtual void Submit() { }
+
+    /// <summary>Left (−1) or Right (+1) on the focused widget; false when the widget has no use for it (focus moves on).</summary>
+    internal virtual bool Adjust(int direction) => false;
 
     /// <summary>The first pointer went down on the widget.</summary>
     protected virtual void OnPressStarted(PointerEvent e) { }

@@ -105,6 +105,19 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (axis == 0) v.X = value; else v.Y = value;
     }
 
+    /// <summary>How far one key press moves the value: a tenth of the range, or 1 for whole numbers.</summary>
+    public float KeyStep => _wholeNumbers ? 1f : MathF.Abs(_maxValue - _minValue) / 10f;
+
+    // Right moves the handle to the right on screen (down a reversed slider); on a vertical one Right raises it.
+    internal override bool Adjust(int direction)
+    {
+        if (!IsInteractable) return false;
+        int sign = Direction.Axis() == 0 && Direction.Reversed() ? -direction : direction;
+        if (_maxValue < _minValue) sign = -sign;
+        Value = _value + sign * KeyStep;
+        return true;
+    }
+
     public void OnInitializePotentialDrag(PointerEvent e) => e.UseDragThreshold = false;
 
     protected override void OnPressStarted(PointerEvent e)

@@ -44,6 +44,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable) IsOn = !_isOn;
     }
 
+    internal override void Submit()
+    {
+        if (IsInteractable) IsOn = !_isOn;
+    }
+
     private void Set(bool value, bool notify)
     {
         if (!value && _isOn && _group != null && !_group.AllowSwitchOff && _group.IsActiveAndEnabled)

@@ -20,6 +20,9 @@ internal sealed class UiDrawer : IDisposable
 
     private const int MaxClipDepth = 16;
 
+    /// <summary>Canvas units between a focused widget's edge and its focus ring.</summary>
+    private const float FocusRingGap = 4f;
+
     private readonly UiGpuResources _resources;
     private readonly RlRectangle[] _clips = new RlRectangle[MaxClipDepth];
     private int _clipDepth;
@@ -144,6 +147,36 @@ internal sealed class UiDrawer : IDisposable
                 Raylib.DrawTextEx(font, line, at, size, 0f, colour);
             }
         }
+    }
+
+    /// <summary>
+    /// The keyboard focus: a ring just outside the widget with a soft glow beyond it, following the widget's corners,
+    /// drawn over every canvas so no sibling covers it.
+    /// </summary>
+    public void DrawFocusRing(Selectable selectable, Colour colour)
+    {
+        var rect = selectable.GetComponent<RectTransform>();
+        if (rect == null) return;
+        var r = rect.CachedRect;
+        float radius = selectable.TargetGraphic is Image image && image.SceneObject == selectable.SceneObject
+            ? image.CornerRadius
+            : MathF.Min(r.Height * 0.5f, 12f);
+        _canvasScale = MathF.Abs(rect.Transform.LossyScale.X);
+        PushElementMatrix(rect);
+        Ring(r, FocusRingGap + 5f, radius, 5f, colour.WithAlpha(colour.A * 0.3f));
+        Ring(r, FocusRingGap, radius, 3f, colour);
+        Rlgl.PopMatrix();
+    }
+
+    private void Ring(Rect r, float outset, float radius, float width, Colour colour)
+    {
+        var area = new RlRectangle(r.X - outset, -(r.Y + r.Height) - outset, r.Width + 2f * outset, r.Height + 2f * outset);
+        float shorter = MathF.Min(area.Width, area.Height);
+        if (shorter <= 0f) return;
+        float corner = radius + outset;
+        float roundness = MathF.Min(1f, 2f * corner / shorter);
+        int segments = Math.Clamp((int)(corner * _canvasScale * 0.5f), 4, 24);
+        Raylib.DrawRectangleRoundedLinesEx(area, roundness, segments, width, ToColor(colour, 1f));
     }
 
     // Clipping works in screen pixels on the element's bounding box; nested masks intersect.

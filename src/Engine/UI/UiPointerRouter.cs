@@ -93,6 +93,7 @@ internal sealed class UiPointerRouter
         e.ScrollDelta = 0f;
         var hit = _ui.Raycast(position);
         e.PressedObject = hit;
+        _ui.Navigator.PointerPressed(hit);
         p.Press = FindTarget<IPointerDownHandler>(hit) ?? FindTarget<IPointerClickHandler>(hit);
         p.EligibleForClick = true;
         Send<IPointerDownHandler>(p.Press, e, static (h, e) => h.OnPointerDown(e));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Mathematics;
 using Raylib_cs;
 using Transform = Engine.Core.Transform;
 
@@ -9,8 +10,8 @@ namespace Engine.UI;
 /// <summary>
 /// Runs the canvases: lays them out at the start of each frame (the screen size comes from the window, or from the
 /// platform headless), routes the pointers of the <see cref="InputSystem"/> (touches, the mouse as finger 0, the
-/// wheel) to the top-most element under them, and draws every canvas over the 3D view in windowed hosts.
-/// Inactive objects are neither hit nor drawn.
+/// wheel) to the top-most element under them, moves the keyboard and pad focus (<see cref="UiFocusNavigator"/>), and
+/// draws every canvas with the focus ring over the 3D view in windowed hosts. Inactive objects are neither hit nor drawn.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -20,6 +21,7 @@ public sealed class UiSystem : WorldSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private UiPointerRouter _router = null!;
+    private UiFocusNavigator? _navigator;
     private UiDrawer? _drawer;
     private Vector2? _windowSize;
 
@@ -32,6 +34,23 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The object whose graphic is under the mouse this frame.</summary>
     public SceneObject? HoveredObject { get; internal set; }
 
+    internal UiFocusNavigator Navigator => _navigator ??= new UiFocusNavigator(this);
+
+    /// <summary>The widget the keys and the pad act on, or null.</summary>
+    public Selectable? Focused => Navigator.Focused;
+
+    /// <summary>Whether the focus ring shows: a key or the pad moved the focus since the last pointer press.</summary>
+    public bool FocusVisible => Navigator.Visible && Navigator.Focused != null;
+
+    /// <summary>The open window that holds the focus, or null.</summary>
+    public ModalPanel? TopModal => Navigator.TopModal;
+
+    /// <summary>The colour of the focus ring; the skin's accent by default.</summary>
+    public Colour FocusColour { get; set; } = UiStyle.Default.Accent;
+
+    /// <summary>Puts the focus on a widget (null clears it), with or without the ring showing.</summary>
+    public void SetFocus(Selectable? selectable, bool visible = true) => Navigator.Focus(selectable, visible);
+
     public bool IsHovered(SceneObject obj) => HoveredObject != null && !HoveredObject.IsRemoved && HoveredObject.Transform.IsChildOf(obj.Transform);
 
     protected internal override void OnAttached()
@@ -42,6 +61,10 @@ public sealed class UiSystem : WorldSystem
         foreach (var canvas in World.FindComponents<Canvas>())
         {
             if (canvas.IsActiveAndEnabled) Register(canvas);
+        }
+        foreach (var modal in World.FindComponents<ModalPanel>())
+        {
+            if (modal.IsActiveAndEnabled) Navigator.ModalOpened(modal);
         }
     }
 
@@ -56,11 +79,13 @@ public sealed class UiSystem : WorldSystem
     {
         LayoutAll();
         _router.Process(Input);
+        Navigator.Process(Input);
     }
 
     protected internal override void OnSceneUnloaded()
     {
         _router.Reset();
+        Navigator.Reset();
         HoveredObject = null;
     }
 
@@ -73,8 +98,10 @@ public sealed class UiSystem : WorldSystem
     {
         if (!Raylib.IsWindowReady()) return;
         LayoutAll();
+        Navigator.Resolve();
         _drawer ??= new UiDrawer(World.Log);
         _drawer.Draw(SortedCanvases(), ScreenSize);
+        if (FocusVisible) _drawer.DrawFocusRing(Navigator.Focused!, FocusColour);
     }
 
     protected internal override void OnDetached()

@@ -13,7 +13,7 @@ namespace Game.Garage;
 /// navigation buttons. In a level the same start-up places the player's selected car on "SpawnPoint", and every
 /// driving part finds it through <see cref="getSelectedCar"/>. Showroom car i and car record i are the same car.
 /// </summary>
-public sealed class CarHolderManager : Behaviour
+public sealed partial class CarHolderManager : Behaviour
 {
     /// <summary>One physical car and the record that registered for it.</summary>
     [Serializable]
@@ -307,48 +307,6 @@ public sealed class CarHolderManager : Behaviour
     public void hideAllCars()
     {
         foreach (var car in cars) car.physicalCar?.SetActive(false);
-    }
-
-    // ---- rims of the displayed car ----
-
-    /// <summary>Mounts the displayed car's saved rims (the catalogue clamps an unset -1 to its first set) and paints them.</summary>
-    public void setWheelsFromContainer()
-    {
-        var record = currentCar;
-        var catalogue = WheelContainer.ins;
-        var drive = getCar(getCarIndex())?.GetComponent<WheelDrive_Ks>();
-        if (record == null || catalogue == null || drive == null || catalogue.getWheelCount() == 0) return;
-        record.previewRimIndex = record.rimIndex;
-        drive.setWheelsFromContainer(record, catalogue.getWheels(record.previewRimIndex));
-        initRimColor(record, drive, catalogue);
-    }
-
-    private static void initRimColor(SetupCar record, WheelDrive_Ks drive, WheelContainer catalogue)
-    {
-        var colour = record.stockRimColor;
-        if (catalogue.getWheelIndex() == record.rimIndex)
-        {
-            colour = record.rimColor;
-            record.previousRimColorGloss = record.rimColorGloss;
-            record.previousRimColorMetallic = record.rimColorMetallic;
-        }
-        else
-        {
-            record.rimColorGloss = record.stockRimGloss;
-            record.rimColorMetallic = record.stockRimMetallic;
-        }
-        record.setRimColor(colour, drive.getWheelsParent());
-    }
-
-    /// <summary>Closes the colour list; the paint option goes back to none.</summary>
-    public void closeScrollView()
-    {
-        SetUi("ScrollView", false);
-        var setup = Setup;
-        if (setup == null) return;
-        if (setup.currentPaintOption == CarSetupManager.PAINTOPTION_CAR_BODY) setup.resetBodyColor();
-        else if (setup.currentPaintOption == CarSetupManager.PAINTOPTION_RIM) setup.resetRimColor();
-        setup.currentPaintOption = CarSetupManager.PAINTOPTION_NONE;
     }
 
     // ---- details panel ----

@@ -9,7 +9,7 @@ namespace Game.Garage;
 /// selected car, answers ownership questions, prices upgrades and keeps the per-car paint and rim unlocks. A car's
 /// position in <see cref="cars"/> is its index everywhere, and the showroom's car models pair with it by position.
 /// </summary>
-public sealed class CarSetupManager : Behaviour
+public sealed partial class CarSetupManager : Behaviour
 {
     public const string PAINTOPTION_CAR_BODY = "PaintOptionCarBody";
     public const string PAINTOPTION_RIM = "PaintOptionRim";

@@ -273,7 +273,7 @@ public sealed class SetupCar : Behaviour
 
     private Material? BodyMaterial() => Slot(bodyPrefabs, bodyIndex, bodyMaterialIndex, "body");
 
-    private Material? GlassMaterial() => Slot(glassPrefabs, glassIndex, windowsMaterialIndex, "glass");
+    internal Material? GlassMaterial() => Slot(glassPrefabs, glassIndex, windowsMaterialIndex, "glass");
 
     private Material? Slot(SceneObject?[] parts, int partIndex, int slot, string what)
     {

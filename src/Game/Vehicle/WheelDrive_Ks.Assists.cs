@@ -87,13 +87,16 @@ public sealed partial class WheelDrive_Ks
     /// The wheel controllers of the wheels in use: a new wheel set (the garage mounts one from the rim catalogue)
     /// brings its own, so they are collected again whenever the first wheel is no longer the one they were taken from.
     /// </summary>
+    [NotCloned] private SceneObject? wheelControllersFrom;
+
     private WheelController[]? syncWheelControllers()
     {
         var wheels = m_Wheels;
         var controllers = m_WheelControllers;
         if (wheels == null || wheels.Length == 0) return controllers;
-        if (controllers != null && controllers.Length == wheels.Length && controllers.Length > 0 && controllers[0].SceneObject == wheels[0].SceneObject)
-            return controllers;
+        // Taken from these wheels already, even when they carry none (a showroom set): no new arrays every frame.
+        if (controllers != null && wheelControllersFrom == wheels[0].SceneObject) return controllers;
+        wheelControllersFrom = wheels[0].SceneObject;
         var found = new List<WheelController>(wheels.Length);
         foreach (var wheel in wheels)
         {

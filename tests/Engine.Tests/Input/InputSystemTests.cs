@@ -116,6 +116,23 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void Pad_buttons_have_edges_B_is_back_and_a_disconnected_pad_reads_nothing()
+    {
+        _input.Device.SetGamepadButton(GamepadButton.B, true);
+        _world.Step(Frame);
+        Assert.False(_input.GetGamepadButton(GamepadButton.B));   // no pad connected
+        Assert.False(_input.BackPressed);
+
+        _input.Device.GamepadConnected = true;
+        _world.Step(Frame);
+        Assert.True(_input.GetGamepadButtonDown(GamepadButton.B));
+        Assert.True(_input.BackPressed);
+        _world.Step(Frame);
+        Assert.True(_input.GetGamepadButton(GamepadButton.B));
+        Assert.False(_input.BackPressed);
+    }
+
+    [Fact]
     public void Mouse_acts_as_touch_zero_with_phases()
     {
         var phases = new List<(TouchPhase, Vector2)>();

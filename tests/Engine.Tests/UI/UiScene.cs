@@ -55,6 +55,27 @@ internal sealed class UiScene : IDisposable
         Release();
     }
 
+    /// <summary>Holds a key for one frame, then lets it go (the release is seen in the next step).</summary>
+    public void Key(Key key, bool shift = false)
+    {
+        Input.Device.SetKey(Engine.Input.Key.LeftShift, shift);
+        Input.Device.SetKey(key, true);
+        Step();
+        Input.Device.SetKey(key, false);
+        Input.Device.SetKey(Engine.Input.Key.LeftShift, false);
+        Step();
+    }
+
+    /// <summary>Presses a pad button for one frame, with the pad connected.</summary>
+    public void Pad(GamepadButton button)
+    {
+        Input.Device.GamepadConnected = true;
+        Input.Device.SetGamepadButton(button, true);
+        Step();
+        Input.Device.SetGamepadButton(button, false);
+        Step();
+    }
+
     /// <summary>A button of the given size centred at a screen point of the 1280×720 canvas.</summary>
     public Button Button(string name, Vector2 centre, Vector2 size, SceneObject? parent = null)
     {

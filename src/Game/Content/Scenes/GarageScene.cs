@@ -60,6 +60,7 @@ public static class GarageScene
         var garage = root.AddComponent<GarageManager>();
         garage.isGarage = true;
         root.AddComponent<AnimationManager>();
+        root.AddComponent<GarageBackHandler>();
         var holder = world.CreateObject("CarHolder", root);
         holder.AddComponent<CarHolderManager>();
         root.AddComponent<AudioSourceManager>();
@@ -141,8 +142,9 @@ public static class GarageScene
         var positions = world.CreateObject("CameraPositions");
         Viewpoint(world, positions, "DefaultPosition", new Vector3(-4.6f, 1.9f, 5.2f), CarCentre);
         Viewpoint(world, positions, "RimPosition", new Vector3(-3.2f, 0.7f, 1.5f), new Vector3(-0.8f, 0.4f, 1.3f));
-        Viewpoint(world, positions, "TireWidthPosition", new Vector3(0f, 0.8f, 7f), new Vector3(0f, 0.4f, 0f));
-        Viewpoint(world, positions, "GlassOpacityPosition", new Vector3(-3.6f, 1.7f, 0.4f), new Vector3(0f, 1.1f, -0.3f));
+        // The tuning cards stand on the left of the screen: these two views keep the car to the right of them.
+        Viewpoint(world, positions, "TireWidthPosition", new Vector3(0.8f, 0.8f, 7f), new Vector3(0.8f, 0.4f, 0f));
+        Viewpoint(world, positions, "GlassOpacityPosition", new Vector3(-3.6f, 1.7f, 1.6f), new Vector3(0f, 1.1f, 1.1f));
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";

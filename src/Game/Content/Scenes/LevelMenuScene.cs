@@ -108,6 +108,7 @@ public static class LevelMenuScene
         var cover = UiFactory.CreateImage("LevelsPanel", canvas, new Colour(0.02f, 0.03f, 0.05f, 0.7f));
         cover.Fill();   // a raycast target: the groups behind stay out of reach while it shows
         var p = cover.SceneObject;
+        var modal = p.AddComponent<ModalPanel>();
         const float width = 780f, height = 520f;
         var window = MenuSkin.Panel("Window", p, Centre, new Vector2(0.5f), Vector2.Zero, new Vector2(width, height));
         var title = UiFactory.CreateText("Title", window, "Choose a stage", 32, style.Text, TextAlignment.MiddleLeft, bold: true);
@@ -137,6 +138,7 @@ public static class LevelMenuScene
             MenuSkin.Lock("Icon", locked.SceneObject, 24f, style.MutedText).At(TopRight, new Vector2(-18f, -20f), new Vector2(24f, 24f));
             var target = button.SceneObject;
             button.Clicked.AddListener(() => levels.LoadLevel(target));
+            if (k == 1) modal.FirstFocus = button;
         }
     }
 
@@ -145,6 +147,7 @@ public static class LevelMenuScene
         var style = MenuSkin.Style;
         var cover = UiFactory.CreateImage("LevelCoinsPayPanel", canvas, new Colour(0.02f, 0.03f, 0.05f, 0.72f));
         cover.Fill();
+        cover.SceneObject.AddComponent<ModalPanel>();
         var bg = MenuSkin.Panel("BgImage", cover.SceneObject, Centre, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 340f), 0.98f);
         MenuSkin.Coin("CoinIcon", bg, 56f).At(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(56f, 56f));
         UiFactory.CreateText("Title", bg, "Open new stages", 32, style.Text, bold: true)

@@ -51,6 +51,8 @@ internal static class DrivingControlsUi
         image.OutlineColour = new Colour(1f, 1f, 1f, 0.35f);
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        // Held while driving: the keyboard and the pad have their own axes for these, so the focus skips them.
+        button.Navigable = false;
         var text = UiFactory.CreateText("Text", image.SceneObject, label, fontSize, style.Text, bold: true);
         text.ShadowColour = new Colour(0f, 0f, 0f, 0.45f);
         text.Fill();

@@ -24,6 +24,7 @@ internal static class DrivingSettingsUi
         var dim = panelObject.SceneObject.AddComponent<Image>();
         dim.Colour = new Colour(0f, 0f, 0f, 0.45f); // dims the road and catches clicks behind the panel
         var panel = panelObject.SceneObject.AddComponent<CarGameSettingsPanel>();
+        panelObject.SceneObject.AddComponent<ModalPanel>();
         var click = managers.Sounds;
 
         var menu = UiFactory.CreateElement("MainMenu", panelObject.SceneObject);

@@ -27,12 +27,18 @@ internal static class GarageCanvas
         BuildTopPanel(canvas, style);
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
+        CustomizePanelUi.Build(canvas, style);
+        ColourListUi.Build(canvas, style);
+        RimChooserUi.Build(canvas, style);
+        UpgradePanelUi.Build(canvas, style);
+        PurchaseWindowUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
+        GarageFocusPanels.Mark(canvas);
     }
 
-    private static void Click(Button button, Action action)
+    internal static void Click(Button button, Action action)
     {
         button.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         button.Clicked.AddListener(action);
@@ -90,6 +96,7 @@ internal static class GarageCanvas
         coin.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(26f, 26f));
         var label = UiFactory.CreateText("BuyLabel", buy.SceneObject, "BUY", 18, style.AccentText, TextAlignment.MiddleRight, bold: true);
         label.Fill(0f, 0f, 18f, 0f);
+        Click(buy, () => CarHolderManager.ins?.OnPurchaseCarButtonClicked());
     }
 
     // One stat: its label, its value text and a bar with the upgrade share beside it.

@@ -23,7 +23,10 @@ internal static class LevelCanvas
     {
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
-        var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;
+        var canvasComponent = UiFactory.CreateCanvas(world, "Canvas", group);
+        // The arrow keys steer during a run: they move the focus only in its windows (level end, settings, messages).
+        canvasComponent.ArrowKeysOnlyInModals = true;
+        var canvas = canvasComponent.SceneObject;
 
         DrivingControlsUi.Build(canvas, managers.Mobile, style);
         BuildTopPanel(canvas, managers, plan, style);

@@ -19,6 +19,7 @@ public static class LevelEndWindowUi
         var style = UiStyle.Default;
         var window = UiFactory.CreateImage("LevelEndWindow", canvas, new Colour(0.02f, 0.03f, 0.05f, 0.6f));
         window.Fill();
+        window.SceneObject.AddComponent<ModalPanel>();
         var image = UiFactory.CreateImage("Image", window.SceneObject, style.Panel, 22f);
         image.OutlineWidth = 2f;
         image.OutlineColour = Crash.WithAlpha(0.7f);

@@ -8,13 +8,15 @@ namespace Game.Content.Ui;
 
 /// <summary>
 /// The windows the wallet offers every scene that has one (garage and levels): the message box, the yes/no
-/// confirmation dialog and the loading image, under the scene's canvas with the names the wallet looks for.
+/// confirmation dialog and the loading image, under the scene's canvas with the names the wallet looks for. The two
+/// windows keep the keyboard focus while they are open.
 /// </summary>
 internal static class WalletWindows
 {
     public static void BuildMessageBox(SceneObject canvas, GarageManager garage, UiStyle style)
     {
         var box = LevelCanvas.Window("MessageBoxImage", canvas, new Vector2(560f, 240f), style);
+        box.AddComponent<ModalPanel>();
         UiFactory.CreateText("Text", box, "", 24, style.Text).Fill(30f, 80f, 30f, 30f);
         var ok = UiFactory.CreateButton("OkButton", box, "OK", style, primary: true);
         ok.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(160f, 50f));
@@ -24,6 +26,7 @@ internal static class WalletWindows
     public static void BuildConfirmationDialog(SceneObject canvas, UiStyle style)
     {
         var dialog = LevelCanvas.Window("ConfirmationDialog", canvas, new Vector2(560f, 250f), style);
+        dialog.AddComponent<ModalPanel>();
         UiFactory.CreateText("Text", dialog, "", 24, style.Text).Fill(30f, 90f, 30f, 30f);
         UiFactory.CreateButton("YesButton", dialog, "Yes", style, primary: true)
             .At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 26f), new Vector2(170f, 52f));
