@@ -14,8 +14,9 @@ public static class BenchmarkSuites
         ["shop"] = GarageShopBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
+        ["sounds"] = SoundExport.Run,
     };
 
-    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, and the soak, which takes minutes.</summary>
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, which takes minutes, and the sound files, which measure nothing.</summary>
     public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

@@ -1,11 +1,8 @@
-using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content.Scenes;
-using Game.Controls;
+using Game.Hosting;
 using Game.Run;
 
 namespace Bench;
@@ -26,19 +23,16 @@ public static class LevelWorld
     public static World Create(string scene, int traffic, bool autopilot, bool headless = true, int seed = Seed, FramePhases? phases = null)
     {
         var world = new World(GameScenes.CreateRegistry(), seed);
-        world.Platform.ScreenWidth = Width;
-        world.Platform.ScreenHeight = Height;
-        world.Platform.IsHeadless = headless;
         phases?.Open(world);
-        void Timed(WorldSystem system) => phases?.After(world, system);
-        Timed(RenderSystem.For(world));
-        Timed(PhysicsWorld.AddTo(world));
-        Timed(world.AddSystem(new InputSystem()));
-        Timed(world.AddSystem(new UiSystem()));
-        Timed(world.AddSystem(new AudioSystem()));
-        Timed(world.AddSystem(new TrafficSettings(traffic)));
-        if (autopilot) Timed(world.AddSystem(new Autopilot()));
-        Timed(world.AddSystem(new RunFigures()));
+        GameSystems.AddTo(world, new HostOptions
+        {
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            Headless = headless,
+            Traffic = traffic,
+            Autoplay = autopilot,
+            SystemAdded = phases == null ? null : system => phases.After(world, system),
+        });
         if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"Scene '{scene}' did not load.");
         return world;
     }

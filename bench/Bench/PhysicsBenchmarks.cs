@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game;
 
 namespace Bench;
 
@@ -39,16 +40,16 @@ public static class PhysicsBenchmarks
         for (int i = 0; i < 10; i++)
         {
             var tile = world.CreateObject("RoadTile" + i, new Vector3(0f, -0.5f, 240f + 480f * i), Quaternion.Identity);
-            tile.Layer = Layers.Road;
+            tile.Layer = GameLayers.Road;
             tile.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 480f);
             var zone = world.CreateObject("TileZone", tile);
             zone.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-            zone.Layer = Layers.Trigger;
+            zone.Layer = GameLayers.Trigger;
             var box = zone.AddComponent<BoxCollider>();
             box.Size = new Vector3(20f, 3f, 2f);
             box.IsTrigger = true;
         }
-        var settings = new CarRigSettings();
+        var settings = new CarRigSettings { Layer = GameLayers.Car };
         for (int i = 0; i < cars; i++)
         {
             float x = -6f + 3f * (i % 5);

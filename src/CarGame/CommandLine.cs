@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Menus;
 
 namespace CarGame;
 
@@ -22,6 +23,8 @@ public sealed class CommandLine
     public int? Traffic { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int? TargetFps { get; private set; }
+    public string StoreLink { get; private set; } = "";
+    public string SocialLink { get; private set; } = "";
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -43,6 +46,8 @@ public sealed class CommandLine
           --traffic N           traffic cars a level spawns (0 for none)
           --seed N              seed of the random generator
           --fps N               frame-rate cap of the window (0 for none)
+          --store-link URL      the game's store page: the level-end window offers rating it
+          --social-link URL     the game's page on the social network: the main menu offers it
           --help                show this text
         """;
 
@@ -107,6 +112,14 @@ public sealed class CommandLine
                 case "--seed":
                     if (!TryParseCount(Value(), int.MinValue, int.MaxValue, out int seed)) { error = "--seed takes a whole number"; return null; }
                     o.Seed = seed;
+                    break;
+                case "--store-link":
+                    o.StoreLink = Value() ?? "";
+                    if (!GameLinks.IsWebPage(o.StoreLink)) { error = "--store-link needs a web page (http:// or https://)"; return null; }
+                    break;
+                case "--social-link":
+                    o.SocialLink = Value() ?? "";
+                    if (!GameLinks.IsWebPage(o.SocialLink)) { error = "--social-link needs a web page (http:// or https://)"; return null; }
                     break;
                 case "--fps":
                     if (!TryParseCount(Value(), 0, 1000, out int fps)) { error = "--fps takes a whole number from 0 to 1000"; return null; }

@@ -2,14 +2,13 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Content;
+using Game.Hosting;
 
 namespace CarGame;
 
 /// <summary>Sets up the world's systems, loads the first scene and runs the main loop on the chosen host.</summary>
 internal static class GameSession
 {
-    public const float HeadlessFrameSeconds = 1f / 60f;
-
     public static int Run(World world, CommandLine options, string sceneName, string dataDirectory)
     {
         var startup = Stopwatch.StartNew();
@@ -45,7 +44,7 @@ internal static class GameSession
         for (long i = 0; i < frames && !world.QuitRequested; i++)
         {
             stats.BeginFrame();
-            world.Step(HeadlessFrameSeconds);
+            world.Step(HeadlessHost.FrameSeconds);
             stats.EndFrame();
             stats.FirstFrameDone();
         }

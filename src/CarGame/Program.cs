@@ -6,6 +6,9 @@ namespace CarGame;
 
 public static class Program
 {
+    // The saved state's folder name; players' stores already live under it.
+    private const string DataFolderName = "CarGame";
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -30,7 +33,7 @@ public static class Program
 
         var log = new Log();
         log.AddSink(Log.WriterSink(Console.Out));
-        var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
+        var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory(DataFolderName);
         try
         {
             var store = PreferenceStore.Open(Path.Combine(dataDirectory, DataFolders.StoreFileName), log);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Hosting;
 
 namespace CarGame;
 
@@ -12,12 +13,16 @@ internal static class WindowedLoop
 {
     public const int DefaultTargetFps = 60;
 
+    // The window tests find the game's window by this title.
+    private const string WindowTitle = "Car Game";
+
     /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
     public static GameWindow? Open(World world, CommandLine options, out string? error)
     {
         // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
         return GameWindow.TryOpen(new WindowOptions
         {
+            Title = WindowTitle,
             Width = options.Width,
             Height = options.Height,
             FullScreen = options.FullScreen ?? false,
@@ -78,7 +83,7 @@ internal static class WindowedLoop
             stats.BeginFrame();
             // A scripted player drives on the fixed headless step, so a demo run plays the same in a window as
             // headless, whatever the machine's frame rate.
-            world.Step(frame == 0 || options.Autoplay ? GameSession.HeadlessFrameSeconds : window.FrameSeconds);
+            world.Step(frame == 0 || options.Autoplay ? HeadlessHost.FrameSeconds : window.FrameSeconds);
             stats.EndFrame();
 
             window.BeginFrame();

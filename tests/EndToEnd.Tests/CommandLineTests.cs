@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(2, "--frames takes", "", "", "--headless", "--frames", "ten")]
     [InlineData(2, "--frames takes", "", "", "--headless", "--frames", "0")]
     [InlineData(2, "--scene needs", "", "", "--headless", "--scene")]
+    [InlineData(2, "--store-link needs a web page", "", "", "--headless", "--store-link", "file:///etc/passwd")]
+    [InlineData(2, "--social-link needs a web page", "", "", "--headless", "--social-link")]
     [InlineData(2, "unknown scene 'Atlantis'", "", "", "--headless", "--scene", "Atlantis", "--frames", "1")]
     [InlineData(2, "unknown scene 'Atlantis'", "", "", "--scene", "Atlantis", "--frames", "1")]
     [InlineData(1, "set DISPLAY to a running X server (Xvfb will do), or run with --headless", "", "", "--scene", "EngineShowcase", "--frames", "3")]

@@ -1,16 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Scenes;
 using Game.Controls;
 using Game.Garage;
+using Game.Hosting;
 using Game.Run;
 
 namespace EndToEnd.Tests;
@@ -36,8 +33,9 @@ public sealed class RunTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
         // The scripted player steps the game on a fixed frame, so a seed replays the same run in a window as headless.
+        var data = Path.Combine(_folder, "data");
         var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--seed", AutoplaySeed.Value, "--frames", "3600", "--stats",
-            "--data-dir", Path.Combine(_folder, "data"), "--resolution", "960x540");
+            "--data-dir", data, "--resolution", "960x540");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         using var stats = JsonDocument.Parse(result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output));
         var root = stats.RootElement;
@@ -47,8 +45,10 @@ public sealed class RunTests : IDisposable
         Assert.True(root.GetProperty("max_speed_kmh").GetDouble() > 80, result.StatsLine);
         Assert.Contains("tile index: ", result.Output);
         Assert.Contains("Tile created. tile index: ", result.Output);
-        // Every pick-up reaches the wallet; the saved balance never exceeds what was earned.
-        Assert.True(root.GetProperty("wallet").GetInt32() >= 0);
+        // Every pick-up reaches the wallet; the saved balance (from an empty store) is what was earned, no more.
+        int earned = root.GetProperty("coins_earned").GetInt32();
+        Assert.True(earned >= root.GetProperty("coins_collected").GetInt32(), result.StatsLine);
+        Assert.Equal((long)earned, (long)StoreFile.Read(Path.Combine(data, DataFolders.StoreFileName))["Coins"].Value);
     }
 
     [Fact]
@@ -59,14 +59,9 @@ public sealed class RunTests : IDisposable
         int balance;
         var log = new Log();
         var store = PreferenceStore.Open(storePath, log);
-        using (var world = new World(GameScenes.CreateRegistry(), 4242, store, log))
+        using (var host = new HeadlessHost(seed: 4242, prefs: store, log: log))
         {
-            RenderSystem.For(world);
-            PhysicsWorld.AddTo(world);
-            world.AddSystem(new InputSystem());
-            world.AddSystem(new UiSystem());
-            world.AddSystem(new AudioSystem());
-            world.AddSystem(new RunFigures());
+            var world = host.World;
             world.AddSystem(new Autopilot { steers = false });
             Assert.True(world.Scenes.LoadNow("Level1"));
             world.StepFrames(1);

@@ -31,7 +31,7 @@ public sealed class SavedStateTests : IDisposable
 
     [Theory]
     [InlineData(BadFile.Corrupt, "error: The preference store", "is unreadable (", "It was kept as")]
-    [InlineData(BadFile.Foreign, "error: The preference store", "it is not a Car Game preference store", "It was kept as")]
+    [InlineData(BadFile.Foreign, "error: The preference store", "it is not a preference store of this game", "It was kept as")]
     [InlineData(BadFile.CoinsAsText, "warning: The saved value of 'Coins' is text, not a whole number", "is used until it is saved again", "")]
     public void A_bad_store_file_gives_one_clear_line_and_is_kept(BadFile bad, string start, string reason, string kept)
     {

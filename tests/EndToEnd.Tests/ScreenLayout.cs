@@ -1,11 +1,8 @@
-using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Scenes;
+using Game.Hosting;
 
 namespace EndToEnd.Tests;
 
@@ -33,15 +30,8 @@ public static class ScreenLayout
         var log = new Log();
         try
         {
-            using var world = new World(GameScenes.CreateRegistry(), 1, PreferenceStore.Open(storePath, log), log);
-            world.Platform.ScreenWidth = width;
-            world.Platform.ScreenHeight = height;
-            world.Platform.IsHeadless = true;
-            RenderSystem.For(world);
-            PhysicsWorld.AddTo(world);
-            world.AddSystem(new InputSystem());
-            world.AddSystem(new UiSystem());
-            world.AddSystem(new AudioSystem());
+            using var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }, seed: 1, prefs: PreferenceStore.Open(storePath, log), log: log);
+            var world = host.World;
             if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' does not load headless.");
             // Past the start-up routines that place or hide panels.
             world.StepFrames(30);

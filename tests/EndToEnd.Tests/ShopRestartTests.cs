@@ -94,7 +94,7 @@ public sealed class ShopRestartTests : IDisposable
             Stored(store, Car + "_RimPaintUnlocked", 1L);
             Tap(game, at[AmberSwatch]);
             Tap(game, at[List + "SaveButton"]);
-            Stored(store, Car + SetupCar.RimColorSuffix('R', rim), v => Near(v, Amber.R));
+            Stored(store, Car + CarKeys.RimColor('R', rim).Suffix, v => Near(v, Amber.R));
             Tap(game, at[Paint + "BackButton"]);
 
             Tap(game, at[Menu + "RideHeightButton"]);

@@ -1,13 +1,11 @@
 using System.Numerics;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Scenes;
 using Game.Garage;
+using Game.Hosting;
 
 namespace Game.Tests;
 
@@ -17,11 +15,13 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class GarageFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
-    private GarageFixture(World world) => World = world;
+    private readonly HeadlessHost _host;
 
-    public World World { get; }
+    private GarageFixture(HeadlessHost host) => _host = host;
+
+    public World World => _host.World;
     public CarSetupManager Setup => CarSetupManager.ins!;
     public CarHolderManager Showroom => CarHolderManager.ins!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
@@ -35,28 +35,22 @@ internal sealed class GarageFixture : IDisposable
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var world = new World(GameScenes.CreateRegistry(), prefs: store, log: log);
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        if (traffic.HasValue) world.AddSystem(new Game.Run.TrafficSettings(traffic.Value));
-        world.Scenes.LoadNow(scene);
-        var fixture = new GarageFixture(world);
+        var host = new HeadlessHost(new HostOptions { Traffic = traffic }, prefs: store, log: log);
+        host.World.Scenes.LoadNow(scene);
+        var fixture = new GarageFixture(host);
         fixture.Step(1);
         return fixture;
     }
 
-    /// <summary>Every car owned except those listed.</summary>
+    /// <summary>The listed cars owned, besides the first, which every garage owns.</summary>
     public static Action<PreferenceStore> Owning(params string[] names) => p =>
     {
         foreach (var name in names) p.SetInt(name + "_Purchased", 1);
     };
 
-    public void Step(int frames) => World.StepFrames(frames, Frame);
+    public void Step(int frames) => _host.Step(frames);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _host.Dispose();
 
     public SceneObject Ui(string path) =>
         Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");

@@ -1,13 +1,10 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Game.Audio;
-using Game.Content.Scenes;
-using Game.Run;
+using Game.Hosting;
 using Game.Vehicle;
 
 namespace Game.Tests;
@@ -18,11 +15,13 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
-    private LevelFixture(World world) => World = world;
+    private readonly HeadlessHost _host;
 
-    public World World { get; }
+    private LevelFixture(HeadlessHost host) => _host = host;
+
+    public World World => _host.World;
     public InputSystem Input => World.GetSystem<InputSystem>()!;
     public WheelDrive_Ks Car => World.FindComponent<WheelDrive_Ks>()!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
@@ -33,22 +32,16 @@ internal sealed class LevelFixture : IDisposable
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var world = new World(GameScenes.CreateRegistry(), prefs: store, log: log);
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        if (traffic.HasValue) world.AddSystem(new Game.Run.TrafficSettings(traffic.Value));
-        if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"The scene '{scene}' did not load.");
-        var fixture = new LevelFixture(world);
+        var host = new HeadlessHost(new HostOptions { Traffic = traffic }, prefs: store, log: log);
+        host.Load(scene);
+        var fixture = new LevelFixture(host);
         if (start) fixture.Step(1);
         return fixture;
     }
 
-    public void Step(int frames) => World.StepFrames(frames, Frame);
+    public void Step(int frames) => _host.Step(frames);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _host.Dispose();
 
     public SceneObject UiObject(string path) =>
         Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Scenes;
+using Game.Hosting;
 
 namespace Game.Tests;
 
@@ -16,36 +13,35 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
-    private MenuFixture(World world) => World = world;
+    private readonly HeadlessHost _host;
 
-    public World World { get; }
+    private MenuFixture(HeadlessHost host) => _host = host;
+
+    public World World => _host.World;
     public InputSystem Input => World.GetSystem<InputSystem>()!;
     public PreferenceStore Prefs => World.Prefs;
     public SceneObject Canvas => World.Find("Canvas")!;
 
     /// <param name="registry">The scenes the game knows; the game's own by default.</param>
-    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null)
+    /// <param name="systems">Adds world systems the executable would add (links, settings) before the scene loads.</param>
+    public static MenuFixture Create(string scene, Action<PreferenceStore>? prefs = null, SceneRegistry? registry = null, Action<World>? systems = null)
     {
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var world = new World(registry ?? GameScenes.CreateRegistry(), prefs: store, log: log);
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        Assert.True(world.Scenes.LoadNow(scene));
-        var fixture = new MenuFixture(world);
+        var host = new HeadlessHost(scenes: registry, prefs: store, log: log);
+        systems?.Invoke(host.World);
+        Assert.True(host.World.Scenes.LoadNow(scene));
+        var fixture = new MenuFixture(host);
         fixture.Step(2);
         return fixture;
     }
 
-    public void Step(int frames) => World.StepFrames(frames, Frame);
+    public void Step(int frames) => _host.Step(frames);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _host.Dispose();
 
     public SceneObject Ui(string path) =>
         Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");

@@ -1,19 +1,17 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
 using Engine.Physics;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Game.Audio;
 using Game.Content.Data;
 using Game.Content.Models;
 using Game.Content.Scenes;
-using Game.Content.Sounds;
 using Game.Content.Ui;
 using Game.Controls;
 using Game.Garage;
+using Game.Hosting;
 using Game.Run;
 using Game.SceneEffects;
 using Game.Vehicle;
@@ -27,35 +25,31 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class RunFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
     public const string SceneName = "RunTest";
     public static readonly Vector3 CarStart = new(0f, CarLineup.OriginHeight, 0f);
 
-    private RunFixture(World world) => World = world;
+    private readonly HeadlessHost _host;
 
-    public World World { get; }
+    private RunFixture(HeadlessHost host) => _host = host;
+
+    public World World => _host.World;
     public WheelDrive_Ks Car => CarHolderManager.ins!.getSelectedCar()!.GetComponent<WheelDrive_Ks>()!;
     public CarGameManager Session => CarGameManager.ins!;
     public GarageManager Wallet => GarageManager.ins!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the scene; a real car (the lineup's carIndex-th) drives on physics, a stand-in keeps the speed the test gives it.</summary>
-    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null, int carIndex = 0)
+    /// <summary>Builds the scene; a real car (the lineup's carIndex-th) drives on physics, a stand-in keeps the speed the test gives it; seed seeds the world's random generator.</summary>
+    public static RunFixture Create(bool realCar = true, string? storePath = null, Action<PreferenceStore>? prefs = null, Action<World>? extra = null, int carIndex = 0, int seed = World.DefaultSeed)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
         var registry = new SceneRegistry();
         registry.Add(SceneName, w => Build(w, realCar, extra, carIndex));
-        var world = new World(registry, prefs: store, log: log);
-        RenderSystem.For(world);
-        PhysicsWorld.AddTo(world);
-        world.AddSystem(new InputSystem());
-        world.AddSystem(new UiSystem());
-        world.AddSystem(new AudioSystem());
-        world.AddSystem(new RunFigures());
-        world.Scenes.LoadNow(SceneName);
-        var fixture = new RunFixture(world);
+        var host = new HeadlessHost(scenes: registry, seed: seed, prefs: store, log: log);
+        host.World.Scenes.LoadNow(SceneName);
+        var fixture = new RunFixture(host);
         fixture.Step(1);
         return fixture;
     }
@@ -83,7 +77,7 @@ internal sealed class RunFixture : IDisposable
         LevelEndWindowUi.Build(canvas);
 
         var road = world.CreateObject("Road");
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.Transform.Position = new Vector3(0f, -0.5f, 2000f);
         road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 5000f);
 
@@ -110,7 +104,7 @@ internal sealed class RunFixture : IDisposable
         extra?.Invoke(world);
     }
 
-    public void Step(int frames = 1) => World.StepFrames(frames, Frame);
+    public void Step(int frames = 1) => _host.Step(frames);
 
     /// <summary>Without car records the showroom opens no view; this opens the owned view on the fixture's car.</summary>
     private sealed class ShowTheOnlyCar : Engine.Core.Behaviour
@@ -120,7 +114,7 @@ internal sealed class RunFixture : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _host.Dispose();
 
     public SceneObject UiObject(string path) =>
         Canvas.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}' under the canvas.");
@@ -149,7 +143,7 @@ internal sealed class RunFixture : IDisposable
     /// <summary>A zombie like the run's, standing at a point.</summary>
     public SceneObject Zombie(Vector3 at) => World.Clone(RunTemplates.Zombie(World), at, Quaternion.Identity);
 
-    /// <summary>A plain solid box (no obstacle, no collectible).</summary>
+    /// <summary>A solid box: one of the run's obstacles when asked, else a plain wall (never a collectible).</summary>
     public SceneObject Wall(Vector3 at, bool obstacle)
     {
         var wall = World.CreateObject(obstacle ? "Obstacle" : "Wall");
@@ -157,7 +151,7 @@ internal sealed class RunFixture : IDisposable
         wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
         if (obstacle)
         {
-            wall.Layer = Layers.Obstacle;
+            wall.Layer = GameLayers.Obstacle;
             wall.AddComponent<Obstacle>();
         }
         return wall;

@@ -80,7 +80,7 @@ public sealed class AudioMixer
     private const float LimiterKnee = 0.8f;
 
     /// <summary>
-    /// Unchanged up to the knee, then bent smoothly towards full scale: when a crash and a coin land on the music
+    /// Unchanged up to the knee, then bent smoothly towards full scale: when two loud one-shots land on the music
     /// together the peak is rounded off instead of clipped into a crackle.
     /// </summary>
     internal static float SoftLimit(float x)

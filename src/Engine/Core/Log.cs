@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Engine.Core;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,7 +10,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// The engine log: every diagnostic of the game goes through here. Sinks receive each line; tests read
 /// <see cref="Entries"/>, which keeps the most recent lines.
 /// </summary>
-public sealed class Log
+public sealed class Log : IStoreLog
 {
     private const int KeptEntries = 4096;
     // Sized once for the lines it keeps, so writing a line never grows the list in the middle of a run.

@@ -1,3 +1,6 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
 namespace Engine.Core;
 
 /// <summary>What the game asks of the device: screen, links, sleep, platform kind. Hosts fill it in.</summary>
@@ -24,5 +27,15 @@ public class PlatformServices
     {
         OpenedUrls.Add(url);
         world.Log.Info("Open URL: " + url);
+        if (IsHeadless) return;
+        try
+        {
+            // The desktop's own opener (xdg-open, the shell on Windows and macOS), started directly, never through a shell line.
+            using var opener = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            world.Log.Warning($"Could not open '{url}' in a browser: {e.Message}");
+        }
     }
 }

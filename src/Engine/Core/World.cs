@@ -12,7 +12,9 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly List<WorldSystem> _systems = new();
 
-    public World(SceneRegistry? scenes = null, int seed = 12345, PreferenceStore? prefs = null, Log? log = null)
+    public const int DefaultSeed = 12345;
+
+    public World(SceneRegistry? scenes = null, int seed = DefaultSeed, PreferenceStore? prefs = null, Log? log = null)
     {
         Time = new GameTime();
         Random = new GameRandom(seed);

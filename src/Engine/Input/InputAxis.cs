@@ -3,7 +3,7 @@ using Engine.Mathematics;
 namespace Engine.Input;
 
 /// <summary>
-/// The usual digital axis ramp: the value moves towards the pressed direction at <see cref="Sensitivity"/> units per
+/// A key-driven axis that ramps instead of jumping, so steering with keys is as smooth as with a stick: the value moves towards the pressed direction at <see cref="Sensitivity"/> units per
 /// second, falls back to zero at <see cref="Gravity"/> units per second, and jumps to zero first when the direction is
 /// reversed, so a quick left-to-right change does not coast through the old side.
 /// </summary>

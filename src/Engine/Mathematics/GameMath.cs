@@ -6,6 +6,9 @@ public static class GameMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Standard gravity at the earth's surface, m/s²: the physics world's default pull and the particles' fall.</summary>
+    public const float StandardGravity = 9.81f;
+
     public static float Clamp(float x, float lo, float hi) => x < lo ? lo : (x > hi ? hi : x);
     public static int Clamp(int x, int lo, int hi) => x < lo ? lo : (x > hi ? hi : x);
     public static float Clamp01(float x) => Clamp(x, 0f, 1f);
@@ -52,7 +55,10 @@ public static class GameMath
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
-    /// <summary>Critically damped follow, the usual smooth-damp spring.</summary>
+    /// <summary>
+    /// Critically damped follow: closes on the target in about smoothTime without overshooting it, carrying its speed in
+    /// velocity from call to call (a cheap polynomial stands in for the exponential).
+    /// </summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

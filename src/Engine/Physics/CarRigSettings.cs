@@ -22,7 +22,8 @@ public sealed record CarRigSettings
     public float ForceAppPointDistance { get; init; } = 0.25f;
     public FrictionCurve ForwardFriction { get; init; } = FrictionCurve.DefaultForward;
     public FrictionCurve SidewaysFriction { get; init; } = FrictionCurve.DefaultSideways;
-    public int Layer { get; init; } = Engine.Core.Layers.Car;
+    /// <summary>Layer of the car's objects; a game usually gives its cars a layer of their own.</summary>
+    public int Layer { get; init; } = Engine.Core.Layers.Default;
 
     /// <summary>Height of the car's origin above flat ground when it rests at the target position.</summary>
     public float RestHeight => SuspensionDistance * (1f - Suspension.TargetPosition) + WheelRadius - WheelMountY;

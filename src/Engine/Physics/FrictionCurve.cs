@@ -7,10 +7,16 @@ namespace Engine.Physics;
 /// </summary>
 public readonly record struct FrictionCurve(float ExtremumSlip, float ExtremumValue, float AsymptoteSlip, float AsymptoteValue, float Stiffness = 1f)
 {
-    /// <summary>The usual engine's defaults for the rolling direction.</summary>
+    /// <summary>
+    /// Rolling direction of an untuned road tyre: full grip at 40 % slip, half of it past 80 %, so a spinning or locked
+    /// wheel pulls half as hard as one at its peak.
+    /// </summary>
     public static FrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f, 1f);
 
-    /// <summary>The usual engine's defaults for the sideways direction.</summary>
+    /// <summary>
+    /// Sideways direction of an untuned road tyre: full grip at 0.2 rad (about 11°) of slip angle, three quarters of it
+    /// past 0.5 rad (about 29°), so a sliding car keeps enough grip to be caught.
+    /// </summary>
     public static FrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
     /// <summary>Grip coefficient at a slip (its sign is ignored).</summary>

@@ -7,7 +7,7 @@ namespace Engine.Physics;
 /// <summary>
 /// Jitter2 and System.Numerics share the same component layout and quaternion convention (checked: a yaw of 90° turns
 /// +Z into +X in both, and products agree), so conversion is a plain copy. World positions pass through here only;
-/// an origin shift, if the endless road ever needs one, belongs in these two position conversions.
+/// an origin shift, if a world that travels far from the origin ever needs one, belongs in these two position conversions.
 /// </summary>
 internal static class JitterConversions
 {

@@ -139,7 +139,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Both the collider's object and its rigid body's object hear of it, like the usual engine.
+    // Both the collider's object and its rigid body's object hear of it: the behaviours of a compound body sit on its
+    // root, and a child collider's own behaviours still learn of their own contacts.
     private static void SendTrigger(Collider self, Collider other, bool enter)
     {
         if (!IsLive(self) || !IsLive(other)) return;

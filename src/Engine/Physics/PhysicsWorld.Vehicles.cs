@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                for (int w = 0; w < wheels.Count; w++) wheels[w].FollowGround(body, dt);
+                for (int w = 0; w < wheels.Count; w++) wheels[w].FollowGround(body, dt, gravity);
             }
             for (int w = 0; w < wheels.Count; w++) wheels[w].EndStep(dt);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -33,7 +34,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     public PhysicsWorld()
     {
         _jitter = new JWorld();
-        _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        _jitter.Gravity = new JVector(0f, -GameMath.StandardGravity, 0f);
         _jitter.SubstepCount = 1;
         _jitter.SolverIterations = (8, 4);
         // The regular solver reorders contacts for the cache, and that order differs from process to process even on

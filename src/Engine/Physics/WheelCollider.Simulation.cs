@@ -226,8 +226,8 @@ public sealed partial class WheelCollider
         return MathF.Abs(spin) <= stop ? 0f : spin - MathF.Sign(spin) * stop;
     }
 
-    /// <summary>A wheel on a kinematic body rolls with the ground and pushes nothing.</summary>
-    internal void FollowGround(JBody body, float dt)
+    /// <summary>A wheel on a kinematic body rolls with the ground, pushes nothing and reports its share of the weight.</summary>
+    internal void FollowGround(JBody body, float dt, float gravity)
     {
         if (!_grounded)
         {
@@ -238,7 +238,7 @@ public sealed partial class WheelCollider
         _angularVelocity = _wheelRadius > 0f ? vx / _wheelRadius : 0f;
         _forwardSlip = 0f;
         _sidewaysSlip = 0f;
-        _loadImpulse = _sprungMass * 9.81f * dt;
+        _loadImpulse = _sprungMass * gravity * dt;
     }
 
     internal void EndStep(float dt)

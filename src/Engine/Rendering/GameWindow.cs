@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// <summary>How the game's window opens.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Car Game";
+    /// <summary>The title bar's text; the game names itself.</summary>
+    public string Title { get; init; } = "";
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

@@ -40,7 +40,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    public const float Gravity = 9.81f;
+    public const float Gravity = GameMath.StandardGravity;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -56,13 +56,13 @@ public sealed class ParticleSystem : Behaviour
     public Colour StartColourA { get; set; } = Colour.White;
     public Colour StartColourB { get; set; } = Colour.White;
 
-    /// <summary>Scales every new particle's start speed (exhaust smoke follows the car's speed with it).</summary>
+    /// <summary>Scales every new particle's start speed (so smoke can follow how fast its emitter moves).</summary>
     public float StartSpeedMultiplier { get; set; } = 1f;
 
     /// <summary>Scales every new particle's lifetime; zero or below, new particles die at once.</summary>
     public float StartLifetimeMultiplier { get; set; } = 1f;
 
-    /// <summary>Multiple of 9.81 m/s² pulling particles down.</summary>
+    /// <summary>Multiple of <see cref="Gravity"/> pulling particles down.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Fraction of speed lost per second.</summary>

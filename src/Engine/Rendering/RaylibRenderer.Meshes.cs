@@ -64,7 +64,7 @@ internal sealed unsafe partial class RaylibRenderer
     {
         Release(gpu);
         var indices = data.Indices;
-        // Scratch kept across uploads: a new road tile's meshes then cost no garbage.
+        // Scratch kept across uploads: meshes built during play then cost no garbage.
         if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
         var map = _uploadMap;
         Array.Fill(map, -1, 0, data.VertexCount);

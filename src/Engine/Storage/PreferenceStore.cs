@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Engine.Storage;
@@ -23,11 +22,11 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
-    private readonly Log _log;
+    private readonly IStoreLog _log;
     private SqliteConnection? _connection;
     private bool _flushFailing;
 
-    private PreferenceStore(Log log, string? path)
+    private PreferenceStore(IStoreLog log, string? path)
     {
         _log = log;
         FilePath = path;
@@ -45,7 +44,7 @@ public sealed class PreferenceStore : IDisposable
     public int Count => _values.Count;
     public bool HasUnflushedChanges => _dirty.Count > 0;
 
-    public static PreferenceStore OpenInMemory(Log log)
+    public static PreferenceStore OpenInMemory(IStoreLog log)
     {
         var store = new PreferenceStore(log, null);
         store._connection = new SqliteConnection("Data Source=:memory:");
@@ -55,7 +54,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Opens (or creates) the store at path. Never throws for a bad file: it is set aside and a fresh store starts.</summary>
-    public static PreferenceStore Open(string path, Log log)
+    public static PreferenceStore Open(string path, IStoreLog log)
     {
         path = Path.GetFullPath(path);
         var store = new PreferenceStore(log, path);
@@ -98,7 +97,7 @@ public sealed class PreferenceStore : IDisposable
 
     // A healthy file in a folder or on a disk that cannot take writes: the player keeps their progress for the
     // session (read from the file, which is left exactly as it is) and is told that nothing new will be saved.
-    private static PreferenceStore OpenSavedReadOnly(string path, Log log, string problem)
+    private static PreferenceStore OpenSavedReadOnly(string path, IStoreLog log, string problem)
     {
         var reader = new PreferenceStore(log, path);
         var result = reader.TryOpenExisting(writable: false, out string? readProblem);
@@ -118,7 +117,7 @@ public sealed class PreferenceStore : IDisposable
         return fallback;
     }
 
-    private static PreferenceStore OpenFallback(Log log) => OpenInMemory(log);
+    private static PreferenceStore OpenFallback(IStoreLog log) => OpenInMemory(log);
 
     // ---- reads ----
 
@@ -295,7 +294,7 @@ public sealed class PreferenceStore : IDisposable
             }
             if (appId != ApplicationId)
             {
-                problem = "it is not a Car Game preference store";
+                problem = "it is not a preference store of this game";
                 return OpenResult.Unreadable;
             }
             int version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
@@ -358,7 +357,7 @@ public sealed class PreferenceStore : IDisposable
     // Exception messages end in a full stop; ours continue the sentence.
     private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
-    private static string? Quarantine(string path, Log log, string reason)
+    private static string? Quarantine(string path, IStoreLog log, string reason)
     {
         SqliteConnection.ClearAllPools();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -18,7 +18,7 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnStart()
     {
-        iBackgrounMusic = World.Prefs.GetInt("BackgroundMusic", 1);
+        iBackgrounMusic = AudioKeys.BackgroundMusic.Read(World.Prefs);
         if (iBackgrounMusic != 0) playBackgroundMusic();
         else stopBackgroundMusic();
     }
@@ -26,14 +26,14 @@ public sealed class BackgroundMusic : Behaviour
     public void playBackgroundMusic()
     {
         GetComponent<AudioSource>()?.Play();
-        World.Prefs.SetInt("BackgroundMusic", 1);
+        AudioKeys.BackgroundMusic.Write(World.Prefs, 1);
         World.Prefs.Flush();
     }
 
     public void stopBackgroundMusic()
     {
         GetComponent<AudioSource>()?.Stop();
-        World.Prefs.SetInt("BackgroundMusic", 0);
+        AudioKeys.BackgroundMusic.Write(World.Prefs, 0);
         World.Prefs.Flush();
     }
 }

@@ -28,8 +28,8 @@ public sealed class SettingsPanel : Behaviour
 
     public void initGameSettings()
     {
-        int music = World.Prefs.GetInt("BackgroundMusic", 1);
-        int sound = World.Prefs.GetInt("SoundEffects", 1);
+        int music = AudioKeys.BackgroundMusic.Read(World.Prefs);
+        int sound = AudioKeys.SoundEffects.Read(World.Prefs);
         Button("MusicOnButton")?.SetActive(music == 1);
         Button("MusicOffButton")?.SetActive(music != 1);
         Button("SoundOnButton")?.SetActive(sound == 1);

@@ -19,8 +19,8 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void OnStart()
     {
-        bgmToggle?.SetIsOnWithoutNotify(World.Prefs.GetInt("BackgroundMusic", 1) == 1);
-        seToggle?.SetIsOnWithoutNotify(World.Prefs.GetInt("SoundEffects", 1) == 1);
+        bgmToggle?.SetIsOnWithoutNotify(AudioKeys.BackgroundMusic.Read(World.Prefs) == 1);
+        seToggle?.SetIsOnWithoutNotify(AudioKeys.SoundEffects.Read(World.Prefs) == 1);
     }
 
     public void OnToggleBackgroundMusic()

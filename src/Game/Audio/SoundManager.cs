@@ -20,7 +20,7 @@ public sealed class SoundManager : Behaviour
     {
         ins = this;
         audioSource = GetComponent<AudioSource>();
-        bSoundEffectsEnabled = World.Prefs.GetInt("SoundEffects", 1) == 1;
+        bSoundEffectsEnabled = AudioKeys.SoundEffects.Read(World.Prefs) == 1;
     }
 
     protected override void OnRemove()
@@ -45,14 +45,14 @@ public sealed class SoundManager : Behaviour
     public void playSoundEffects()
     {
         bSoundEffectsEnabled = true;
-        World.Prefs.SetInt("SoundEffects", 1);
+        AudioKeys.SoundEffects.Write(World.Prefs, 1);
         World.Prefs.Flush();
     }
 
     public void stopSoundEffects()
     {
         bSoundEffectsEnabled = false;
-        World.Prefs.SetInt("SoundEffects", 0);
+        AudioKeys.SoundEffects.Write(World.Prefs, 0);
         World.Prefs.Flush();
     }
 

@@ -195,7 +195,8 @@ public sealed class GarageCamera : Behaviour
 
     private Transform MainCamera => MainCameraComponent?.Transform ?? Transform;
 
-    // The usual engine's tolerances: positions within 1e-5, rotations within a dot of 1 − 1e-6.
+    // A flight has arrived within 0.01 mm and about 0.16° (a quaternion dot above 1 − 1e-6): finer than a pixel shows,
+    // yet within reach of the eased approach, which only closes in and would never land exactly.
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;

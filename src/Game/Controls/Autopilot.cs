@@ -95,9 +95,9 @@ public sealed class Autopilot : WorldSystem
         var physics = World.GetSystem<PhysicsWorld>();
         if (physics == null) return;
         var position = car.Position;
-        int obstacles = 1 << Layers.Obstacle;
-        int pickups = (1 << Layers.Collectible) | (1 << Layers.Zombie);
-        int traffic = 1 << Layers.Car;
+        int obstacles = 1 << GameLayers.Obstacle;
+        int pickups = (1 << GameLayers.Collectible) | (1 << GameLayers.Zombie);
+        int traffic = 1 << GameLayers.Car;
         float best = float.NegativeInfinity;
         float bestX = _targetX;
         float currentScore = float.NegativeInfinity;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Mathematics;
 using Engine.UI;
 using Game.Garage;
 using Game.Vehicle;
@@ -35,9 +34,9 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     private void loadSettings()
     {
-        controlType = World.Prefs.GetInt("ControlType", MobileInput.ButtonControls);
-        controlSensitivity = World.Prefs.GetFloat("ControlSensitivity", 1f);
-        driveMode = World.Prefs.GetFloat("DriveMode", 8f);
+        controlType = ControlKeys.ControlType.Read(World.Prefs);
+        controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
+        driveMode = ControlKeys.DriveMode.Read(World.Prefs);
     }
 
     public void showSettingsPanel()
@@ -67,11 +66,11 @@ public sealed class CarGameSettingsPanel : Behaviour
         var slider = Control<Slider>("ControlSensitivitySlider");
         if (slider != null) controlSensitivity = slider.Value;
         var prefs = World.Prefs;
-        prefs.SetInt("ControlType", controlType);
+        ControlKeys.ControlType.Write(prefs, controlType);
         prefs.Flush();
-        prefs.SetFloat("ControlSensitivity", controlSensitivity);
+        ControlKeys.ControlSensitivity.Write(prefs, controlSensitivity);
         prefs.Flush();
-        prefs.SetFloat("DriveMode", driveMode);
+        ControlKeys.DriveMode.Write(prefs, driveMode);
         prefs.Flush();
         MobileInput.ins?.OnControlSettingsChanged(controlType, controlSensitivity);
         CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>()?.OnDriveModeChanged();
@@ -86,13 +85,13 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     public void OnRaceButtonClicked()
     {
-        driveMode = GameMath.Clamp(driveMode + 2f, 0f, 10f);
+        driveMode = ControlKeys.DriveMode.Clamp(driveMode + ControlKeys.DriveModeStep);
         refreshDriveModeBar();
     }
 
     public void OnDriftButtonClicked()
     {
-        driveMode = GameMath.Clamp(driveMode - 2f, 0f, 10f);
+        driveMode = ControlKeys.DriveMode.Clamp(driveMode - ControlKeys.DriveModeStep);
         refreshDriveModeBar();
     }
 

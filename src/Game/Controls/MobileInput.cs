@@ -30,8 +30,8 @@ public sealed class MobileInput : Behaviour
     protected override void OnCreate()
     {
         ins = this;
-        controlType = World.Prefs.GetInt("ControlType", ButtonControls);
-        controlSensitivity = World.Prefs.GetFloat("ControlSensitivity", 1f);
+        controlType = ControlKeys.ControlType.Read(World.Prefs);
+        controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
     }
 
     protected override void OnRemove()

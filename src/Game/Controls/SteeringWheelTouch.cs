@@ -24,7 +24,7 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
 
     protected override void OnStart()
     {
-        controlSensitivity = World.Prefs.GetFloat("ControlSensitivity", 1f);
+        controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
         rect = GetComponent<RectTransform>();
         updateCenterPoint();
     }

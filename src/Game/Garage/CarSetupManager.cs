@@ -74,7 +74,7 @@ public sealed partial class CarSetupManager : Behaviour
             World.Log.Warning($"Stored SelectedCarIndex {stored} is not an owned car of the {cars.Length} here; selecting car {i0}.");
             if (i0 >= 0)
             {
-                World.Prefs.SetInt("SelectedCarIndex", i0);
+                GarageKeys.SelectedCarIndex.Write(World.Prefs, i0);
                 World.Prefs.Flush();
             }
         }
@@ -167,13 +167,13 @@ public sealed partial class CarSetupManager : Behaviour
 
     // ---- selection and purchase ----
 
-    public int getSelectedCarIndex() => World.Prefs.GetInt("SelectedCarIndex", 0);
+    public int getSelectedCarIndex() => GarageKeys.SelectedCarIndex.Read(World.Prefs);
 
     /// <summary>Only an owned selection reaches the store, so browsing the cars for sale never loses the player's car.</summary>
     public void saveSelectedCarIndex()
     {
         if (selectedCar == null || !selectedCar.purchased) return;
-        World.Prefs.SetInt("SelectedCarIndex", selectedCar.index);
+        GarageKeys.SelectedCarIndex.Write(World.Prefs, selectedCar.index);
         World.Prefs.Flush();
     }
 
@@ -213,20 +213,20 @@ public sealed partial class CarSetupManager : Behaviour
 
     // ---- unlocks (kept under the record's object name) ----
 
-    public bool bodyPaintUnlocked() => Unlocked("_BodyPaintUnlocked");
-    public bool rimPaintUnlocked() => Unlocked("_RimPaintUnlocked");
-    public bool rimCustomizationUnlocked() => Unlocked("_RimCustomizationUnlocked");
+    public bool bodyPaintUnlocked() => Unlocked(CarKeys.BodyPaintUnlocked);
+    public bool rimPaintUnlocked() => Unlocked(CarKeys.RimPaintUnlocked);
+    public bool rimCustomizationUnlocked() => Unlocked(CarKeys.RimCustomizationUnlocked);
 
-    public void unlockBodyPaint() => Unlock("_BodyPaintUnlocked");
-    public void unlockRimPaint() => Unlock("_RimPaintUnlocked");
-    public void unlockRimCustomization() => Unlock("_RimCustomizationUnlocked");
+    public void unlockBodyPaint() => Unlock(CarKeys.BodyPaintUnlocked);
+    public void unlockRimPaint() => Unlock(CarKeys.RimPaintUnlocked);
+    public void unlockRimCustomization() => Unlock(CarKeys.RimCustomizationUnlocked);
 
-    private bool Unlocked(string suffix) => selectedCar != null && World.Prefs.GetInt(selectedCar.Name + suffix, 0) == 1;
+    private bool Unlocked(CarKey<int> key) => selectedCar != null && key.Read(World.Prefs, selectedCar.Name) == 1;
 
-    private void Unlock(string suffix)
+    private void Unlock(CarKey<int> key)
     {
         if (selectedCar == null) return;
-        World.Prefs.SetInt(selectedCar.Name + suffix, 1);
+        key.Write(World.Prefs, selectedCar.Name, 1);
         World.Prefs.Flush();
     }
 
@@ -248,8 +248,8 @@ public sealed partial class CarSetupManager : Behaviour
     public void initMission()
     {
         var p = World.Prefs;
-        if (p.GetString("Mission", "") != "Purchase_Body" || p.GetInt("Mission_Purchase_Body", 0) != 0) return;
-        p.SetInt("Mission_Purchase_Body", 1);
+        if (GarageKeys.Mission.Read(p) != GarageKeys.PurchaseBodyMission || GarageKeys.MissionPurchaseBody.Read(p) != 0) return;
+        GarageKeys.MissionPurchaseBody.Write(p, 1);
         p.Flush();
     }
 

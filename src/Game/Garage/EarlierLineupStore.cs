@@ -18,6 +18,8 @@ public static class EarlierLineupStore
     public const string DoneKey = "CarLineupVersion";
     public const int Version = 2;
 
+    private static readonly PreferenceKey<int> LineupVersion = PreferenceKey.Int(DoneKey, 0);
+
     private const string Offroader = "Offroader";
     private const string OffroaderSuccessor = "Pickup";
     private const int OffroaderIndex = 2;
@@ -28,13 +30,13 @@ public static class EarlierLineupStore
 
     /// <summary>Whether the store was written by the earlier garage: it stored the Offroader's keys, and nothing here does.</summary>
     public static bool IsEarlier(PreferenceStore prefs) =>
-        !prefs.HasKey(DoneKey) && prefs.Keys.Any(k => k.StartsWith(Offroader + "_", StringComparison.Ordinal));
+        !LineupVersion.IsStored(prefs) && prefs.Keys.Any(k => k.StartsWith(Offroader + "_", StringComparison.Ordinal));
 
     public static void Upgrade(PreferenceStore prefs, Log log)
     {
         if (!IsEarlier(prefs)) return;
         var successor = CarCatalogue.Shipped.ToList().FindIndex(s => s.Id == OffroaderSuccessor);
-        bool ownedOffroader = prefs.GetInt(Offroader + "_Purchased", 0) == 1;
+        bool ownedOffroader = CarKeys.Purchased.Read(prefs, Offroader) == 1;
         if (successor >= 0 && ownedOffroader) CopyCar(prefs, Offroader, OffroaderSuccessor);
 
         foreach (var (car, stockRim) in EarlierCars)
@@ -45,13 +47,13 @@ public static class EarlierLineupStore
             RenumberRims(prefs, target, stockRim, sheet.StockRim);
         }
 
-        if (prefs.GetInt("SelectedCarIndex", 0) == OffroaderIndex && ownedOffroader && successor >= 0) prefs.SetInt("SelectedCarIndex", successor);
-        prefs.SetInt(DoneKey, Version);
+        if (GarageKeys.SelectedCarIndex.Read(prefs) == OffroaderIndex && ownedOffroader && successor >= 0) GarageKeys.SelectedCarIndex.Write(prefs, successor);
+        LineupVersion.Write(prefs, Version);
         prefs.Flush();
         log.Info($"Saved cars from the three-car garage brought up to date{(ownedOffroader ? "; the Offroader's garage is now the " + OffroaderSuccessor + "'s" : "")}.");
     }
 
-    // Every key of one car under the other's name, with its type.
+    // Every key of one car under the other's name, with its type: stored values are moved as they are, whatever they hold.
     private static void CopyCar(PreferenceStore prefs, string from, string to)
     {
         foreach (var key in prefs.Keys.Where(k => k.StartsWith(from + "_", StringComparison.Ordinal)).ToArray())
@@ -66,15 +68,16 @@ public static class EarlierLineupStore
 
     private static void RenumberRims(PreferenceStore prefs, string car, int earlierStock, int stock)
     {
-        string indexKey = car + "_RimIndex";
-        int chosen = prefs.GetInt(indexKey, -1);
+        var indexKey = CarKeys.RimIndex.For(car);
+        int chosen = indexKey.Read(prefs);
         // Colours were kept per rim: read them all under the old numbers before writing any under the new.
         var colours = new List<(int Rim, char Channel, float Value)>();
         for (int rim = 0; rim < RimSuccessor.Length; rim++)
         {
             foreach (char channel in "RGB")
             {
-                string key = car + SetupCar.RimColorSuffix(channel, rim);
+                // Only stored colours move; the value is taken as stored (0 where it was not a decimal number).
+                string key = CarKeys.RimColor(channel, rim).For(car).Key;
                 if (!prefs.HasKey(key)) continue;
                 colours.Add((rim, channel, prefs.GetFloat(key, 0f)));
                 prefs.DeleteKey(key);
@@ -83,7 +86,7 @@ public static class EarlierLineupStore
         int Successor(int rim) => rim == earlierStock ? stock : RimSuccessor[rim];
         // The chosen rim's colour is written last, so it wins where two earlier rims meet on one library rim.
         foreach (var c in colours.OrderBy(c => c.Rim == chosen))
-            prefs.SetFloat(car + SetupCar.RimColorSuffix(c.Channel, Successor(c.Rim)), c.Value);
-        if (chosen >= 0 && chosen < RimSuccessor.Length) prefs.SetInt(indexKey, Successor(chosen));
+            CarKeys.RimColor(c.Channel, Successor(c.Rim)).Write(prefs, car, c.Value);
+        if (chosen >= 0 && chosen < RimSuccessor.Length) indexKey.Write(prefs, Successor(chosen));
     }
 }

@@ -43,13 +43,11 @@ public sealed class GarageManager : Behaviour
 
     protected override void OnStart()
     {
-        coins = World.Prefs.GetInt("Coins", 0);
+        coins = GarageKeys.Coins.Read(World.Prefs);
         levelCoins = 0;
         coinsUnsaved = false;
         updateCoinsText();
     }
-
-    protected override void OnFrameStep() => RequestFullScreen();
 
     protected override void OnRemove()
     {
@@ -66,7 +64,7 @@ public sealed class GarageManager : Behaviour
 
     public void saveCoins()
     {
-        World.Prefs.SetInt("Coins", coins);
+        GarageKeys.Coins.Write(World.Prefs, coins);
         World.Prefs.Flush();
         coinsUnsaved = false;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -11,8 +10,9 @@ namespace Game.Garage;
 /// <summary>
 /// The car record: everything that makes one car the player's own (part variants, body and rim paint, rim model,
 /// glass, ride height, tyres, wheel size, stiffness, steering, drive layout, upgrade levels, price, ownership). It is
-/// the one home of the per-car preference keys: it loads them when the car setup manager calls <see cref="initCar"/>,
-/// applies them to the car model, and offers preview / save / reset per editable group. Every write is flushed at once.
+/// the one reader and writer of the per-car preference keys (declared in <see cref="CarKeys"/>): it loads them when
+/// the car setup manager calls <see cref="initCar"/>, applies them to the car model, and offers preview / save / reset
+/// per editable group. Every write is flushed at once.
 /// </summary>
 public sealed class SetupCar : Behaviour
 {
@@ -41,32 +41,32 @@ public sealed class SetupCar : Behaviour
     public Material? brakeLightsOnMaterial;
     public bool flaresOnBrakeLights;
     public int stockRimIndex;
-    public Colour stockRimColor = new(0.6f, 0.6f, 0.65f);
-    public float stockRimGloss = 0.9f;
+    public Colour stockRimColor = CarKeys.RimColorDefault;
+    public float stockRimGloss = CarKeys.RimColorGloss.Default;
     public float stockRimMetallic;
-    public float naturalFrequency = 10f;
-    public float dampingRatio = 0.7f;
+    public float naturalFrequency = CarKeys.NaturalFrequency.Default;
+    public float dampingRatio = CarKeys.DampingRatio.Default;
     public Colour bodyColor = Colour.White;
     public Colour previousBodyColor = Colour.White;
-    public float bodyColorGloss = 0.92f;
+    public float bodyColorGloss = CarKeys.BodyColorGloss.Default;
     public float bodyColorMetallic;
-    public float previousBodyColorGloss = 0.92f;
+    public float previousBodyColorGloss = CarKeys.BodyColorGloss.Default;
     public float previousBodyColorMetallic;
     public int bodyIndex;
     public int interiorIndex;
-    public int previousRimIndex = -1;
-    public int rimIndex = -1;
-    public int previewRimIndex = -1;
-    public Colour previewColor = new(0.6f, 0.6f, 0.65f);
-    public Colour rimColor = new(0.6f, 0.6f, 0.65f);
-    public Colour previousRimColor = new(0.6f, 0.6f, 0.65f);
-    public float rimColorGloss = 0.9f;
+    public int previousRimIndex = CarKeys.NoRim;
+    public int rimIndex = CarKeys.NoRim;
+    public int previewRimIndex = CarKeys.NoRim;
+    public Colour previewColor = CarKeys.RimColorDefault;
+    public Colour rimColor = CarKeys.RimColorDefault;
+    public Colour previousRimColor = CarKeys.RimColorDefault;
+    public float rimColorGloss = CarKeys.RimColorGloss.Default;
     public float rimColorMetallic;
-    public float previousRimColorGloss = 0.9f;
+    public float previousRimColorGloss = CarKeys.RimColorGloss.Default;
     public float previousRimColorMetallic;
     public int suspensionIndex;
     public int lightIndex;
-    public int brakeIndex = -1;
+    public int brakeIndex = CarKeys.BrakeIndex.Default;
     public int glassIndex;
     public int brakeLightsIndex;
     public int bodyColorIndex;
@@ -81,40 +81,32 @@ public sealed class SetupCar : Behaviour
     public int currentPrice;
     public bool purchased;
     public bool sold;
-    public float frontRideHeight = 0.06f;
-    public float rearRideHeight = 0.06f;
-    public float frontTireWidth = 1f;
+    public float frontRideHeight = CarKeys.FrontRideHeight.Default;
+    public float rearRideHeight = CarKeys.RearRideHeight.Default;
+    public float frontTireWidth = CarKeys.FrontTireWidth.Default;
     public float frontTirePos = UnmeasuredTirePos;
-    public float rearTireWidth = 1f;
+    public float rearTireWidth = CarKeys.RearTireWidth.Default;
     public float rearTirePos = UnmeasuredTirePos;
-    public float frontWheelSize = 1f;
-    public float rearWheelSize = 1f;
+    public float frontWheelSize = CarKeys.FrontWheelSize.Default;
+    public float rearWheelSize = CarKeys.RearWheelSize.Default;
     public DriveType_Ks driveType;
-    public float maxSteeringAngle = 30f;
-    public float glassOpacity = 0.25f;
+    public float maxSteeringAngle = CarKeys.MaxSteeringAngle.Default;
+    public float glassOpacity = CarKeys.GlassOpacity.Default;
     public SceneObject? physicalCar;
 
     private static readonly Colour White = new(1f, 1f, 1f, 1f);
 
-    // ---- keys ----
-
-    private string Key(string suffix) => carName + suffix;
-
-    /// <summary>The rim colour keys are kept per rim model: "_RimColorR_" followed by the model index.</summary>
-    public static string RimColorSuffix(char channel, int rimModel) =>
-        "_RimColor" + channel + "_" + rimModel.ToString(CultureInfo.InvariantCulture);
+    // ---- keys (declared in CarKeys, stored under carName) ----
 
     private PreferenceStore Prefs => World.Prefs;
 
-    private void WriteInt(string suffix, int value)
-    {
-        Prefs.SetInt(Key(suffix), value);
-        Prefs.Flush();
-    }
+    private T Read<T>(CarKey<T> key) where T : notnull => key.Read(Prefs, carName);
 
-    private void WriteFloat(string suffix, float value)
+    private void Put<T>(CarKey<T> key, T value) where T : notnull => key.Write(Prefs, carName, value);
+
+    private void Write<T>(CarKey<T> key, T value) where T : notnull
     {
-        Prefs.SetFloat(Key(suffix), value);
+        Put(key, value);
         Prefs.Flush();
     }
 
@@ -123,31 +115,30 @@ public sealed class SetupCar : Behaviour
     /// <summary>Loads the record from the store and applies it to its car model (the showroom's car at the same index).</summary>
     public void initCar(int index)
     {
-        var p = Prefs;
-        float bodyR = p.GetFloat(Key("_BodyColorR"), 1f);
-        float bodyG = p.GetFloat(Key("_BodyColorG"), 1f);
-        float bodyB = p.GetFloat(Key("_BodyColorB"), 1f);
-        float bodyGloss = p.GetFloat(Key("_BodyColorGloss"), 0.92f);
-        float bodyMetallic = p.GetFloat(Key("_BodyColorMetallic"), 0f);
-        int readBodyIndex = p.GetInt(Key("_BodyIndex"), 0);
-        int readInteriorIndex = p.GetInt(Key("_InteriorIndex"), 0);
-        int readRimIndex = p.GetInt(Key("_RimIndex"), -1);
-        float rimR = p.GetFloat(Key(RimColorSuffix('R', readRimIndex)), 0.6f);
-        float rimG = p.GetFloat(Key(RimColorSuffix('G', readRimIndex)), 0.6f);
-        float rimB = p.GetFloat(Key(RimColorSuffix('B', readRimIndex)), 0.65f);
-        float rimGloss = p.GetFloat(Key("_RimColorGloss"), 0.9f);
-        float rimMetallic = p.GetFloat(Key("_RimColorMetallic"), 0f);
-        int readDriveType = p.GetInt(Key("_DriveType"), ModelDriveType);
+        float bodyR = Read(CarKeys.BodyColorR);
+        float bodyG = Read(CarKeys.BodyColorG);
+        float bodyB = Read(CarKeys.BodyColorB);
+        float bodyGloss = Read(CarKeys.BodyColorGloss);
+        float bodyMetallic = Read(CarKeys.BodyColorMetallic);
+        int readBodyIndex = Read(CarKeys.BodyIndex);
+        int readInteriorIndex = Read(CarKeys.InteriorIndex);
+        int readRimIndex = Read(CarKeys.RimIndex);
+        float rimR = Read(CarKeys.RimColor('R', readRimIndex));
+        float rimG = Read(CarKeys.RimColor('G', readRimIndex));
+        float rimB = Read(CarKeys.RimColor('B', readRimIndex));
+        float rimGloss = Read(CarKeys.RimColorGloss);
+        float rimMetallic = Read(CarKeys.RimColorMetallic);
+        int readDriveType = Read(CarKeys.DriveType);
 
         this.index = index;
-        frontRideHeight = p.GetFloat(Key("_FrontRideHeight"), 0.06f);
-        rearRideHeight = p.GetFloat(Key("_RearRideHeight"), 0.06f);
-        frontTireWidth = p.GetFloat(Key("_FrontTireWidth"), 1f);
-        rearTireWidth = p.GetFloat(Key("_RearTireWidth"), 1f);
-        frontTirePos = p.GetFloat(Key("_FrontTirePos"), UnmeasuredTirePos);
-        rearTirePos = p.GetFloat(Key("_RearTirePos"), UnmeasuredTirePos);
-        frontWheelSize = p.GetFloat(Key("_FrontWheelSize"), 1f);
-        rearWheelSize = p.GetFloat(Key("_RearWheelSize"), 1f);
+        frontRideHeight = Read(CarKeys.FrontRideHeight);
+        rearRideHeight = Read(CarKeys.RearRideHeight);
+        frontTireWidth = Read(CarKeys.FrontTireWidth);
+        rearTireWidth = Read(CarKeys.RearTireWidth);
+        frontTirePos = Read(CarKeys.FrontTirePos);
+        rearTirePos = Read(CarKeys.RearTirePos);
+        frontWheelSize = Read(CarKeys.FrontWheelSize);
+        rearWheelSize = Read(CarKeys.RearWheelSize);
         bodyIndex = readBodyIndex;
         interiorIndex = readInteriorIndex;
         bodyColorGloss = bodyGloss;
@@ -156,7 +147,7 @@ public sealed class SetupCar : Behaviour
         rimColorGloss = rimGloss;
         rimColorMetallic = rimMetallic;
 
-        if (readRimIndex == -1)
+        if (readRimIndex == CarKeys.NoRim)
         {
             // Never chosen: the car comes with its stock rims, and they are stored straight away.
             rimIndex = stockRimIndex;
@@ -171,25 +162,25 @@ public sealed class SetupCar : Behaviour
             rimColor = new Colour(rimR, rimG, rimB, 1f);
         }
 
-        suspensionIndex = p.GetInt(Key("_SuspensionIndex"), 0);
-        lightIndex = p.GetInt(Key("_LightIndex"), 0);
-        brakeIndex = p.GetInt(Key("_BrakeIndex"), -1);
-        glassIndex = p.GetInt(Key("_GlassIndex"), 0);
-        brakeLightsIndex = p.GetInt(Key("_BrakeLightsIndex"), 0);
-        bodyColorIndex = p.GetInt(Key("_BodyColorIndex"), 0);
-        interiorColorIndex = p.GetInt(Key("_InteriorColorIndex"), 0);
-        partsColorIndex = p.GetInt(Key("_PartsColorIndex"), 0);
-        engineUpgradeLevel = p.GetInt(Key("_EngineUpgradeLevel"), 0);
-        torqueUpgradeLevel = p.GetInt(Key("_TorqueUpgradeLevel"), 0);
-        topSpeedUpgradeLevel = p.GetInt(Key("_TopSpeedUpgradeLevel"), 0);
-        accelerationUpgradeLevel = p.GetInt(Key("_AccelerationUpgradeLevel"), 0);
-        brakeUpgradeLevel = p.GetInt(Key("_BrakeUpgradeLevel"), 0);
-        naturalFrequency = p.GetFloat(Key("_NaturalFrequency"), 10f);
-        dampingRatio = p.GetFloat(Key("_DampingRatio"), 0.7f);
-        maxSteeringAngle = p.GetFloat(Key("_MaxSteeringAngle"), 30f);
-        currentPrice = p.GetInt(Key("_CurrentPrice"), 0);
-        purchased = p.GetInt(Key("_Purchased"), 0) == 1;
-        sold = p.GetInt(Key("_Sold"), 0) == 1;
+        suspensionIndex = Read(CarKeys.SuspensionIndex);
+        lightIndex = Read(CarKeys.LightIndex);
+        brakeIndex = Read(CarKeys.BrakeIndex);
+        glassIndex = Read(CarKeys.GlassIndex);
+        brakeLightsIndex = Read(CarKeys.BrakeLightsIndex);
+        bodyColorIndex = Read(CarKeys.BodyColorIndex);
+        interiorColorIndex = Read(CarKeys.InteriorColorIndex);
+        partsColorIndex = Read(CarKeys.PartsColorIndex);
+        engineUpgradeLevel = Read(CarKeys.EngineUpgradeLevel);
+        torqueUpgradeLevel = Read(CarKeys.TorqueUpgradeLevel);
+        topSpeedUpgradeLevel = Read(CarKeys.TopSpeedUpgradeLevel);
+        accelerationUpgradeLevel = Read(CarKeys.AccelerationUpgradeLevel);
+        brakeUpgradeLevel = Read(CarKeys.BrakeUpgradeLevel);
+        naturalFrequency = Read(CarKeys.NaturalFrequency);
+        dampingRatio = Read(CarKeys.DampingRatio);
+        maxSteeringAngle = Read(CarKeys.MaxSteeringAngle);
+        currentPrice = Read(CarKeys.CurrentPrice);
+        purchased = Read(CarKeys.Purchased) == 1;
+        sold = Read(CarKeys.Sold) == 1;
 
         var holder = CarHolderManager.ins;
         holder?.addSetupCar(this);
@@ -226,13 +217,13 @@ public sealed class SetupCar : Behaviour
             saveBodyColor();
         }
 
-        glassOpacity = p.GetFloat(Key("_GlassOpacity"), 0.25f);
+        glassOpacity = Read(CarKeys.GlassOpacity);
         setGlassOpacity();
 
         if (index == 0 && !purchased)
         {
             purchased = true;
-            WriteInt("_Purchased", 1);
+            Write(CarKeys.Purchased, 1);
         }
 
         if (GarageManager.ins != null && GarageManager.ins.isGarage)
@@ -332,13 +323,13 @@ public sealed class SetupCar : Behaviour
     public void saveBodyColor()
     {
         var p = Prefs;
-        p.SetFloat(Key("_BodyColorR"), bodyColor.R);
-        p.SetFloat(Key("_BodyColorG"), bodyColor.G);
-        p.SetFloat(Key("_BodyColorB"), bodyColor.B);
+        Put(CarKeys.BodyColorR, bodyColor.R);
+        Put(CarKeys.BodyColorG, bodyColor.G);
+        Put(CarKeys.BodyColorB, bodyColor.B);
         p.Flush();
         previousBodyColor = bodyColor;
-        p.SetFloat(Key("_BodyColorGloss"), bodyColorGloss);
-        p.SetFloat(Key("_BodyColorMetallic"), bodyColorMetallic);
+        Put(CarKeys.BodyColorGloss, bodyColorGloss);
+        Put(CarKeys.BodyColorMetallic, bodyColorMetallic);
         p.Flush();
         previousBodyColorGloss = bodyColorGloss;
         previousBodyColorMetallic = bodyColorMetallic;
@@ -357,7 +348,7 @@ public sealed class SetupCar : Behaviour
 
     public void saveRims()
     {
-        WriteInt("_RimIndex", rimIndex);
+        Write(CarKeys.RimIndex, rimIndex);
         previousRimIndex = rimIndex;
     }
 
@@ -386,13 +377,13 @@ public sealed class SetupCar : Behaviour
     public void saveRimColor()
     {
         var p = Prefs;
-        p.SetFloat(Key(RimColorSuffix('R', rimIndex)), rimColor.R);
-        p.SetFloat(Key(RimColorSuffix('G', rimIndex)), rimColor.G);
-        p.SetFloat(Key(RimColorSuffix('B', rimIndex)), rimColor.B);
+        Put(CarKeys.RimColor('R', rimIndex), rimColor.R);
+        Put(CarKeys.RimColor('G', rimIndex), rimColor.G);
+        Put(CarKeys.RimColor('B', rimIndex), rimColor.B);
         p.Flush();
         previousRimColor = rimColor;
-        p.SetFloat(Key("_RimColorGloss"), rimColorGloss);
-        p.SetFloat(Key("_RimColorMetallic"), rimColorMetallic);
+        Put(CarKeys.RimColorGloss, rimColorGloss);
+        Put(CarKeys.RimColorMetallic, rimColorMetallic);
         p.Flush();
         previousRimColorGloss = rimColorGloss;
         previousRimColorMetallic = rimColorMetallic;
@@ -444,7 +435,7 @@ public sealed class SetupCar : Behaviour
 
     public void saveGlassOpacity(float value)
     {
-        WriteFloat("_GlassOpacity", value);
+        Write(CarKeys.GlassOpacity, value);
         glassOpacity = value;
     }
 
@@ -468,8 +459,8 @@ public sealed class SetupCar : Behaviour
 
     public void saveRideHeight(float front, float rear)
     {
-        Prefs.SetFloat(Key("_FrontRideHeight"), front);
-        Prefs.SetFloat(Key("_RearRideHeight"), rear);
+        Put(CarKeys.FrontRideHeight, front);
+        Put(CarKeys.RearRideHeight, rear);
         Prefs.Flush();
         frontRideHeight = front;
         rearRideHeight = rear;
@@ -477,12 +468,11 @@ public sealed class SetupCar : Behaviour
 
     public void saveTireWidth(float frontWidth, float frontPos, float rearWidth, float rearPos)
     {
-        var p = Prefs;
-        p.SetFloat(Key("_FrontTireWidth"), frontWidth);
-        p.SetFloat(Key("_FrontTirePos"), frontPos);
-        p.SetFloat(Key("_RearTireWidth"), rearWidth);
-        p.SetFloat(Key("_RearTirePos"), rearPos);
-        p.Flush();
+        Put(CarKeys.FrontTireWidth, frontWidth);
+        Put(CarKeys.FrontTirePos, frontPos);
+        Put(CarKeys.RearTireWidth, rearWidth);
+        Put(CarKeys.RearTirePos, rearPos);
+        Prefs.Flush();
         frontTireWidth = frontWidth;
         frontTirePos = frontPos;
         rearTireWidth = rearWidth;
@@ -490,10 +480,24 @@ public sealed class SetupCar : Behaviour
         Drive?.updateWheelParameters();
     }
 
+    /// <summary>
+    /// Takes the tyre positions the vehicle controller measured on a record that had none. Unlike the tuning keys these
+    /// two go under the record's object name, as stores written so far have them.
+    /// </summary>
+    public void SaveMeasuredTirePositions(float front, float rear)
+    {
+        frontTirePos = front;
+        rearTirePos = rear;
+        var p = Prefs;
+        CarKeys.FrontTirePos.Write(p, Name, front);
+        CarKeys.RearTirePos.Write(p, Name, rear);
+        p.Flush();
+    }
+
     public void saveWheelSize(float front, float rear)
     {
-        Prefs.SetFloat(Key("_FrontWheelSize"), front);
-        Prefs.SetFloat(Key("_RearWheelSize"), rear);
+        Put(CarKeys.FrontWheelSize, front);
+        Put(CarKeys.RearWheelSize, rear);
         Prefs.Flush();
         frontWheelSize = front;
         rearWheelSize = rear;
@@ -505,7 +509,7 @@ public sealed class SetupCar : Behaviour
 
     public void saveDampingRatio(float value)
     {
-        WriteFloat("_DampingRatio", value);
+        Write(CarKeys.DampingRatio, value);
         dampingRatio = value;
         var suspension = physicalCar?.GetComponent<EasySuspension_Ks>();
         if (suspension != null) suspension.dampingRatio = value;
@@ -513,7 +517,7 @@ public sealed class SetupCar : Behaviour
 
     public void saveMaxSteeringAngle(float value)
     {
-        WriteFloat("_MaxSteeringAngle", value);
+        Write(CarKeys.MaxSteeringAngle, value);
         maxSteeringAngle = value;
         var drive = Drive;
         if (drive != null) drive.maxAngle = value;
@@ -524,21 +528,21 @@ public sealed class SetupCar : Behaviour
         driveType = dt;
         var drive = Drive;
         if (drive != null) drive.driveType = dt;
-        WriteInt("_DriveType", (int)dt);
+        Write(CarKeys.DriveType, (int)dt);
     }
 
     // ---- upgrades and ownership ----
 
     // No upper limit here: the upgrade panel and the purchase flow keep levels at 3.
-    public void upgradeEngine() => WriteInt("_EngineUpgradeLevel", ++engineUpgradeLevel);
+    public void upgradeEngine() => Write(CarKeys.EngineUpgradeLevel, ++engineUpgradeLevel);
 
-    public void upgradeAcceleration() => WriteInt("_AccelerationUpgradeLevel", ++accelerationUpgradeLevel);
+    public void upgradeAcceleration() => Write(CarKeys.AccelerationUpgradeLevel, ++accelerationUpgradeLevel);
 
-    public void upgradeBrakes() => WriteInt("_BrakeUpgradeLevel", ++brakeUpgradeLevel);
+    public void upgradeBrakes() => Write(CarKeys.BrakeUpgradeLevel, ++brakeUpgradeLevel);
 
     public void purchase()
     {
         purchased = true;
-        WriteInt("_Purchased", 1);
+        Write(CarKeys.Purchased, 1);
     }
 }

@@ -3,18 +3,12 @@ using Engine.Input;
 
 namespace Game.Menus;
 
-/// <summary>The main menu: play (the hub "GameScreen"), the stage menu, and the game's page on the social network.</summary>
+/// <summary>
+/// The main menu: play (the hub "GameScreen"), the stage menu, and the game's page on the social network, offered only
+/// when the build sets that page (<see cref="GameLinks"/>).
+/// </summary>
 public sealed class MainMenuManager : Behaviour
 {
-    /// <summary>The page as the social network's app opens it on Android.</summary>
-    public string facebookPageLink = "fb://page/cargame";
-
-    /// <summary>The same page in the profile form the app expects on iPhone and macOS.</summary>
-    public string facebookProfileLink = "fb://profile/cargame";
-
-    /// <summary>On a desktop there is no app: the page opens in the browser.</summary>
-    public string facebookWebLink = "https://www.facebook.com/cargame";
-
     public static MainMenuManager? ins;
     private SceneObject? loadingImage;
     private SceneObject? playButton;
@@ -35,6 +29,7 @@ public sealed class MainMenuManager : Behaviour
         loadingImage = World.Find("Canvas/Panel/LoadingImage");
         playButton = World.Find("Canvas/Panel/PlayButton");
         loadingImage?.SetActive(false);
+        World.Find("Canvas/Panel/FacebookButton")?.SetActive(GameLinks.SocialPageOf(World).Length > 0);
     }
 
     protected override void OnFrameStep()
@@ -48,14 +43,8 @@ public sealed class MainMenuManager : Behaviour
 
     public void loadFacebookPage()
     {
-        string? link = World.Platform.Kind switch
-        {
-            "Android" => facebookPageLink,
-            "iPhone" or "macOS" => facebookProfileLink,
-            "Desktop" => facebookWebLink,
-            _ => null,
-        };
-        if (!string.IsNullOrEmpty(link)) World.Platform.OpenUrl(World, link);
+        var page = GameLinks.SocialPageOf(World);
+        if (page.Length > 0) World.Platform.OpenUrl(World, page);
     }
 
     private void ShowLoadingAndLoad(string scene)

@@ -30,7 +30,7 @@ public sealed class LevelContainer : Behaviour
         int played = 0;
         for (int n = startLevel; n <= endLevel; n++)
         {
-            if (prefs.GetInt(LevelKeys.PlayedBefore(n), 0) == 1) played++;
+            if (LevelKeys.PlayedBefore(n).Read(prefs) == 1) played++;
         }
         var label = progressText?.GetComponent<Text>();
         if (label != null) label.Value = played.ToString(CultureInfo.InvariantCulture) + "/" + totalLevels.ToString(CultureInfo.InvariantCulture);
@@ -43,9 +43,9 @@ public sealed class LevelContainer : Behaviour
         if (neededCoins <= 0) return;
         var price = Transform.Find("CoinImage/Text")?.SceneObject.GetComponent<Text>();
         if (price != null) price.Value = neededCoins.ToString(CultureInfo.InvariantCulture);
-        if (prefs.GetInt(LevelKeys.NeedCoins(startLevel), 0) != 1)
+        if (LevelKeys.NeedCoins(startLevel).Read(prefs) != 1)
         {
-            prefs.SetInt(LevelKeys.NeedCoins(startLevel), 1);
+            LevelKeys.NeedCoins(startLevel).Write(prefs, 1);
             prefs.Flush();
         }
     }

@@ -3,23 +3,27 @@ using Engine.Storage;
 
 namespace Game.Progression;
 
-/// <summary>The stage menu's preference keys, spelled in one place, and the two unlock rules that read them.</summary>
+/// <summary>The stage menu's preference keys, declared in one place, and the two unlock rules that read them.</summary>
 public static class LevelKeys
 {
-    public const string AllLevelsUnlocked = "AllLevelsUnlocked";
-    public const string TotalPoints = "TotalPoints";
-    public const string ShowCoinPayPanel = "ShowCoinPayPanel";
+    public static readonly PreferenceKey<int> AllLevelsUnlocked = PreferenceKey.Int("AllLevelsUnlocked", 0);
+    public static readonly PreferenceKey<int> TotalPoints = PreferenceKey.Int("TotalPoints", 0);
 
-    public static string Unlocked(int level) => "LevelUnlocked_" + level.ToString(CultureInfo.InvariantCulture);
-    public static string PlayedBefore(int level) => "LevelPlayedBefore_Level" + level.ToString(CultureInfo.InvariantCulture);
-    public static string CoinsPaid(int startLevel) => "CoinsPaidForLevel_" + startLevel.ToString(CultureInfo.InvariantCulture);
-    public static string NeedCoins(int startLevel) => "LevelNeedCoins_" + startLevel.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Start level of a group whose pay panel opens on arrival; 0 for none.</summary>
+    public static readonly PreferenceKey<int> ShowCoinPayPanel = PreferenceKey.Int("ShowCoinPayPanel", 0);
+
+    public static PreferenceKey<int> Unlocked(int level) => PreferenceKey.Int("LevelUnlocked_" + Number(level), 0);
+    public static PreferenceKey<int> PlayedBefore(int level) => PreferenceKey.Int("LevelPlayedBefore_Level" + Number(level), 0);
+    public static PreferenceKey<int> CoinsPaid(int startLevel) => PreferenceKey.Int("CoinsPaidForLevel_" + Number(startLevel), 0);
+    public static PreferenceKey<int> NeedCoins(int startLevel) => PreferenceKey.Int("LevelNeedCoins_" + Number(startLevel), 0);
 
     /// <summary>A group opens when its first level is unlocked (any non-zero value) or everything is.</summary>
     public static bool IsGroupUnlocked(PreferenceStore prefs, int startLevel) =>
-        prefs.GetInt(Unlocked(startLevel), 0) != 0 || prefs.GetInt(AllLevelsUnlocked, 0) != 0;
+        Unlocked(startLevel).Read(prefs) != 0 || AllLevelsUnlocked.Read(prefs) != 0;
 
     /// <summary>A level button opens only on exactly 1, its own or the all-levels switch.</summary>
     public static bool IsLevelUnlocked(PreferenceStore prefs, int level) =>
-        prefs.GetInt(AllLevelsUnlocked, 0) == 1 || prefs.GetInt(Unlocked(level), 0) == 1;
+        AllLevelsUnlocked.Read(prefs) == 1 || Unlocked(level).Read(prefs) == 1;
+
+    private static string Number(int level) => level.ToString(CultureInfo.InvariantCulture);
 }

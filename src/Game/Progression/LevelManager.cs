@@ -23,7 +23,7 @@ public sealed class LevelManager : Behaviour
     {
         ins = this;
         // Level 1 is always open, so a fresh install always has something to play.
-        World.Prefs.SetInt(LevelKeys.Unlocked(1), 1);
+        LevelKeys.Unlocked(1).Write(World.Prefs, 1);
         World.Prefs.Flush();
     }
 
@@ -55,7 +55,7 @@ public sealed class LevelManager : Behaviour
         var prefs = World.Prefs;
         int start = levelContainer.startLevel;
         if (!LevelKeys.IsGroupUnlocked(prefs, start)) return;
-        if (prefs.GetInt(LevelKeys.CoinsPaid(start), 0) == 0 && levelContainer.neededCoins > 0)
+        if (LevelKeys.CoinsPaid(start).Read(prefs) == 0 && levelContainer.neededCoins > 0)
         {
             showCoinPayPanel();
             return;
@@ -107,7 +107,7 @@ public sealed class LevelManager : Behaviour
     {
         if (coinPayPanel == null || currentLevelContainer == null) return;
         coinPayPanel.SetActive(true);
-        int balance = World.Prefs.GetInt(LevelKeys.TotalPoints, 0);
+        int balance = LevelKeys.TotalPoints.Read(World.Prefs);
         int price = currentLevelContainer.neededCoins;
         var total = coinPayPanel.Transform.Find("BgImage/TotalCoinsText")?.SceneObject.GetComponent<Text>();
         if (total != null) total.Value = "Total Coins: " + balance.ToString(CultureInfo.InvariantCulture);
@@ -130,11 +130,11 @@ public sealed class LevelManager : Behaviour
         if (group != null)
         {
             var prefs = World.Prefs;
-            int balance = prefs.GetInt(LevelKeys.TotalPoints, 0);
+            int balance = LevelKeys.TotalPoints.Read(prefs);
             if (balance >= group.neededCoins)
             {
-                prefs.SetInt(LevelKeys.TotalPoints, balance - group.neededCoins);
-                prefs.SetInt(LevelKeys.CoinsPaid(group.startLevel), 1);
+                LevelKeys.TotalPoints.Write(prefs, balance - group.neededCoins);
+                LevelKeys.CoinsPaid(group.startLevel).Write(prefs, 1);
                 prefs.Flush();
                 hideCoinPayPanel();
                 loadLevelGroup(group);
@@ -157,13 +157,13 @@ public sealed class LevelManager : Behaviour
 
     public void checkForCoinPayPanelMesssage()
     {
-        int start = World.Prefs.GetInt(LevelKeys.ShowCoinPayPanel, 0);
+        int start = LevelKeys.ShowCoinPayPanel.Read(World.Prefs);
         if (start <= 0) return;
         foreach (var group in World.FindComponents<LevelContainer>())
         {
             if (group.startLevel != start) continue;
             loadLevelGroup(group);
-            World.Prefs.SetInt(LevelKeys.ShowCoinPayPanel, 0);
+            LevelKeys.ShowCoinPayPanel.Write(World.Prefs, 0);
             World.Prefs.Flush();
             return;
         }

@@ -43,22 +43,22 @@ public sealed class LevelProgress
         if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0)
         {
             _log.Error($"Run end not recorded: level {levelNumber}, coins {coinsEarned} (levels are 1 to {LastLevel}, coins never negative).");
-            return new RunProgress(false, false, _prefs.GetInt(LevelKeys.TotalPoints, 0));
+            return new RunProgress(false, false, LevelKeys.TotalPoints.Read(_prefs));
         }
 
-        bool firstPlay = _prefs.GetInt(LevelKeys.PlayedBefore(levelNumber), 0) != 1;
-        _prefs.SetInt(LevelKeys.PlayedBefore(levelNumber), 1);
+        bool firstPlay = LevelKeys.PlayedBefore(levelNumber).Read(_prefs) != 1;
+        LevelKeys.PlayedBefore(levelNumber).Write(_prefs, 1);
 
         // A long career must not wrap the balance into the negative.
-        long total = (long)_prefs.GetInt(LevelKeys.TotalPoints, 0) + coinsEarned;
+        long total = (long)LevelKeys.TotalPoints.Read(_prefs) + coinsEarned;
         int totalPoints = (int)Math.Min(total, int.MaxValue);
-        _prefs.SetInt(LevelKeys.TotalPoints, totalPoints);
+        LevelKeys.TotalPoints.Write(_prefs, totalPoints);
 
         bool unlockedNext = false;
         int next = levelNumber + 1;
-        if (next <= LastLevel && coinsEarned >= thresholdFor(levelNumber) && _prefs.GetInt(LevelKeys.Unlocked(next), 0) != 1)
+        if (next <= LastLevel && coinsEarned >= thresholdFor(levelNumber) && LevelKeys.Unlocked(next).Read(_prefs) != 1)
         {
-            _prefs.SetInt(LevelKeys.Unlocked(next), 1);
+            LevelKeys.Unlocked(next).Write(_prefs, 1);
             unlockedNext = true;
             _log.Info($"Level {next} unlocked.");
         }

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Content.Scenes;
 using Game.Garage;
+using Game.Menus;
 
 namespace Game.Run;
 
@@ -38,10 +39,6 @@ public sealed class CarGameManager : Behaviour
     public static CarGameManager? ins;
 
     public GameState gameState;
-
-    /// <summary>The game's store package identifier (Android store link) and its app-store page: settings of the build.</summary>
-    public string storePackageId = "com.studio.zombiehighway";
-    public string appStoreLink = "https://apps.apple.com/app/zombie-highway/id0000000000";
 
     private bool raceStarted;
     private SceneObject? canvas;
@@ -98,7 +95,8 @@ public sealed class CarGameManager : Behaviour
         SetText("Text", "Crashed");
         SetText("CoinsEarnedText", "Coins Earned: " + earned.ToString(CultureInfo.InvariantCulture));
         SetText("TotalCoinsText", "Total Coins: " + total.ToString(CultureInfo.InvariantCulture));
-        WindowElement("RateButton")?.SetActive(total > 500);
+        // Rating needs a store page: without one set for this build the button is never offered.
+        WindowElement("RateButton")?.SetActive(total > 500 && GameLinks.StorePageOf(World).Length > 0);
         garage?.saveCoins();
         World.Log.Info($"Level end: Crashed, Coins Earned: {earned.ToString(CultureInfo.InvariantCulture)}, Total Coins: {total.ToString(CultureInfo.InvariantCulture)}.");
         RecordRunEnd(earned);
@@ -139,18 +137,11 @@ public sealed class CarGameManager : Behaviour
         World.Scenes.Load(TrackMenuScene);
     }
 
+    /// <summary>Opens the game's store page, when the build sets one.</summary>
     public void rateGame()
     {
-        switch (World.Platform.Kind)
-        {
-            case "Android":
-                World.Platform.OpenUrl(World, "market://details?id=" + storePackageId);
-                break;
-            case "IPhonePlayer":
-            case "OSXPlayer":
-                World.Platform.OpenUrl(World, appStoreLink);
-                break;
-        }
+        var page = GameLinks.StorePageOf(World);
+        if (page.Length > 0) World.Platform.OpenUrl(World, page);
     }
 
     public void hideGui()

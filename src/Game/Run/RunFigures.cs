@@ -84,6 +84,6 @@ public sealed class RunFigures : WorldSystem
         yield return new("obstacles_spawned", obstaclesSpawned);
         yield return new("collectibles_spawned", collectiblesSpawned);
         yield return new("crashed", crashed);
-        yield return new("wallet", World.Prefs.GetInt("Coins", 0));
+        yield return new("wallet", GarageKeys.Coins.Read(World.Prefs));
     }
 }

@@ -42,7 +42,8 @@ public sealed class EasySuspension_Ks : Behaviour
             initWheels();
             return;
         }
-        float gravity = (_physics?.Gravity ?? new System.Numerics.Vector3(0f, -9.81f, 0f)).Length();
+        // Without a physics world no wheel carries weight (sprung mass 0), so the travel below is never set.
+        float gravity = _physics?.Gravity.Length() ?? 0f;
         float comY = m_Rigidbody?.CenterOfMass.Y ?? 0f;
         float f2 = naturalFrequency * naturalFrequency;
         foreach (var wheel in wheels)

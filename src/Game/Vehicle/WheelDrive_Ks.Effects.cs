@@ -79,7 +79,8 @@ public sealed partial class WheelDrive_Ks
         brakeEffect(gasInput, true, true);
         accelerationEffect(gasInput);
         calculateEngineRPM();
-        playEngineSound(0f);
+        updateExhaustSmoke();
+        playEngineSound();
         if (isAI) return;
         if (steeringWheelPivot != null)
         {
@@ -204,8 +205,8 @@ public sealed partial class WheelDrive_Ks
         engineStartSound = manager.NewAudioSource(SceneObject, "Engine Start AudioSource", 5f, 10f, 1f, engineStartClip, false, true, true);
     }
 
-    /// <summary>The three engine layers follow throttle and engine speed; the argument is not used.</summary>
-    private void playEngineSound(float value)
+    /// <summary>The three engine layers follow throttle and engine speed.</summary>
+    private void playEngineSound()
     {
         var on = engineSoundOn;
         var off = engineSoundOff;

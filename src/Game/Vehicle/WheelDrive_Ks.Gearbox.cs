@@ -56,7 +56,6 @@ public sealed partial class WheelDrive_Ks
         float target = GearboxArithmetic.EngineRpmTarget(currentGear, totalGears, currentSpeedF,
             getGearSpeed(currentGear), getGearSpeed(currentGear + 1), maxEngineRPM);
         engineRPM = GameMath.Lerp(engineRPM, target, Time.DeltaTime);
-        updateExhaustSmoke();
     }
 
     private void updateGear()

@@ -95,8 +95,8 @@ public sealed partial class WheelDrive_Ks
     }
 
     /// <summary>
-    /// Records the wheels' mounting points. A record whose tyre positions were never measured (−99) takes them from
-    /// wheels 0 and 2 and saves them at once.
+    /// Records the wheels' mounting points. A record whose tyre positions were never measured (−99) is handed the
+    /// sideways positions of wheels 0 and 2, which the record saves.
     /// </summary>
     private void setWheelPositions()
     {
@@ -106,14 +106,7 @@ public sealed partial class WheelDrive_Ks
         for (int i = 0; i < wheelPositions.Length && i < wheels.Length; i++) wheelPositions[i] = wheels[i].Transform.LocalPosition;
         var car = activeCar;
         if (car != null && car.frontTirePos <= SetupCar.UnmeasuredTirePos && wheels.Length > 2)
-        {
-            car.frontTirePos = wheels[0].Transform.LocalPosition.X;
-            car.rearTirePos = wheels[2].Transform.LocalPosition.X;
-            var prefs = World.Prefs;
-            prefs.SetFloat(car.Name + "_FrontTirePos", car.frontTirePos);
-            prefs.SetFloat(car.Name + "_RearTirePos", car.rearTirePos);
-            prefs.Flush();
-        }
+            car.SaveMeasuredTirePositions(wheels[0].Transform.LocalPosition.X, wheels[2].Transform.LocalPosition.X);
     }
 
     private void getWheelPositions()
@@ -239,7 +232,6 @@ public sealed partial class WheelDrive_Ks
             else
             {
                 wheel.Center = c with { Y = car.rearRideHeight };
-                Log.Info("rear ride reset to: " + getRearRideHeight().ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
     }

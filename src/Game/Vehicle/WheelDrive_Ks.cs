@@ -78,7 +78,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         _reverseLights?.SetActive(false);
         carRigidbody = GetComponent<RigidBody>();
         findDashboard();
-        driveMode = World.Prefs.GetFloat("DriveMode", 8f);
+        driveMode = ControlKeys.DriveMode.Read(World.Prefs);
         _input = World.GetSystem<InputSystem>();
     }
 
@@ -102,7 +102,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     public float getGasInput() => gasInput;
 
     /// <summary>Rereads the drive mode after the driving settings were saved.</summary>
-    public void OnDriveModeChanged() => driveMode = World.Prefs.GetFloat("DriveMode", 8f);
+    public void OnDriveModeChanged() => driveMode = ControlKeys.DriveMode.Read(World.Prefs);
 
     protected override void OnFrameStep()
     {

@@ -11,7 +11,7 @@ public class ContactTests
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        var zone = scene.StaticBox("TileZone", new Vector3(0f, 3f, 0f), new Vector3(4f, 2f, 4f), trigger: true, layer: Layers.Trigger);
+        var zone = scene.StaticBox("TileZone", new Vector3(0f, 3f, 0f), new Vector3(4f, 2f, 4f), trigger: true, layer: TestLayers.Trigger);
         var zoneRecorder = zone.AddComponent<ContactRecorder>();
         var ball = scene.Sphere("Ball", new Vector3(0f, 8f, 0f));
         var ballRecorder = ball.SceneObject.AddComponent<ContactRecorder>();
@@ -128,17 +128,17 @@ public class ContactTests
     public void LayersThatIgnoreEachOtherPassThrough()
     {
         using var scene = new PhysicsScene();
-        scene.Ground(layer: Layers.Road);
-        var ghost = scene.Sphere("Ghost", new Vector3(0f, 2f, 0f), layer: Layers.Zombie);
-        var solid = scene.Sphere("Solid", new Vector3(3f, 2f, 0f), layer: Layers.Car);
-        scene.Physics.CollisionMatrix.IgnoreLayerCollision(Layers.Road, Layers.Zombie);
+        scene.Ground(layer: TestLayers.Ground);
+        var ghost = scene.Sphere("Ghost", new Vector3(0f, 2f, 0f), layer: TestLayers.Ghost);
+        var solid = scene.Sphere("Solid", new Vector3(3f, 2f, 0f), layer: TestLayers.Vehicle);
+        scene.Physics.CollisionMatrix.IgnoreLayerCollision(TestLayers.Ground, TestLayers.Ghost);
         scene.StepPhysics(60);
         Assert.True(ghost.Transform.Position.Y < -3f);
         Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.55f);
 
         // Undoing it takes effect on the next step.
-        scene.Physics.CollisionMatrix.IgnoreLayerCollision(Layers.Road, Layers.Zombie, ignore: false);
-        Assert.False(scene.Physics.CollisionMatrix.GetIgnoreLayerCollision(Layers.Zombie, Layers.Road));
+        scene.Physics.CollisionMatrix.IgnoreLayerCollision(TestLayers.Ground, TestLayers.Ghost, ignore: false);
+        Assert.False(scene.Physics.CollisionMatrix.GetIgnoreLayerCollision(TestLayers.Ghost, TestLayers.Ground));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene()
     {
+        TestLayers.Register();
         World = new World();
         Physics = PhysicsWorld.AddTo(World);
     }
@@ -20,7 +21,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public void StepPhysics(int steps = 1) => World.StepFrames(steps, Step);
 
-    public SceneObject Ground(float top = 0f, float size = 400f, int layer = Layers.Road)
+    public SceneObject Ground(float top = 0f, float size = 400f, int layer = TestLayers.Ground)
     {
         var ground = StaticBox("Ground", new Vector3(0f, top - 0.5f, 0f), new Vector3(size, 1f, size));
         ground.Layer = layer;

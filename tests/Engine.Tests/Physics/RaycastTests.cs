@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Game.Run;
 
 namespace Engine.Tests.Physics;
 
@@ -11,10 +10,10 @@ public class RaycastTests
     private static PhysicsScene BuildRange()
     {
         var scene = new PhysicsScene();
-        scene.Ground(layer: Layers.Road);
-        scene.StaticBox("Obstacle", new Vector3(0f, 1f, 10f), new Vector3(2f, 2f, 2f), layer: Layers.Obstacle);
-        scene.StaticBox("Zone", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 0.5f), trigger: true, layer: Layers.Trigger);
-        var car = scene.Sphere("CarBall", new Vector3(5f, 1f, 0f), layer: Layers.Car);
+        scene.Ground(layer: TestLayers.Ground);
+        scene.StaticBox("Obstacle", new Vector3(0f, 1f, 10f), new Vector3(2f, 2f, 2f), layer: TestLayers.Obstacle);
+        scene.StaticBox("Zone", new Vector3(0f, 1f, 5f), new Vector3(4f, 2f, 0.5f), trigger: true, layer: TestLayers.Trigger);
+        var car = scene.Sphere("CarBall", new Vector3(5f, 1f, 0f), layer: TestLayers.Vehicle);
         car.IsKinematic = true;
         return scene;
     }
@@ -26,9 +25,9 @@ public class RaycastTests
         { "too short", new Vector3(0f, 5f, -3f), -Vector3.UnitY, 4.9f, Layers.Everything, false, null, 0f },
         { "forward past the trigger", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, Layers.Everything, false, "Obstacle", 9f },
         { "trigger when asked", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, Layers.Everything, true, "Zone", 4.75f },
-        { "obstacle masked out", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, ~Layers.MaskOf(Layers.Obstacle), false, null, 0f },
+        { "obstacle masked out", new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, ~Layers.MaskOf(TestLayers.Obstacle), false, null, 0f },
         { "car layer hit", new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f, Layers.Everything, false, "CarBall", 4.5f },
-        { "everything but cars", new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f, ~Layers.MaskOf(Layers.Car), false, null, 0f },
+        { "everything but cars", new Vector3(0f, 1f, 0f), Vector3.UnitX, 100f, ~Layers.MaskOf(TestLayers.Vehicle), false, null, 0f },
         { "unnormalised direction", new Vector3(0f, 5f, -3f), new Vector3(0f, -7f, 0f), 100f, Layers.Everything, false, "Ground", 5f },
         { "up into nothing", new Vector3(0f, 1f, 0f), Vector3.UnitY, 100f, Layers.Everything, true, null, 0f },
     };
@@ -74,7 +73,7 @@ public class RaycastTests
         Assert.True(hit.Normal.Z < -0.99f);
         // A slimmer sweep beside the cube misses it.
         Assert.False(scene.Physics.BoxCast(new Vector3(1.6f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitZ, out _, null, 50f,
-            ~Layers.MaskOf(Layers.Car), false));
+            ~Layers.MaskOf(TestLayers.Vehicle), false));
     }
 
     [Fact]

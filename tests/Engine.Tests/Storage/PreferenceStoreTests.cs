@@ -178,7 +178,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new Log();
         using var store = Open(log);
         Assert.NotNull(store.QuarantinedFile);
-        Assert.Contains(log.Entries, e => e.Message.Contains("not a Car Game preference store"));
+        Assert.Contains(log.Entries, e => e.Message.Contains("not a preference store of this game"));
         // Not a byte changed: not even the journal mode in its header.
         Assert.Equal(original, File.ReadAllBytes(store.QuarantinedFile!));
         using var check = new SqliteConnection($"Data Source={store.QuarantinedFile};Pooling=False;Mode=ReadOnly");

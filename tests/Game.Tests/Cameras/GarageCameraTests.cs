@@ -120,10 +120,11 @@ public class GarageCameraTests
         Assert.InRange(cam.remainingRotateX, 0.08f, 0.1f);
     }
 
+    // Dragging moves the view the other way (the ground follows the pointer); scrolling up narrows the view.
     [Theory]
-    [InlineData(10000f, 10000f, 100f)]
-    [InlineData(-10000f, -10000f, -100f)]
-    public void Pan_and_zoom_stay_inside_their_bounds(float dx, float dy, float scroll)
+    [InlineData(10000f, 10000f, 100f, -150f, -80f, 10f)]
+    [InlineData(-10000f, -10000f, -100f, 70f, 110f, 85f)]
+    public void Pan_and_zoom_stay_inside_their_bounds(float dx, float dy, float scroll, float boundX, float boundZ, float boundFov)
     {
         using var garage = GarageFixture.Create();
         var obj = garage.World.CreateObject("MapCamera");
@@ -144,8 +145,9 @@ public class GarageCameraTests
             Assert.InRange(camera.FieldOfView, 10f, 85f);
         }
         var end = obj.Transform.Position;
-        Assert.True(end.X == -150f || end.X == 70f, $"x {end.X}");
-        Assert.True(camera.FieldOfView == 10f || camera.FieldOfView == 85f, $"fov {camera.FieldOfView}");
+        Assert.Equal(boundX, end.X);
+        Assert.Equal(boundZ, end.Z);
+        Assert.Equal(boundFov, camera.FieldOfView);
         Assert.Equal(0f, end.Y);
     }
 

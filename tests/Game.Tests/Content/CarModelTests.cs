@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Models;
+using Game.Hosting;
 
 namespace Game.Tests.Content;
 
@@ -14,7 +15,7 @@ public class CarModelTests
     [Fact]
     public void There_are_five_models_with_distinct_shapes_and_paint()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var cars = CarModelLibrary.BuildAll(world);
         Assert.Equal(5, cars.Count);
         Assert.Equal(5, cars.Select(c => (MathF.Round(c.Design.Length, 1), MathF.Round(c.Design.Height, 1), MathF.Round(c.Design.Width, 2))).Distinct().Count());
@@ -25,11 +26,11 @@ public class CarModelTests
     [MemberData(nameof(Cars))]
     public void Template_has_the_hierarchy_and_parts_the_car_code_looks_for(string id)
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var model = CarModelLibrary.Build(world, id);
         var root = model.Root;
         Assert.True(root.IsTemplate);
-        Assert.Equal(Layers.Car, root.Layer);
+        Assert.Equal(GameLayers.Car, root.Layer);
 
         var body = root.GetComponent<RigidBody>()!;
         Assert.InRange(body.Mass, 1000f, 1800f);
@@ -80,7 +81,7 @@ public class CarModelTests
     [MemberData(nameof(Cars))]
     public void A_clone_on_a_road_tile_settles_on_its_four_wheels_at_its_rest_height(string id)
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         WorldThemes.BuildRoadTile(world, WorldThemes.CoastalDay, world.CreateObject("Level"));
         var model = CarModelLibrary.Build(world, id);
         var car = world.Clone(model.Root, new Vector3(0f, model.RestHeight + 0.05f, 0f), Quaternion.Identity);
@@ -95,7 +96,7 @@ public class CarModelTests
     [Fact]
     public void Repainting_one_clone_leaves_the_template_and_other_clones_alone()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var model = CarModelLibrary.Build(world, "Coupe");
         var a = world.Clone(model.Root, Vector3.Zero, Quaternion.Identity);
         var b = world.Clone(model.Root, new Vector3(5f, 0f, 0f), Quaternion.Identity);

@@ -4,7 +4,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Models;
-using Game.Run;
+using Game.Hosting;
 
 namespace Game.Tests.Content;
 
@@ -16,11 +16,11 @@ public class ContentSceneTests
     [InlineData("ContentGalleryNight")]
     public void The_gallery_loads_headless_and_runs_without_an_error(string scene)
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         Assert.True(world.Scenes.LoadNow(scene));
         world.StepFrames(60, 1f / 60f);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(5, world.FindComponents<RigidBody>().Count(b => b.SceneObject.Layer == Layers.Car));
+        Assert.Equal(5, world.FindComponents<RigidBody>().Count(b => b.SceneObject.Layer == GameLayers.Car));
     }
 
     [Theory]
@@ -29,15 +29,15 @@ public class ContentSceneTests
     [InlineData(2)]
     public void A_road_tile_is_480_long_drivable_and_few_draw_calls(int theme)
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var tile = WorldThemes.BuildRoadTile(world, WorldThemes.All[theme], world.CreateObject("Level"));
         var road = tile.Transform.Find("Road")!.SceneObject.GetComponent<BoxCollider>()!;
         Assert.Equal(WorldThemes.RoadTileLength, road.Size.Z);
         Assert.True(road.Size.X >= WorldThemes.RoadWidth);
-        Assert.Equal(Layers.Road, road.SceneObject.Layer);
+        Assert.Equal(GameLayers.Road, road.SceneObject.Layer);
         var physics = world.GetSystem<PhysicsWorld>()!;
         foreach (float z in new[] { -230f, 0f, 230f })
-            Assert.True(physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, 10f, Layers.MaskOf(Layers.Road), false, out _), $"road under z = {z}");
+            Assert.True(physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, 10f, Layers.MaskOf(GameLayers.Road), false, out _), $"road under z = {z}");
         // Merged: a handful of renderers for the whole tile, each with at most two materials.
         var renderers = tile.GetComponentsInChildren<MeshRenderer>();
         Assert.InRange(renderers.Length, 3, 10);
@@ -47,7 +47,7 @@ public class ContentSceneTests
     [Fact]
     public void Zombie_parts_walk_at_two_paces_and_fall_when_dead()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var model = PropLibrary.BuildZombie(world);
         Assert.Equal(3, model.Heads.Length);
         Assert.Equal(3, model.Bodies.Length);
@@ -85,7 +85,7 @@ public class ContentSceneTests
     [Fact]
     public void Coins_spin_and_glint_once_per_turn()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var coin = world.Clone(PropLibrary.BuildCoin(world), new Vector3(0f, 1f, 0f), Quaternion.Identity);
         Assert.True(coin.GetComponent<SphereCollider>()!.IsTrigger);
         var visual = coin.Transform.Find("Visual")!;
@@ -106,11 +106,11 @@ public class ContentSceneTests
     [Fact]
     public void Obstacles_stand_on_the_road_with_colliders()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         foreach (var o in PropLibrary.BuildObstacles(world))
         {
             var box = o.GetComponent<BoxCollider>()!;
-            Assert.Equal(Layers.Obstacle, o.Layer);
+            Assert.Equal(GameLayers.Obstacle, o.Layer);
             Assert.Equal(box.Size.Y * 0.5f, box.Center.Y, 3);
             Assert.NotNull(o.GetComponentInChildren<MeshRenderer>(includeInactive: true));
         }

@@ -1,6 +1,7 @@
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Models;
+using Game.Hosting;
 
 namespace Game.Tests.Content;
 
@@ -32,7 +33,7 @@ public class RimLibraryTests
     [MemberData(nameof(Rims))]
     public void Every_rim_set_has_four_ordered_wheels_with_rim_disc_and_tyre_slots(int index)
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var set = RimLibrary.Build(world, index);
         Assert.True(set.Root.IsTemplate);
         Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[index]), set.Root.Name);
@@ -56,7 +57,7 @@ public class RimLibraryTests
     [Fact]
     public void Indices_outside_the_catalogue_clamp_to_its_ends()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         Assert.Equal(0, RimLibrary.Build(world, -1).Index);
         Assert.Equal(RimLibrary.Count - 1, RimLibrary.Build(world, RimLibrary.Count + 5).Index);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Content.Scenes;
+using Game.Hosting;
 using Game.Run;
 
 namespace Game.Tests.Content;
@@ -11,7 +12,7 @@ public class RunTemplateTests
     [Fact]
     public void Obstacles_lie_long_side_along_z_with_their_looks_inside_their_collider()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         foreach (var obstacle in RunTemplates.Obstacles(world))
         {
             // The spawner turns an obstacle a quarter to stand it across the road: its long side must run along z.
@@ -35,7 +36,7 @@ public class RunTemplateTests
     [Fact]
     public void The_coin_is_a_ten_coin_trigger_and_the_zombie_a_bounty_of_one_head_body_and_legs_out_of_three_each()
     {
-        using var world = ContentWorld.Create();
+        using var world = new HeadlessHost().World;
         var coin = RunTemplates.Coin(world);
         Assert.True(coin.GetComponent<SphereCollider>()!.IsTrigger);
         Assert.Equal((10, false), (coin.GetComponent<Collectible>()!.coins, coin.GetComponent<Collectible>()!.isZombie));

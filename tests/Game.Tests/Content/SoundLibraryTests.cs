@@ -61,17 +61,29 @@ public class SoundLibraryTests
         Assert.Throws<ArgumentException>(() => SoundLibrary.MenuMusic("Credits"));
     }
 
-    /// <summary>Writes every sound as a WAV file when CARGAME_SOUND_DIR names a folder, to listen to and measure.</summary>
-    [Fact]
-    public void Sounds_can_be_written_out_to_check_by_ear()
+    // The bench's "sounds" suite writes these files to listen to; what it writes must be the sound the game plays.
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void A_sound_written_as_a_wav_file_reads_back_as_the_same_sound(string name)
     {
-        string? dir = Environment.GetEnvironmentVariable("CARGAME_SOUND_DIR");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        foreach (var (name, clip, _) in SoundLibrary.All())
+        var (clip, _) = Find(name);
+        var folder = Directory.CreateTempSubdirectory("cargame-sound-").FullName;
+        try
         {
-            using var wav = new WavRecorder(Path.Combine(dir, name + ".wav"), clip.SampleRate, clip.Channels);
-            wav.Write(clip.Data);
+            var path = Path.Combine(folder, name + ".wav");
+            using (var wav = new WavRecorder(path, clip.SampleRate, clip.Channels)) wav.Write(clip.Data);
+            var back = WavFile.Read(path);
+            Assert.Equal(clip.SampleRate, back.SampleRate);
+            Assert.Equal(clip.Channels, back.Channels);
+            Assert.Equal(clip.Data.Length, back.Data.Length);
+            float worst = 0f;
+            for (int i = 0; i < clip.Data.Length; i++) worst = MathF.Max(worst, MathF.Abs(clip.Data[i] - back.Data[i]));
+            // 16-bit samples, written at 32767 steps a unit and read at 32768: within two steps of the original.
+            Assert.True(worst <= 2f / 32767f, $"{name}: a sample moved by {worst}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

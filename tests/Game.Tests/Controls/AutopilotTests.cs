@@ -29,7 +29,7 @@ public class AutopilotTests
             case "traffic":
                 // A car standing in the lane, as a slow traffic car is to a fast player.
                 var car = run.World.CreateObject("TrafficCar");
-                car.Layer = Layers.Car;
+                car.Layer = GameLayers.Car;
                 car.Transform.Position = at + new Vector3(0f, 0.8f, 0f);
                 car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
                 break;

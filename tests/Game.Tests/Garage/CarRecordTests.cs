@@ -54,7 +54,7 @@ public class CarRecordTests
         var sheet = CarCatalogue.Shipped[1];
         Assert.Equal(sheet.StockRim, coupe.rimIndex);
         Assert.Equal(sheet.StockRim, garage.Prefs.GetInt("Coupe_RimIndex", -5));
-        Assert.Equal(sheet.StockRimColor.R, garage.Prefs.GetFloat("Coupe" + SetupCar.RimColorSuffix('R', sheet.StockRim), -1f));
+        Assert.Equal(sheet.StockRimColor.R, garage.Prefs.GetFloat("Coupe" + CarKeys.RimColor('R', sheet.StockRim).Suffix, -1f));
         Assert.Equal(sheet.StockRimColor, coupe.rimColor);
     }
 
@@ -70,8 +70,8 @@ public class CarRecordTests
         Assert.Equal(0.9f, garage.Prefs.GetFloat("Hatchback_RimColorR_2", -1f));
         // The stock model's colour stays where it was.
         Assert.Equal(CarCatalogue.Shipped[0].StockRimColor.R, garage.Prefs.GetFloat("Hatchback_RimColorR_0", -1f));
-        Assert.Equal("_RimColorR_-1", SetupCar.RimColorSuffix('R', -1));
-        Assert.Equal("_RimColorB_3", SetupCar.RimColorSuffix('B', 3));
+        Assert.Equal("_RimColorR_-1", CarKeys.RimColor('R', -1).Suffix);
+        Assert.Equal("_RimColorB_3", CarKeys.RimColor('B', 3).Suffix);
     }
 
     [Theory]
@@ -107,12 +107,16 @@ public class CarRecordTests
     }
 
     [Fact]
-    public void Resetting_the_ride_height_logs_each_rear_wheel()
+    public void Resetting_the_ride_height_puts_the_saved_heights_back_on_both_axles()
     {
         using var garage = GarageFixture.Create();
         var car = garage.Setup.getCar(0);
+        var drive = car.physicalCar!.GetComponent<WheelDrive_Ks>()!;
+        car.saveRideHeight(0.08f, 0.1f);
+        car.setFrontRideHeight(0.2f);
         car.setRearRideHeight(0.2f);
         car.resetRideHeight();
-        Assert.Equal(2, garage.World.Log.Entries.Count(e => e.Message == "rear ride reset to: 0.06"));
+        Assert.Equal(0.08f, drive.getFrontRideHeight(), 5);
+        Assert.Equal(0.1f, drive.getRearRideHeight(), 5);
     }
 }

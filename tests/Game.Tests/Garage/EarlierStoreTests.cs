@@ -134,10 +134,10 @@ public class EarlierStoreTests
         using var store = PreferenceStore.OpenInMemory(log);
         store.SetInt("Offroader_RimIndex", 2);
         store.SetInt(car + "_RimIndex", worn);
-        store.SetFloat(car + SetupCar.RimColorSuffix('R', worn), 0.25f);
-        if (worn != earlierStock) store.SetFloat(car + SetupCar.RimColorSuffix('R', earlierStock), 0.75f);
+        store.SetFloat(car + CarKeys.RimColor('R', worn).Suffix, 0.25f);
+        if (worn != earlierStock) store.SetFloat(car + CarKeys.RimColor('R', earlierStock).Suffix, 0.75f);
         EarlierLineupStore.Upgrade(store, log);
         Assert.Equal(now, store.GetInt(car + "_RimIndex", -1));
-        Assert.Equal(0.25f, store.GetFloat(car + SetupCar.RimColorSuffix('R', now), -1f));
+        Assert.Equal(0.25f, store.GetFloat(car + CarKeys.RimColor('R', now).Suffix, -1f));
     }
 }

@@ -65,7 +65,7 @@ public class PaintTests
         bool body = option == CarSetupManager.PAINTOPTION_CAR_BODY;
         Func<GarageFixture, (Colour Colour, float Gloss)> paint = body ? Body : Rims;
         var car = garage.Setup.selectedCar!;
-        string colourKey = body ? "Hatchback_BodyColorR" : "Hatchback" + SetupCar.RimColorSuffix('R', car.rimIndex);
+        string colourKey = body ? "Hatchback_BodyColorR" : "Hatchback" + CarKeys.RimColor('R', car.rimIndex).Suffix;
         string glossKey = body ? "Hatchback_BodyColorGloss" : "Hatchback_RimColorGloss";
         var before = paint(garage);
         var storedBefore = (garage.Prefs.GetFloat(colourKey, -1f), garage.Prefs.GetFloat(glossKey, -1f));

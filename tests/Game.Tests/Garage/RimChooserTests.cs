@@ -38,9 +38,9 @@ public class RimChooserTests
     private static GarageFixture GarageWithRim(int rimIndex) => GarageFixture.Create(p =>
     {
         p.SetInt("Hatchback_RimIndex", rimIndex);
-        p.SetFloat("Hatchback" + SetupCar.RimColorSuffix('R', rimIndex), Saved.R);
-        p.SetFloat("Hatchback" + SetupCar.RimColorSuffix('G', rimIndex), Saved.G);
-        p.SetFloat("Hatchback" + SetupCar.RimColorSuffix('B', rimIndex), Saved.B);
+        p.SetFloat("Hatchback" + CarKeys.RimColor('R', rimIndex).Suffix, Saved.R);
+        p.SetFloat("Hatchback" + CarKeys.RimColor('G', rimIndex).Suffix, Saved.G);
+        p.SetFloat("Hatchback" + CarKeys.RimColor('B', rimIndex).Suffix, Saved.B);
         p.SetFloat("Hatchback_RimColorGloss", 0.4f);
         p.SetFloat("Hatchback_RimColorMetallic", 0.2f);
     });
@@ -101,7 +101,7 @@ public class RimChooserTests
             : new SceneObjectView(SetName(2), Saved, 0.4f, 0.2f);
         Assert.Equal(expected, Mounted(garage));
         Assert.Equal(save ? 4 : 2, garage.Prefs.GetInt("Hatchback_RimIndex", -5));
-        Assert.Equal(save ? 0.7f : Saved.R, garage.Prefs.GetFloat("Hatchback" + SetupCar.RimColorSuffix('R', save ? 4 : 2), -1f), 4);
+        Assert.Equal(save ? 0.7f : Saved.R, garage.Prefs.GetFloat("Hatchback" + CarKeys.RimColor('R', save ? 4 : 2).Suffix, -1f), 4);
         Assert.False(garage.Shown("CustomizationNavigation"));
         Assert.True(garage.Visible("CustomizePanel/MainMenu"));
 

@@ -25,7 +25,7 @@ public class TuningRangeTests(ITestOutputHelper output)
         protected override void OnCollisionEnter(Collision collision)
         {
             int layer = collision.Other.Layer;
-            if (layer == Layers.Road || layer == Layers.Scenery) Scrapes++;
+            if (layer == GameLayers.Road || layer == GameLayers.Scenery) Scrapes++;
         }
     }
 

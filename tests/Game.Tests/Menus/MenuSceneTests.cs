@@ -50,12 +50,21 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void The_social_button_opens_the_page_link_set_on_the_menu()
+    public void The_social_button_opens_the_page_the_build_sets()
     {
-        using var menu = MenuFixture.Create(MainMenuScene.Name);
-        MainMenuManager.ins!.facebookWebLink = "https://example.org/our-page";
+        using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(socialPage: "https://example.org/our-page")));
+        Assert.True(menu.Ui("Panel/FacebookButton").ActiveInHierarchy);
         menu.Tap("Panel/FacebookButton");
         Assert.Equal(["https://example.org/our-page"], menu.World.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void Without_a_social_page_the_main_menu_offers_none()
+    {
+        using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(storePage: "https://example.org/store")));
+        Assert.False(menu.Ui("Panel/FacebookButton").ActiveSelf);
+        MainMenuManager.ins!.loadFacebookPage();
+        Assert.Empty(menu.World.Platform.OpenedUrls);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class TrackMenuTests
     [InlineData(new[] { 21 }, "Level21", true)]
     public void A_track_drives_only_once_its_stage_is_open(int[] unlocked, string scene, bool opens)
     {
-        using var menu = MenuFixture.Create("TrackMenu", prefs => { foreach (int n in unlocked) prefs.SetInt(LevelKeys.Unlocked(n), 1); });
+        using var menu = MenuFixture.Create("TrackMenu", prefs => { foreach (int n in unlocked) LevelKeys.Unlocked(n).Write(prefs, 1); });
         var path = scene + "Card/PlayButton";
         Assert.Equal(opens ? "Drive" : "Locked", menu.TextAt(path + "/Text"));
 

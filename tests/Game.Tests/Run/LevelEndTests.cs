@@ -1,4 +1,5 @@
 using Game.Garage;
+using Game.Menus;
 using Game.Run;
 
 
@@ -45,12 +46,17 @@ public class LevelEndTests : IDisposable
         Assert.True(_run.UiObject("TopPanelImage/MyCarsButton").ActiveSelf);
     }
 
+    private const string StorePage = "https://example.org/store/car-game";
+
     [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(480, 20, false)] // exactly 500: hidden
-    [InlineData(480, 21, true)]  // 501: shown
-    public void A_crash_shows_the_coins_earned_and_the_balance_and_saves_it(int before, int earned, bool rate)
+    [InlineData(0, 0, true, false)]
+    [InlineData(480, 20, true, false)] // exactly 500: hidden
+    [InlineData(480, 21, true, true)]  // 501: shown
+    [InlineData(480, 21, false, false)] // 501, but the build sets no store page: nothing to rate on
+    [InlineData(9000, 0, false, false)]
+    public void A_crash_shows_the_coins_earned_and_the_balance_and_saves_it(int before, int earned, bool storePageSet, bool rate)
     {
+        if (storePageSet) _run.World.AddSystem(new GameLinks(storePage: StorePage));
         _run.Wallet.OnRewardedAdReward(before);
         if (earned > 0) _run.Wallet.addCoins(earned, false);
         Crash();
@@ -119,8 +125,21 @@ public class LevelEndTests : IDisposable
     }
 
     [Fact]
-    public void The_rate_button_opens_nothing_on_a_desktop()
+    public void The_rate_button_opens_the_store_page_the_build_sets()
     {
+        _run.World.AddSystem(new GameLinks(storePage: StorePage));
+        _run.Wallet.OnRewardedAdReward(501);
+        Crash();
+        _run.Click(Window + "RateButton");
+        Assert.Equal([StorePage], _run.World.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void Without_a_store_page_rating_opens_nothing()
+    {
+        _run.Wallet.OnRewardedAdReward(501);
+        Crash();
+        Assert.False(_run.UiObject(Window + "RateButton").ActiveSelf);
         _run.Session.rateGame();
         Assert.Empty(_run.World.Platform.OpenedUrls);
     }

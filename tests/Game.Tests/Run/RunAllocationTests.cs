@@ -17,7 +17,6 @@ public class RunAllocationTests
         // The run's own spawners and effects, without traffic: the traffic's figure is measured on its own.
         using var level = LevelFixture.Create(traffic: 0);
         level.World.AddSystem(new Autopilot());
-        level.World.AddSystem(new RunFigures());
         // Drive until the road is busy: coins spinning, zombies walking, obstacles watching their distance.
         level.Step(60 * 22);
         Assert.NotEmpty(level.World.FindComponents<ZombieController>());
@@ -49,7 +48,6 @@ public class RunAllocationTests
     {
         using var level = LevelFixture.Create(traffic: traffic);
         level.World.AddSystem(new Autopilot());
-        level.World.AddSystem(new RunFigures());
         // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
         level.Step(60 * 22);
         var figures = RunFigures.Of(level.World)!;

@@ -13,17 +13,23 @@ public class SpawnerTests : IDisposable
     private readonly ObstacleManager _obstacles;
     private readonly CollectibleManager _collectibles;
 
+    // Seeds whose first spawns are what a test looks at: a coin row and then a pair of obstacles; a zombie row.
+    private const int CoinRowThenObstaclePairSeed = 3;
+    private const int ZombieRowSeed = 4;
+
     public SpawnerTests()
     {
-        _run = RunFixture.Create(realCar: false, extra: world =>
-        {
-            var managers = world.CreateObject("Spawners");
-            managers.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
-            managers.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
-        });
+        _run = Spawners(CoinRowThenObstaclePairSeed);
         _obstacles = _run.World.FindComponent<ObstacleManager>()!;
         _collectibles = _run.World.FindComponent<CollectibleManager>()!;
     }
+
+    private static RunFixture Spawners(int seed) => RunFixture.Create(realCar: false, seed: seed, extra: world =>
+    {
+        var managers = world.CreateObject("Spawners");
+        managers.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+        managers.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
+    });
 
     public void Dispose() => _run.Dispose();
 
@@ -43,24 +49,20 @@ public class SpawnerTests : IDisposable
         Assert.Empty(Live<Obstacle>());
     }
 
-    [Theory]
-    [InlineData(69, false)]
-    [InlineData(70, true)]
-    public void A_due_obstacle_waits_for_70_kmh(int speed, bool spawns)
-    {
-        Speed(speed);
-        _run.StepSeconds(15.5f);
-        Assert.Equal(spawns, Live<Obstacle>().Count > 0);
-    }
+    public enum Spawn { Obstacle, CoinRowOrZombie }
 
+    // An obstacle is first due after 15 s and waits for 70 km/h; a coin row or zombie after 5 s and waits for 80.
     [Theory]
-    [InlineData(79, false)]
-    [InlineData(80, true)]
-    public void A_due_coin_row_or_zombie_waits_for_80_kmh(int speed, bool spawns)
+    [InlineData(Spawn.Obstacle, 69, 15.5f, false)]
+    [InlineData(Spawn.Obstacle, 70, 15.5f, true)]
+    [InlineData(Spawn.CoinRowOrZombie, 79, 5.5f, false)]
+    [InlineData(Spawn.CoinRowOrZombie, 80, 5.5f, true)]
+    public void A_due_spawn_waits_for_its_speed(Spawn kind, int speed, float seconds, bool spawns)
     {
         Speed(speed);
-        _run.StepSeconds(5.5f);
-        Assert.Equal(spawns, Live<Collectible>().Count > 0);
+        _run.StepSeconds(seconds);
+        int live = kind == Spawn.Obstacle ? Live<Obstacle>().Count : Live<Collectible>().Count;
+        Assert.Equal(spawns, live > 0);
     }
 
     [Fact]
@@ -87,11 +89,9 @@ public class SpawnerTests : IDisposable
         // The first one 150 ahead of where the car was; a second 175 ahead of the car 0.05 s later.
         var first = spawned.OrderBy(o => o.Transform.Position.Z).First();
         Assert.InRange(first.Transform.Position.Z - RunFixture.CarStart.Z, 150f, 151f);
-        if (spawned.Count == 2)
-        {
-            var second = spawned.OrderBy(o => o.Transform.Position.Z).Last();
-            Assert.InRange(second.Transform.Position.Z - first.Transform.Position.Z, 25f, 25f + 0.5f * 4f);
-        }
+        Assert.Equal(2, spawned.Count);
+        var second = spawned.OrderBy(o => o.Transform.Position.Z).Last();
+        Assert.InRange(second.Transform.Position.Z - first.Transform.Position.Z, 25f, 25f + 0.5f * 4f);
     }
 
     [Fact]
@@ -105,18 +105,30 @@ public class SpawnerTests : IDisposable
         var coins = Coins();
         var zombies = Live<ZombieController>();
         Assert.True(coins.Count + zombies.Count is >= 2 and <= 4);
-        if (coins.Count > 0)
-        {
-            var zs = coins.Select(c => c.Transform.Position.Z - RunFixture.CarStart.Z).OrderBy(z => z).ToArray();
-            for (int i = 0; i < zs.Length; i++) Assert.Equal(150f + 10f * i, zs[i], 3);
-            Assert.Single(coins.Select(c => c.Transform.Position.X).Distinct());
-            Assert.InRange(coins[0].Transform.Position.X, -7f, 7f);
-            Assert.All(coins, c => Assert.Equal(RunFixture.CarStart.Y + 1f, c.Transform.Position.Y, 4));
-            _run.StepSeconds(29f);
-            Assert.NotEmpty(Coins());
-            _run.StepSeconds(1f);
-            Assert.Empty(Coins());
-        }
+        Assert.NotEmpty(coins);
+        Assert.Empty(zombies);
+        var zs = coins.Select(c => c.Transform.Position.Z - RunFixture.CarStart.Z).OrderBy(z => z).ToArray();
+        for (int i = 0; i < zs.Length; i++) Assert.Equal(150f + 10f * i, zs[i], 3);
+        Assert.Single(coins.Select(c => c.Transform.Position.X).Distinct());
+        Assert.InRange(coins[0].Transform.Position.X, -7f, 7f);
+        Assert.All(coins, c => Assert.Equal(RunFixture.CarStart.Y + 1f, c.Transform.Position.Y, 4));
+        _run.StepSeconds(29f);
+        Assert.NotEmpty(Coins());
+        _run.StepSeconds(1f);
+        Assert.Empty(Coins());
+    }
+
+    [Fact]
+    public void Zombie_rows_stand_a_tenth_above_the_car()
+    {
+        using var run = Spawners(ZombieRowSeed);
+        run.Car.currentSpeed = 120;
+        run.StepSeconds(5.2f);
+        run.Car.currentSpeed = 0;
+        run.StepSeconds(0.5f);
+        var zombies = run.World.FindComponents<ZombieController>();
+        Assert.DoesNotContain(run.World.FindComponents<Collectible>(), c => !c.isZombie);
+        Assert.True(zombies.Count is >= 2 and <= 4);
         foreach (var z in zombies) Assert.Equal(RunFixture.CarStart.Y + 0.1f, z.Transform.Position.Y, 1);
     }
 
@@ -130,6 +142,7 @@ public class SpawnerTests : IDisposable
         _run.StepSeconds(30f);
         // Indices 0 and 1 spawn clones of "Third"; index 2 spawns nothing. No spawn ever fails.
         Assert.DoesNotContain(_run.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.NotEmpty(Live<Collectible>());
     }
 
     [Fact]

@@ -1,10 +1,10 @@
+using System.Numerics;
 using Engine.Input;
 using Game.Content.Data;
 using Game.Controls;
 
 namespace Game.Tests.Vehicle;
 
-/// <summary>Regression: held Down drove the wheels backwards against a brake the automatic throttle kept resetting.</summary>
 [Collection(SingletonCollection.Name)]
 public class BrakingTests
 {
@@ -19,6 +19,7 @@ public class BrakingTests
         return data;
     }
 
+    // Regression: held Down drove the wheels backwards against a brake the automatic throttle kept resetting.
     [Theory]
     [MemberData(nameof(CarsAndControls))]
     public void From_80_km_h_the_car_brakes_to_a_stop_then_backs_up(int carIndex, bool keyboard)
@@ -48,5 +49,31 @@ public class BrakingTests
 
         run.StepSeconds(3f);
         Assert.True(car.currentSpeedF < -1f, $"{car.SceneObject.Name} does not back up: {car.currentSpeedF:F1} km/h");
+    }
+
+    // The table's per-frame factors are four per-wheel calls; damping once per frame, or per axle, misses them.
+    [Theory]
+    [InlineData(1, 0.99481f)]
+    [InlineData(2, 0.99362f)]
+    [InlineData(3, 0.99242f)]
+    public void An_upgraded_brake_damps_the_speed_once_per_wheel_in_a_braking_frame(int brakeLevel, float perFrame)
+    {
+        using var run = RunFixture.Create();
+        var car = run.Car;
+        car.activeCar!.brakeUpgradeLevel = brakeLevel;
+        var body = car.carRigidbody!;
+        body.Velocity = new Vector3(2f, 0f, 20f);
+        MobileInput.ins!.OnBrakeInputClicked();
+        run.Step(5);
+        Assert.True(car.brake > 0f, "the brake did not engage");
+
+        // With the physics steps held, nothing but the controller's wheel loop touches the car's speed in a frame.
+        run.World.Time.FixedDeltaTime = 0f;
+        var before = body.Velocity;
+        run.Step();
+        var after = body.Velocity;
+        Assert.Equal(perFrame, after.Z / before.Z, 5);
+        Assert.Equal(perFrame, after.X / before.X, 5);
+        Assert.Equal(before.Y, after.Y);
     }
 }

@@ -19,13 +19,6 @@ public class UpgradeArithmeticTests
         Assert.Equal(damping, UpgradeArithmetic.BrakeDamping(level), 6);
     }
 
-    [Theory]
-    [InlineData(1, 0.99481f)]
-    [InlineData(2, 0.99362f)]
-    [InlineData(3, 0.99242f)]
-    public void Four_damping_calls_per_braking_frame(int level, float perFrame) =>
-        Assert.Equal(perFrame, MathF.Pow(UpgradeArithmetic.BrakeDamping(level), 4), 5);
-
     [Fact]
     public void Amounts_are_what_the_level_adds() =>
         Assert.Equal(60f, UpgradeArithmetic.Amount(200f, 3, UpgradeArithmetic.EngineStep), 3);

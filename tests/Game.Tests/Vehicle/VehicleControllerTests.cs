@@ -71,7 +71,7 @@ public class VehicleControllerTests
         Assert.Equal(-1, level.Car.currentGear);
         Assert.True(level.Car.currentSpeedF < -1f, $"speed {level.Car.currentSpeedF}");
         Assert.True(level.Car.SceneObject.Transform.Find("ReverseLights")!.SceneObject.ActiveSelf);
-        Assert.True(level.World.Log.Contains("Shifted to: -1") || level.Car.currentGear == -1);
+        Assert.True(level.World.Log.Contains("Shifted to: -1"));
     }
 
     [Theory]

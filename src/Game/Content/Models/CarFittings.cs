@@ -16,12 +16,12 @@ internal static class CarFittings
     {
         var c = d.Cabin[0];
         var pivot = world.CreateObject("SteeringWheelPivot", car);
-        pivot.Layer = Layers.Car;
+        pivot.Layer = GameLayers.Car;
         pivot.Transform.LocalPosition = new Vector3(-0.38f, bodyY + c.Y + 0.02f, c.X - 0.5f);
         // Raked towards the driver; the steering turns it about its own forward.
         pivot.Transform.LocalRotation = Rotation.Euler(-24f, 0f, 0f);
         var wheel = world.CreateObject("SteeringWheel", pivot);
-        wheel.Layer = Layers.Car;
+        wheel.Layer = GameLayers.Car;
         var r = wheel.AddComponent<MeshRenderer>();
         r.Mesh = SteeringWheelMesh.Value;
         r.SharedMaterial = new Material("SteeringWheel", new Colour(0.05f, 0.05f, 0.055f)) { Glossiness = 0.35f };
@@ -33,18 +33,18 @@ internal static class CarFittings
     {
         var c = d.Cabin[0];
         var dash = world.CreateObject("DashBoard", car);
-        dash.Layer = Layers.Car;
+        dash.Layer = GameLayers.Car;
         dash.Transform.LocalPosition = new Vector3(-0.38f, bodyY + c.Y + 0.07f, c.X - 0.36f);
         dash.Transform.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
         var needle = new Material("Needle", new Colour(1f, 0.35f, 0.1f)) { EmissionColor = new Colour(0.8f, 0.25f, 0.05f) };
         SceneObject Dial(string pivotName, string needleName, float x)
         {
             var pivot = world.CreateObject(pivotName, dash);
-            pivot.Layer = Layers.Car;
+            pivot.Layer = GameLayers.Car;
             pivot.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             pivot.Transform.LocalEulerAngles = new Vector3(0f, 0f, CarModel.MinNeedleAngle);
             var n = world.CreateObject(needleName, pivot);
-            n.Layer = Layers.Car;
+            n.Layer = GameLayers.Car;
             // The needle points along the pivot's up, from the dial's centre.
             n.Transform.LocalPosition = new Vector3(0f, 0.024f, -0.004f);
             var r = n.AddComponent<MeshRenderer>();
@@ -59,7 +59,7 @@ internal static class CarFittings
     public static SceneObject ReverseLights(World world, SceneObject car, CarDesign d, float bodyY)
     {
         var lights = world.CreateObject("ReverseLights", car);
-        lights.Layer = Layers.Car;
+        lights.Layer = GameLayers.Car;
         var b = new MeshBuilder();
         var t = d.TaillightAt;
         foreach (float s in new[] { -1f, 1f })
@@ -98,7 +98,7 @@ internal static class CarFittings
     public static SceneObject Exhausts(World world, SceneObject car, CarDesign d, float bodyY)
     {
         var root = world.CreateObject("ExhaustSmoke", car);
-        root.Layer = Layers.Car;
+        root.Layer = GameLayers.Car;
         var tips = d.Exhausts;
         for (int i = 0; i < tips.Length && i < 2; i++)
         {

@@ -54,11 +54,12 @@ public static class CarModelLibrary
             RearAxleZ = design.RearAxleZ,
             WheelRadius = WheelMesh.TyreRadius,
             WheelMass = sheet.Mass / 20f,
+            Layer = GameLayers.Car,
         });
         foreach (var w in rig.Wheels) w.Center = new Vector3(0f, DefaultRideHeight, 0f);
 
         var body = world.CreateObject("Body", root);
-        body.Layer = Layers.Car;
+        body.Layer = GameLayers.Car;
         body.Transform.LocalPosition = new Vector3(0f, bodyY, 0f);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = BodyMeshes[CarDesigns.All.ToList().IndexOf(design)].Value;

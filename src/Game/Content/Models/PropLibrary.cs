@@ -21,7 +21,7 @@ public static class PropLibrary
     public static SceneObject BuildObstacle(World world, string name)
     {
         var root = world.CreateTemplate(name);
-        root.Layer = Layers.Obstacle;
+        root.Layer = GameLayers.Obstacle;
         var b = new MeshBuilder();
         var box = root.AddComponent<BoxCollider>();
         switch (name)
@@ -67,7 +67,7 @@ public static class PropLibrary
                 throw new ArgumentException($"No obstacle \"{name}\"; there are {string.Join(", ", ObstacleNames)}.", nameof(name));
         }
         var visual = world.CreateObject("Visual", root);
-        visual.Layer = Layers.Obstacle;
+        visual.Layer = GameLayers.Obstacle;
         var r = visual.AddComponent<MeshRenderer>();
         r.Mesh = b.Build(name);
         r.SharedMaterial = new Material(name, Colour.White) { UseVertexColours = true, Glossiness = 0.35f };
@@ -78,12 +78,12 @@ public static class PropLibrary
     public static SceneObject BuildCoin(World world)
     {
         var root = world.CreateTemplate("Coin");
-        root.Layer = Layers.Collectible;
+        root.Layer = GameLayers.Collectible;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.9f;
         var visual = world.CreateObject("Visual", root);
-        visual.Layer = Layers.Collectible;
+        visual.Layer = GameLayers.Collectible;
         var b = new MeshBuilder();
         // Lathed about x: the coin's faces look along ±x, its rim round the axis; a raised star-less ring on each face.
         b.AddMesh(MeshGenerators.Lathe(

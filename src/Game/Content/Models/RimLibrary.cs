@@ -54,12 +54,12 @@ public static class RimLibrary
         index = Clamp(index);
         var design = Designs[index];
         var root = parent == null ? world.CreateTemplate(RootName(design)) : world.CreateObject(RootName(design), parent);
-        root.Layer = Layers.Car;
+        root.Layer = GameLayers.Car;
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
             var obj = world.CreateObject(CarRig.WheelNames[i], root);
-            obj.Layer = Layers.Car;
+            obj.Layer = GameLayers.Car;
             obj.Transform.LocalPosition = new Vector3(i % 2 == 0 ? halfTrack : -halfTrack, 0f, i < 2 ? frontAxleZ : rearAxleZ);
             var wheel = obj.AddComponent<WheelCollider>();
             wheel.Radius = WheelMesh.TyreRadius;
@@ -69,7 +69,7 @@ public static class RimLibrary
             wheel.ForceAppPointDistance = 0.25f;
             wheel.ForwardFriction = FrictionCurve.DefaultForward;
             wheel.SidewaysFriction = FrictionCurve.DefaultSideways;
-            world.CreateObject("WheelVisual", obj).Layer = Layers.Car;
+            world.CreateObject("WheelVisual", obj).Layer = GameLayers.Car;
             wheels[i] = wheel;
         }
         return Fit(root, wheels, index);
@@ -90,7 +90,7 @@ public static class RimLibrary
         {
             var visual = wheels[i].Transform.ChildCount > 0 ? wheels[i].Transform.GetChild(0).SceneObject : world.CreateObject("WheelVisual", wheels[i].SceneObject);
             var face = world.CreateObject("Wheel", visual);
-            face.Layer = Layers.Car;
+            face.Layer = GameLayers.Car;
             // Wheels 1 and 3 are on the left: turned round so the rim's face looks outwards.
             if (i % 2 == 1) face.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
             var r = face.AddComponent<MeshRenderer>();

@@ -25,13 +25,13 @@ internal static class RoadTileBuilder
         var random = new GameRandom(seed);
 
         var ground = world.CreateObject("Ground", tile);
-        ground.Layer = Layers.Scenery;
+        ground.Layer = GameLayers.Scenery;
         ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
         var g = Renderer(ground, MeshGenerators.Plane(260f, Length, 12, 48), new Material("Ground", theme.Ground) { Glossiness = 0.05f });
         g.CastShadows = false;
 
         var road = world.CreateObject("Road", tile);
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         var asphalt = new MeshBuilder();
         asphalt.AddMesh(MeshGenerators.Plane(RoadWidth + 2f, Length, 4, 96), Matrix4x4.Identity);
         var r = Renderer(road, asphalt.Build("Asphalt"), new Material("Asphalt", theme.Asphalt) { Glossiness = theme.Scenery == SceneryKind.City ? 0.45f : 0.2f });
@@ -75,7 +75,7 @@ internal static class RoadTileBuilder
             body.NextSubMesh();
             body.AddMesh(lit.Build("Glow"), Matrix4x4.Identity);
             var stretch = world.CreateObject("Scenery", tile);
-            stretch.Layer = Layers.Scenery;
+            stretch.Layer = GameLayers.Scenery;
             var sr = stretch.AddComponent<MeshRenderer>();
             sr.Mesh = body.Build($"Scenery_{theme.Name}_{z0:0}");
             sr.SharedMaterials = [solid, glow];

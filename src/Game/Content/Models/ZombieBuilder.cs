@@ -20,7 +20,7 @@ internal static class ZombieBuilder
     public static ZombieModel Build(World world)
     {
         var root = world.CreateTemplate("Zombie");
-        root.Layer = Layers.Zombie;
+        root.Layer = GameLayers.Zombie;
         var body = root.AddComponent<RigidBody>();
         body.Mass = 70f;
         body.IsKinematic = true;
@@ -32,7 +32,7 @@ internal static class ZombieBuilder
 
         var material = new Material("Zombie", Colour.White) { UseVertexColours = true, Glossiness = 0.15f };
         var figure = world.CreateObject("Figure", root);
-        figure.Layer = Layers.Zombie;
+        figure.Layer = GameLayers.Zombie;
         var fall = figure.AddComponent<PoseAnimation>();
         fall.WhenParameter = "Dead";
         fall.PosePosition = new Vector3(0f, 0.18f, -0.9f);
@@ -66,14 +66,14 @@ internal static class ZombieBuilder
     private static SceneObject Group(World world, SceneObject parent, string name)
     {
         var g = world.CreateObject(name, parent);
-        g.Layer = Layers.Zombie;
+        g.Layer = GameLayers.Zombie;
         return g;
     }
 
     private static SceneObject Part(World world, SceneObject parent, string name, MeshBuilder b, Material material, Vector3 at)
     {
         var obj = world.CreateObject(name, parent);
-        obj.Layer = Layers.Zombie;
+        obj.Layer = GameLayers.Zombie;
         obj.Transform.LocalPosition = at;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = b.Build(name);
@@ -105,7 +105,7 @@ internal static class ZombieBuilder
     private static SceneObject Torso(World world, SceneObject parent, string name, Material material, Colour cloth, Colour skin, Colour? tie)
     {
         var holder = world.CreateObject(name, parent);
-        holder.Layer = Layers.Zombie;
+        holder.Layer = GameLayers.Zombie;
         var b = new MeshBuilder();
         b.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.5f, 0.66f, 0.28f), 0.07f, 1), Matrix4x4.CreateRotationX(0.12f), cloth);
         b.AddTintedBox(new Vector3(0f, 0.36f, 0.01f), new Vector3(0.14f, 0.1f, 0.14f), skin);
@@ -116,7 +116,7 @@ internal static class ZombieBuilder
         foreach (var (side, x, phase) in new[] { ("LeftArm", -0.32f, 0.5f), ("RightArm", 0.32f, 0f) })
         {
             var shoulder = world.CreateObject(side, holder);
-            shoulder.Layer = Layers.Zombie;
+            shoulder.Layer = GameLayers.Zombie;
             shoulder.Transform.LocalPosition = new Vector3(x, 1.46f, 0.02f);
             // Arms reach forward, as zombies do, and sway as they walk.
             shoulder.Transform.LocalRotation = Rotation.Euler(-75f, x < 0 ? 8f : -8f, 0f);
@@ -135,11 +135,11 @@ internal static class ZombieBuilder
     private static SceneObject Pair(World world, SceneObject parent, string name, Material material, Colour cloth, Colour shoe, bool bare)
     {
         var holder = world.CreateObject(name, parent);
-        holder.Layer = Layers.Zombie;
+        holder.Layer = GameLayers.Zombie;
         foreach (var (side, x, phase) in new[] { ("LeftLeg", -0.13f, 0f), ("RightLeg", 0.13f, 0.5f) })
         {
             var hip = world.CreateObject(side, holder);
-            hip.Layer = Layers.Zombie;
+            hip.Layer = GameLayers.Zombie;
             hip.Transform.LocalPosition = new Vector3(x, 0.88f, 0f);
             var swing = hip.AddComponent<SwingAnimation>();
             swing.Phase = phase;

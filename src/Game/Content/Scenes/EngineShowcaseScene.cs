@@ -76,7 +76,7 @@ public static partial class EngineShowcaseScene
         grass.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var road = world.CreateObject("Road", root);
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.Transform.Position = new Vector3(0f, 0f, 200f);
         Renderer(road, MeshGenerators.Plane(9f, 640f, 3, 200), new Material("Asphalt", new Colour(0.24f, 0.24f, 0.26f)) { Glossiness = 0.2f });
         road.GetComponent<MeshRenderer>()!.CastShadows = false;
@@ -126,7 +126,7 @@ public static partial class EngineShowcaseScene
             trees.NextSubMesh();
             trees.AddMesh(crowns.Build("Crowns"), Matrix4x4.Identity);
             var forest = world.CreateObject("Trees", root);
-            forest.Layer = Layers.Scenery;
+            forest.Layer = GameLayers.Scenery;
             var r = forest.AddComponent<MeshRenderer>();
             r.Mesh = trees.Build("Trees");
             r.SharedMaterials = [bark, leaves];

@@ -7,8 +7,10 @@ public static class GameScenes
 {
     public const string StartScene = MainMenuScene.Name;
 
+    /// <summary>The game's scenes; also names the game's layers for the engine, as every start of the game needs.</summary>
     public static SceneRegistry CreateRegistry()
     {
+        GameLayers.Register();
         var registry = new SceneRegistry();
         registry.Add(MainMenuScene.Name, MainMenuScene.Build);
         registry.Add(GameScreenScene.Name, GameScreenScene.Build);

@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Audio;
 using Game.Content.Sounds;
 using Game.Content.Ui;
+using Game.Garage;
 using Game.Menus;
 using static Game.Content.Ui.UiPlacement;
 
@@ -36,7 +37,7 @@ public static class GameScreenScene
         var canvas = MenuSkin.Canvas(world);
         MenuSkin.TopShade(canvas, 110f);
         MenuSkin.Heading(canvas, "Where to?", "Your car is warmed up and waiting.", new Vector2(64f, -26f));
-        MenuSkin.CoinBadge("CoinInfo", canvas, "COINS", world.Prefs.GetInt("Coins", 0));
+        MenuSkin.CoinBadge("CoinInfo", canvas, "COINS", GarageKeys.Coins.Read(world.Prefs));
 
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Menu", primary: false, fontSize: 20);
         back.At(TopRight, new Vector2(1f, 1f), new Vector2(-296f, -24f), new Vector2(130f, 46f));
@@ -70,8 +71,8 @@ public static class GameScreenScene
     {
         var panel = MenuSkin.Panel("SoundPanel", canvas, TopRight, new Vector2(1f, 1f), new Vector2(-28f, -88f), new Vector2(250f, 100f), 0.9f);
         var window = panel.AddComponent<SettingsWindow>();
-        bool musicOn = world.Prefs.GetInt("BackgroundMusic", 1) == 1;
-        bool soundOn = world.Prefs.GetInt("SoundEffects", 1) == 1;
+        bool musicOn = AudioKeys.BackgroundMusic.Read(world.Prefs) == 1;
+        bool soundOn = AudioKeys.SoundEffects.Read(world.Prefs) == 1;
         var music = UiFactory.CreateSwitch("MusicToggle", panel, "♪  Music", musicOn, MenuSkin.Style);
         music.At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(214f, 44f));
         var sound = UiFactory.CreateSwitch("SoundToggle", panel, "Sound effects", soundOn, MenuSkin.Style);

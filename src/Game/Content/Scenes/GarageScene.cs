@@ -71,7 +71,7 @@ public static class GarageScene
     {
         var hall = world.CreateObject("Hall");
         var floor = world.CreateObject("Floor", hall);
-        floor.Layer = Layers.Road;
+        floor.Layer = GameLayers.Road;
         Renderer(floor, MeshGenerators.Plane(80f, 80f, 8, 8),
             new Material("Floor", new Colour(0.11f, 0.115f, 0.13f)) { Glossiness = 0.85f, Metallic = 0.1f }, shadows: false);
         var ground = floor.AddComponent<BoxCollider>();
@@ -80,7 +80,7 @@ public static class GarageScene
 
         // The platform the car stands on: a low disc with a glowing rim; its light dashes turn.
         var platform = world.CreateObject("Platform", hall);
-        platform.Layer = Layers.Road;
+        platform.Layer = GameLayers.Road;
         Renderer(platform, MeshGenerators.Cylinder(3.4f, PlatformTop, 48),
             new Material("PlatformTop", new Colour(0.2f, 0.21f, 0.24f)) { Glossiness = 0.9f, Metallic = 0.4f }, shadows: false);
         platform.Transform.LocalPosition = new Vector3(0f, PlatformTop * 0.5f, 0f);

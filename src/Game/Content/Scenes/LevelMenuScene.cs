@@ -39,7 +39,7 @@ public static class LevelMenuScene
         shade.RaycastTarget = false;
         shade.Fill();
         MenuSkin.Heading(canvas, "Select a stage", "Finish a stage with enough coins to open the next.", new Vector2(200f, -26f));
-        MenuSkin.CoinBadge("TotalPointsInfo", canvas, "TOTAL COINS", world.Prefs.GetInt(LevelKeys.TotalPoints, 0));
+        MenuSkin.CoinBadge("TotalPointsInfo", canvas, "TOTAL COINS", LevelKeys.TotalPoints.Read(world.Prefs));
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Back", primary: false, fontSize: 20);
         back.At(TopLeft, new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(130f, 46f));
         back.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());

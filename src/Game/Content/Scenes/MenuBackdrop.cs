@@ -82,7 +82,7 @@ internal static class MenuBackdrop
             new Material("Sand", new Colour(0.36f, 0.28f, 0.24f)) { Glossiness = 0.05f }).CastShadows = false;
 
         var road = world.CreateObject("Road", root);
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.Transform.Position = new Vector3(7f, -0.01f, 150f);
         EngineShowcaseScene.Renderer(road, MeshGenerators.Plane(10f, 700f, 2, 140),
             new Material("Asphalt", new Colour(0.2f, 0.2f, 0.23f)) { Glossiness = 0.35f }).CastShadows = false;

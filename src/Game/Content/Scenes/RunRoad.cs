@@ -22,14 +22,14 @@ public static class RunRoad
     public static SceneObject Tile(World world, WorldTheme theme, int index)
     {
         var tile = world.CreateObject("RoadTile" + index);
-        tile.Layer = Layers.Road;
+        tile.Layer = GameLayers.Road;
         var look = WorldThemes.BuildRoadTile(world, theme, tile, seed: 7919 * (index + 1) + 17);
         look.Transform.LocalPosition = new Vector3(0f, 0f, TileLength * 0.5f);
         // The barriers are scenery to the car, as the guard rails they stand in: grazing one is no crash.
         foreach (var name in new[] { "BarrierLeft", "BarrierRight" })
         {
             var barrier = look.Transform.Find(name) ?? throw new InvalidOperationException($"The {theme.Name} road tile has no \"{name}\".");
-            barrier.SceneObject.Layer = Layers.Scenery;
+            barrier.SceneObject.Layer = GameLayers.Scenery;
         }
         var road = look.Transform.Find("Road")?.SceneObject.GetComponent<BoxCollider>()
                    ?? throw new InvalidOperationException($"The {theme.Name} road tile has no solid \"Road\".");

@@ -54,18 +54,18 @@ public static class RunSetup
     /// </summary>
     private static void KeepWheelsOnTheRoad(World world, SceneObject cars)
     {
-        foreach (var wheel in cars.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = Layers.Wheel;
+        foreach (var wheel in cars.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.SceneObject.Layer = GameLayers.Wheel;
         var matrix = PhysicsWorld.AddTo(world).CollisionMatrix;
-        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Zombie);
-        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Collectible);
-        matrix.IgnoreLayerCollision(Layers.Wheel, Layers.Trigger);
+        matrix.IgnoreLayerCollision(GameLayers.Wheel, GameLayers.Zombie);
+        matrix.IgnoreLayerCollision(GameLayers.Wheel, GameLayers.Collectible);
+        matrix.IgnoreLayerCollision(GameLayers.Wheel, GameLayers.Trigger);
     }
 
     /// <summary>The tile's zone: a trigger across the road halfway along the tile; driving through it lays road ahead.</summary>
     private static void AddZone(World world, SceneObject tile)
     {
         var zone = world.CreateObject("TileZone", tile);
-        zone.Layer = Layers.Trigger;
+        zone.Layer = GameLayers.Trigger;
         zone.Transform.LocalPosition = new Vector3(0f, 2f, TileLength * 0.5f);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(WorldThemes.RoadWidth + 6f, 6f, 3f);

@@ -46,8 +46,9 @@ internal static class DrivingSettingsUi
             Place(option, 34f + i * 194f, 118f, 182f, 48f);
         }
 
+        var sensitivity = ControlKeys.ControlSensitivity;
         Text(p, "SensitivityLabel", "Steering sensitivity", 20, style.MutedText, 34f, 196f, 300f, 28f);
-        var slider = UiFactory.CreateSlider("ControlSensitivitySlider", p, 0.5f, 2f, 1f, style: style);
+        var slider = UiFactory.CreateSlider("ControlSensitivitySlider", p, sensitivity.Min, sensitivity.Max, sensitivity.Default, style: style);
         Place(slider, 34f, 228f, 470f, 36f);
         var value = UiFactory.CreateText("ValueText", slider.SceneObject, "1.00", 22, style.Text, TextAlignment.MiddleRight, bold: true);
         value.At(new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(90f, 36f));

@@ -5,7 +5,7 @@ using Engine.Input;
 using Engine.UI;
 using Game.Content.Ui;
 
-namespace Engine.Tests.UI;
+namespace Game.Tests.Content;
 
 public sealed class EngineShowcaseUiTests : IDisposable
 {

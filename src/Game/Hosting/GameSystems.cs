@@ -1,0 +1,37 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Controls;
+using Game.Run;
+
+namespace Game.Hosting;
+
+/// <summary>
+/// The systems every world of the game runs with, windowed or headless, in the order they take part in a frame.
+/// The run's figures come last, to read the frame's outcome.
+/// </summary>
+public static class GameSystems
+{
+    public static void AddTo(World world, HostOptions options)
+    {
+        // Before the systems: the audio system opens a device or not by it, the UI lays out for the screen.
+        world.Platform.ScreenWidth = options.ScreenWidth;
+        world.Platform.ScreenHeight = options.ScreenHeight;
+        world.Platform.FullScreen = options.FullScreen;
+        world.Platform.IsHeadless = options.Headless;
+
+        void Added(WorldSystem system) => options.SystemAdded?.Invoke(system);
+        Added(RenderSystem.For(world));
+        Added(PhysicsWorld.AddTo(world));
+        Added(world.AddSystem(new InputSystem()));
+        Added(world.AddSystem(new UiSystem()));
+        Added(world.AddSystem(new AudioSystem()));
+        if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
+        if (options.Autoplay) Added(world.AddSystem(new Autopilot { seeksObstacles = options.AutoplaySeeksObstacles }));
+        if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));
+        Added(world.AddSystem(new RunFigures()));
+    }
+}

@@ -1,0 +1,29 @@
+using Engine.Core;
+
+namespace Game.Hosting;
+
+/// <summary>What a world of the game runs with: the screen it lays out for, whether it has devices, and the game's optional systems.</summary>
+public sealed record HostOptions
+{
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    public bool FullScreen { get; init; }
+
+    /// <summary>No window and no audio device.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Traffic cars on the road; null keeps each level's own count.</summary>
+    public int? Traffic { get; init; }
+
+    /// <summary>The scripted player drives.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The scripted player steers for the nearest obstacle.</summary>
+    public bool AutoplaySeeksObstacles { get; init; }
+
+    /// <summary>After every crash the level-end window's Restart is pressed.</summary>
+    public bool RestartAfterCrash { get; init; }
+
+    /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
+    public Action<WorldSystem>? SystemAdded { get; init; }
+}
