@@ -102,7 +102,7 @@ internal static class CustomizePanelUi
         var card = Card(root, CustomizePanel.PaintOptionsPanelName, "PAINT", "Colour, gloss and metallic", style);
         GarageCanvas.Click(UnlockButton(card, "BodyColorButton", "BODY PAINT", 120f, style), () => CarHolderManager.ins?.OnBodyPaintButtonClicked());
         GarageCanvas.Click(UnlockButton(card, "RimColorButton", "RIM PAINT", 196f, style), () => CarHolderManager.ins?.OnRimPaintButtonClicked());
-        Hint(card, "A price shows until the paint is unlocked for this car.", 272f, style);
+        Hint(card, "Each unlock is for this car only.", 272f, style);
         var back = UiFactory.CreateButton("BackButton", card, "BACK", style);
         Place(back, Inset, CardSize.Y - 24f - 52f, CardSize.X - 2f * Inset, 52f);
         GarageCanvas.Click(back, () => Panel.closePaintOptions());
@@ -112,7 +112,7 @@ internal static class CustomizePanelUi
     {
         var card = Card(root, CustomizePanel.RimOptionsPanelName, "RIMS", "Choose a rim model for this car", style);
         GarageCanvas.Click(UnlockButton(card, "CustomizeRimsButton", "CHANGE RIMS", 120f, style), () => CarHolderManager.ins?.OnCustomizeRimButtonClicked());
-        Hint(card, "A price shows until rim models are unlocked for this car.", 196f, style);
+        Hint(card, "Each unlock is for this car only.", 196f, style);
         var back = UiFactory.CreateButton("BackButton", card, "BACK", style);
         Place(back, Inset, CardSize.Y - 24f - 52f, CardSize.X - 2f * Inset, 52f);
         GarageCanvas.Click(back, () => Panel.closeRimOptions());
