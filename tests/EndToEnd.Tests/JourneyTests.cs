@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Engine.Storage;
+using Game.Garage;
 using Xunit.Abstractions;
 using static EndToEnd.Tests.GarageShopping;
 
@@ -57,7 +58,7 @@ public sealed partial class JourneyTests : IDisposable
         var store = Path.Combine(_data, DataFolders.StoreFileName);
         using (var prefs = PreferenceStore.Open(store, new Log()))
         {
-            prefs.SetInt("Coins", StartingCoins);
+            GarageKeys.Coins.Write(prefs, StartingCoins);
             prefs.Flush();
         }
         var menu = ScreenLayout.Boxes("MainMenu", Width, Height, "Canvas", "Panel/PlayButton");
@@ -124,7 +125,7 @@ public sealed partial class JourneyTests : IDisposable
         }
         _output.WriteLine($"coins: {Spent} spent in the garage, {shown} shown at the crash, {earned} earned in the run, wallet {StartingCoins} -> {StartingCoins - Spent + earned}");
         using (var saved = PreferenceStore.Open(store, new Log()))
-            Assert.Equal(StartingCoins - Spent + earned, saved.GetInt("Coins", -1));
+            Assert.Equal(StartingCoins - Spent + earned, GarageKeys.Coins.Read(saved));
 
         AfterRestart(store, shop, carBefore: coupeForSale, otherCar: nextForSale);
 
@@ -163,8 +164,8 @@ public sealed partial class JourneyTests : IDisposable
     {
         Tap(game, at["CarDetailsPanel/BuyButton"]);
         Tap(game, at[Confirm]);
-        Stored(store, "Coupe_Purchased", 1L);
-        Stored(store, "SelectedCarIndex", 1L);
+        Stored(store, Coupe(CarKeys.Purchased), 1L);
+        Stored(store, GarageKeys.SelectedCarIndex.Key, 1L);
         Picture(game, "bought-the-coupe");
 
         Tap(game, at["TuningPanel/CustomizeButton"]);
@@ -172,34 +173,34 @@ public sealed partial class JourneyTests : IDisposable
         Tap(game, at["CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton"]);
         Picture(game, "body-paint-question");
         Tap(game, at[Confirm]);
-        Stored(store, "Coupe_BodyPaintUnlocked", 1L);
+        Stored(store, Coupe(CarKeys.BodyPaintUnlocked), 1L);
         Tap(game, at[GreenSwatch]);
         Picture(game, "green-preview");
         Tap(game, at["ScrollView/SaveButton"]);
-        Stored(store, "Coupe_BodyColorG", v => Near(v, Green.G));
+        Stored(store, Coupe(CarKeys.BodyColorG), v => Near(v, Green.G));
         Tap(game, at["CustomizePanel/PaintOptionsPanel/BgImage/BackButton"]);
         Tap(game, at["CustomizePanel/MainMenu/BgImage/BackButton"]);
 
         Tap(game, at["TuningPanel/UpgradeButton"]);
         Tap(game, at[EngineRow + "UpgradeButton"]);
         Tap(game, at[Confirm]);
-        Stored(store, "Coupe_EngineUpgradeLevel", 1L);
+        Stored(store, Coupe(CarKeys.EngineUpgradeLevel), 1L);
         Picture(game, "engine-upgraded");
         Tap(game, at["UpgradePanel/MainMenu/BgImage/CloseButton"]);
-        Stored(store, "Coins", (long)(StartingCoins - Spent));
+        Stored(store, GarageKeys.Coins.Key, (long)(StartingCoins - Spent));
     }
 
     /// <summary>A fresh start of the program opens the garage on the green Coupe with its engine bar a third full.</summary>
     private void AfterRestart(string store, IReadOnlyDictionary<string, ScreenLayout.Box> at, PngImage carBefore, PngImage otherCar)
     {
         var saved = StoreFile.Read(store);
-        Assert.Equal(1L, saved["Coupe_Purchased"].Value);
-        Assert.Equal(1L, saved["SelectedCarIndex"].Value);
-        Assert.Equal(1L, saved["Coupe_BodyPaintUnlocked"].Value);
-        Assert.Equal(1L, saved["Coupe_EngineUpgradeLevel"].Value);
-        Assert.Equal(Green.R, Convert.ToDouble(saved["Coupe_BodyColorR"].Value), 3);
-        Assert.Equal(Green.G, Convert.ToDouble(saved["Coupe_BodyColorG"].Value), 3);
-        Assert.Equal(Green.B, Convert.ToDouble(saved["Coupe_BodyColorB"].Value), 3);
+        Assert.Equal(1L, saved[Coupe(CarKeys.Purchased)].Value);
+        Assert.Equal(1L, saved[GarageKeys.SelectedCarIndex.Key].Value);
+        Assert.Equal(1L, saved[Coupe(CarKeys.BodyPaintUnlocked)].Value);
+        Assert.Equal(1L, saved[Coupe(CarKeys.EngineUpgradeLevel)].Value);
+        Assert.Equal(Green.R, Convert.ToDouble(saved[Coupe(CarKeys.BodyColorR)].Value), 3);
+        Assert.Equal(Green.G, Convert.ToDouble(saved[Coupe(CarKeys.BodyColorG)].Value), 3);
+        Assert.Equal(Green.B, Convert.ToDouble(saved[Coupe(CarKeys.BodyColorB)].Value), 3);
 
         using var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Garage", "--data-dir", _data);
         Arrive(game, "Garage", "garage-after-restart");
@@ -220,6 +221,9 @@ public sealed partial class JourneyTests : IDisposable
         Assert.Equal(1, LitThirds(upgrades, bar));
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
     }
+
+    // The key the store holds for the Coupe's value.
+    private static string Coupe<T>(CarKey<T> key) where T : notnull => key.For("Coupe").Key;
 
     private static int GreenPixels(PngImage image) => CarPixels(image, (r, g, b) => g > r + 40 && g > b + 25);
 

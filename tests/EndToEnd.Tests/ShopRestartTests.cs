@@ -59,7 +59,7 @@ public sealed class ShopRestartTests : IDisposable
         var store = Path.Combine(_data, DataFolders.StoreFileName);
         using (var prefs = PreferenceStore.Open(store, new Log()))
         {
-            prefs.SetInt("Coins", StartingCoins);
+            GarageKeys.Coins.Write(prefs, StartingCoins);
             prefs.Flush();
         }
         var at = Layout();
@@ -74,33 +74,33 @@ public sealed class ShopRestartTests : IDisposable
             Tap(game, at[Menu + "RimsButton"]);
             Tap(game, at[Rims + "CustomizeRimsButton"]);
             Tap(game, at[Confirm]);
-            Stored(store, Car + "_RimCustomizationUnlocked", 1L);
+            Stored(store, Key(CarKeys.RimCustomizationUnlocked), 1L);
             Tap(game, at[Chooser + "NextItemButton"]);
             Tap(game, at[Chooser + "SaveButton"]);
-            int rim = (int)(long)Stored(store, Car + "_RimIndex", v => (long)v >= 0);
+            int rim = (int)(long)Stored(store, Key(CarKeys.RimIndex), v => (long)v >= 0);
 
             Tap(game, at[Menu + "PaintButton"]);
             Tap(game, at[Paint + "BodyColorButton"]);
             Tap(game, at[Confirm]);
-            Stored(store, Car + "_BodyPaintUnlocked", 1L);
+            Stored(store, Key(CarKeys.BodyPaintUnlocked), 1L);
             Tap(game, at[RedSwatch]);
             Slide(game, at[List + "BgImage/GlossSlider/Handle Slide Area"], 0.2);
             Slide(game, at[List + "BgImage/MetallicSlider/Handle Slide Area"], 0.8);
             Tap(game, at[List + "SaveButton"]);
-            Stored(store, Car + "_BodyColorB", v => Near(v, Red.B));
+            Stored(store, Key(CarKeys.BodyColorB), v => Near(v, Red.B));
 
             Tap(game, at[Paint + "RimColorButton"]);
             Tap(game, at[Confirm]);
-            Stored(store, Car + "_RimPaintUnlocked", 1L);
+            Stored(store, Key(CarKeys.RimPaintUnlocked), 1L);
             Tap(game, at[AmberSwatch]);
             Tap(game, at[List + "SaveButton"]);
-            Stored(store, Car + CarKeys.RimColor('R', rim).Suffix, v => Near(v, Amber.R));
+            Stored(store, Key(CarKeys.RimColor('R', rim)), v => Near(v, Amber.R));
             Tap(game, at[Paint + "BackButton"]);
 
             Tap(game, at[Menu + "RideHeightButton"]);
             Slide(game, at[Ride + "FrontRideHeightSlider/Handle Slide Area"], 0.9);
             Tap(game, at[Ride + "SaveButton"]);
-            Stored(store, Car + "_FrontRideHeight", v => Convert.ToDouble(v) > 0.06 + 1e-3);
+            Stored(store, Key(CarKeys.FrontRideHeight), v => Convert.ToDouble(v) > CarKeys.FrontRideHeight.Default + 1e-3);
             Tap(game, at[Menu + "BackButton"]);
 
             Tap(game, at["TuningPanel/UpgradeButton"]);
@@ -109,9 +109,9 @@ public sealed class ShopRestartTests : IDisposable
                 Tap(game, at[Upgrades + row + "/UpgradeButton"]);
                 Tap(game, at[Confirm]);
             }
-            Stored(store, Car + "_BrakeUpgradeLevel", 2L);
-            Stored(store, Car + "_AccelerationUpgradeLevel", 1L);
-            Stored(store, "Coins", (long)(StartingCoins - Spent));
+            Stored(store, Key(CarKeys.BrakeUpgradeLevel), 2L);
+            Stored(store, Key(CarKeys.AccelerationUpgradeLevel), 1L);
+            Stored(store, GarageKeys.Coins.Key, (long)(StartingCoins - Spent));
             Tap(game, at[Upgrades + "CloseButton"]);
             Keep(game, "shop-done");
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
@@ -119,11 +119,11 @@ public sealed class ShopRestartTests : IDisposable
             saved = Shop(StoreFile.Read(store));
         }
 
-        Assert.Equal(StartingCoins - Spent, Convert.ToInt64(saved["Coins"]));
-        Assert.Equal(0.2, Convert.ToDouble(saved[Car + "_BodyColorGloss"]), 1);
-        Assert.Equal(0.8, Convert.ToDouble(saved[Car + "_BodyColorMetallic"]), 1);
-        Assert.Equal(Red.R, Convert.ToDouble(saved[Car + "_BodyColorR"]), 3);
-        Assert.Equal(Red.G, Convert.ToDouble(saved[Car + "_BodyColorG"]), 3);
+        Assert.Equal(StartingCoins - Spent, Convert.ToInt64(saved[GarageKeys.Coins.Key]));
+        Assert.Equal(0.2, Convert.ToDouble(saved[Key(CarKeys.BodyColorGloss)]), 1);
+        Assert.Equal(0.8, Convert.ToDouble(saved[Key(CarKeys.BodyColorMetallic)]), 1);
+        Assert.Equal(Red.R, Convert.ToDouble(saved[Key(CarKeys.BodyColorR)]), 3);
+        Assert.Equal(Red.G, Convert.ToDouble(saved[Key(CarKeys.BodyColorG)]), 3);
         _output.WriteLine("saved: " + string.Join(", ", saved.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}")));
 
         using (var game = RunningGame.Start(_x.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Garage", "--data-dir", _data))
@@ -147,9 +147,12 @@ public sealed class ShopRestartTests : IDisposable
         Assert.Equal(saved, Shop(StoreFile.Read(store)));
     }
 
+    // The key the store holds for the car's value.
+    private static string Key<T>(CarKey<T> key) where T : notnull => key.For(Car).Key;
+
     // The car's keys and the wallet: what the shop writes.
     private static Dictionary<string, object> Shop(Dictionary<string, (long Kind, object Value)> store) =>
-        store.Where(kv => kv.Key.StartsWith(Car + "_", StringComparison.Ordinal) || kv.Key == "Coins")
+        store.Where(kv => kv.Key.StartsWith(Car + "_", StringComparison.Ordinal) || kv.Key == GarageKeys.Coins.Key)
             .ToDictionary(kv => kv.Key, kv => kv.Value.Value, StringComparer.Ordinal);
 
     // The shop's panels all opened in the layout world, so every button the player presses has its place.

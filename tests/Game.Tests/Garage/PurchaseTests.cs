@@ -23,7 +23,7 @@ public class PurchaseTests
     private static readonly Dictionary<string, Item> Items = new()
     {
         ["car"] = new(g => { g.Tap("TopPanelImage/AllCarsButton"); g.Tap("CarDetailsPanel/BuyButton"); }, g => g.Setup.getDefaultPrice(1),
-            g => g.Prefs.GetInt("Coupe_Purchased", 0) == 1 && g.Prefs.GetInt("SelectedCarIndex", 0) == 1
+            g => CarKeys.Purchased.Read(g.Prefs, "Coupe") == 1 && GarageKeys.SelectedCarIndex.Read(g.Prefs) == 1
                  && g.Showroom.bShowOwnedCars && g.Showroom.getCarIndex() == 1),
         ["body paint"] = new(g => Customize(g, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton"), g => g.Setup.getBodyPaintCost(),
             g => g.Setup.bodyPaintUnlocked() && g.Setup.currentPaintOption == CarSetupManager.PAINTOPTION_CAR_BODY
@@ -35,11 +35,11 @@ public class PurchaseTests
             g => g.Setup.rimCustomizationUnlocked() && g.Setup.currentCustomizationOption == CarSetupManager.CUSTOMIZATIONOPTION_RIM
                  && g.Shown("CustomizationNavigation") && !g.Shown("CustomizePanel") && !g.Shown("TuningPanel")),
         ["engine"] = new(g => OpenRow(g, UpgradePanel.EngineRow), g => g.Setup.getEngineUpgradeCost(),
-            g => Upgraded(g, UpgradePanel.EngineRow, "_EngineUpgradeLevel", c => c.engineUpgradeLevel)),
+            g => Upgraded(g, UpgradePanel.EngineRow, CarKeys.EngineUpgradeLevel, c => c.engineUpgradeLevel)),
         ["acceleration"] = new(g => OpenRow(g, UpgradePanel.AccelerationRow), g => g.Setup.getAccelerationUpgradeCost(),
-            g => Upgraded(g, UpgradePanel.AccelerationRow, "_AccelerationUpgradeLevel", c => c.accelerationUpgradeLevel)),
+            g => Upgraded(g, UpgradePanel.AccelerationRow, CarKeys.AccelerationUpgradeLevel, c => c.accelerationUpgradeLevel)),
         ["brakes"] = new(g => OpenRow(g, UpgradePanel.BrakeRow), g => g.Setup.getBrakeUpgradeCost(),
-            g => Upgraded(g, UpgradePanel.BrakeRow, "_BrakeUpgradeLevel", c => c.brakeUpgradeLevel)),
+            g => Upgraded(g, UpgradePanel.BrakeRow, CarKeys.BrakeUpgradeLevel, c => c.brakeUpgradeLevel)),
     };
 
     public static TheoryData<string, int> ItemsAndBalances()
@@ -67,10 +67,10 @@ public class PurchaseTests
         g.Tap("CustomizePanel/" + button);
     }
 
-    private static bool Upgraded(GarageFixture g, string row, string key, Func<SetupCar, int> level)
+    private static bool Upgraded(GarageFixture g, string row, CarKey<int> key, Func<SetupCar, int> level)
     {
         var car = g.Setup.getSelectedCar()!;
-        return level(car) == 1 && g.Prefs.GetInt(car.carName + key, 0) == 1
+        return level(car) == 1 && key.Read(g.Prefs, car.carName) == 1
                && Math.Abs(Bar(g, row) - 1f / 3f) < 1e-4f;
     }
 
@@ -93,7 +93,7 @@ public class PurchaseTests
         {
             // Short of coins: nothing moves, nothing is said, the question stays.
             Assert.Equal(price - 1, garage.Wallet.getCoins());
-            Assert.Equal(price - 1, garage.Prefs.GetInt("Coins", -1));
+            Assert.Equal(price - 1, GarageKeys.Coins.Read(garage.Prefs));
             Assert.True(garage.Shown(Window));
             Assert.False(garage.Shown("MessageBoxImage"));
             Assert.False(item.Bought(garage));
@@ -103,7 +103,7 @@ public class PurchaseTests
             return;
         }
         Assert.Equal(overPrice, garage.Wallet.getCoins());
-        Assert.Equal(overPrice, garage.Prefs.GetInt("Coins", -1));
+        Assert.Equal(overPrice, GarageKeys.Coins.Read(garage.Prefs));
         Assert.Equal(overPrice.ToString(), garage.TextAt("TopPanelImage/CoinInfo/CoinText"));
         Assert.False(garage.Shown(Window));
         Assert.True(item.Bought(garage), $"the {name} was paid for but not bought");
@@ -125,8 +125,8 @@ public class PurchaseTests
         // The Muscle (9000 coins) is owned and shown; the Coupe (4500) is the first car for sale.
         using var garage = GarageFixture.Create(p =>
         {
-            p.SetInt("Muscle_Purchased", 1);
-            p.SetInt("SelectedCarIndex", 2);
+            CarKeys.Purchased.Write(p, "Muscle", 1);
+            GarageKeys.SelectedCarIndex.Write(p, 2);
         });
         if (code == CarHolderManager.PURCHASE_ITEM_CAR_BODY) garage.Tap("TopPanelImage/AllCarsButton");
         garage.Showroom.currentItemToPurchase = code;
@@ -228,8 +228,8 @@ public class PurchaseTests
         // The Muscle costs 9000: every level costs one more step of (base + 900).
         using var garage = GarageFixture.Create(p =>
         {
-            p.SetInt("Muscle_Purchased", 1);
-            p.SetInt("SelectedCarIndex", 2);
+            CarKeys.Purchased.Write(p, "Muscle", 1);
+            GarageKeys.SelectedCarIndex.Write(p, 2);
         });
         garage.Wallet.OnCoinsPurchased(100_000);
         garage.Tap("TuningPanel/UpgradeButton");
@@ -270,10 +270,10 @@ public class PurchaseTests
     {
         using var garage = GarageFixture.Create(p =>
         {
-            p.SetInt("Muscle_Purchased", 1);
-            p.SetInt("SelectedCarIndex", 2);
-            p.SetInt("Muscle_EngineUpgradeLevel", 2);
-            p.SetInt("Muscle_BrakeUpgradeLevel", 3);
+            CarKeys.Purchased.Write(p, "Muscle", 1);
+            GarageKeys.SelectedCarIndex.Write(p, 2);
+            CarKeys.EngineUpgradeLevel.Write(p, "Muscle", 2);
+            CarKeys.BrakeUpgradeLevel.Write(p, "Muscle", 3);
         });
         Assert.False(garage.Shown("UpgradePanel"));
         UpgradePanel.ins!.showUpgradePanel();
@@ -348,7 +348,7 @@ public class PurchaseTests
     public void The_garage_with_the_colour_list_open_allocates_nothing_per_frame()
     {
         // Regression: the showroom's rim set carries no wheel controllers, and the car looked for them anew every frame.
-        using var garage = GarageFixture.Create(p => p.SetInt("Hatchback_BodyPaintUnlocked", 1));
+        using var garage = GarageFixture.Create(p => CarKeys.BodyPaintUnlocked.Write(p, "Hatchback", 1));
         Customize(garage, "PaintButton", "PaintOptionsPanel/BgImage/BodyColorButton");
         Assert.True(garage.Shown("ScrollView"));
         // Past the camera's first flight and the one-time costs of the first seconds.
