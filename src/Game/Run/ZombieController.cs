@@ -17,6 +17,9 @@ public sealed class ZombieController : Behaviour
 {
     public const float RemovalDistance = 300f;
     public const float DeathDelay = 5f;
+    // The zombie's own reach (its capsule as a box) and the gap it keeps to a car.
+    private static readonly Vector3 ReachHalfExtents = new(0.35f, 0.9f, 0.35f);
+    private const float StepClearance = 0.05f;
     private static readonly WaitSeconds DeathWait = Wait.Seconds(DeathDelay);
 
     public SceneObject[] heads = [];
@@ -75,8 +78,23 @@ public sealed class ZombieController : Behaviour
             t.Rotation = Rotation.Slerp(t.Rotation, target, GameMath.Clamp01(f * speed));
         }
         if ((body?.Velocity.Length() ?? 0f) < 1f) t.EulerAngles = new Vector3(0f, t.EulerAngles.Y, 0f);
-        t.Position += t.Forward * (f * speed * getPace());
+        var step = t.Forward * (f * speed * getPace());
+        if (!stepWouldEnterCar(step)) t.Position += step;
         if (Vector3.Distance(t.Position, car.Transform.Position) > RemovalDistance) World.Remove(SceneObject);
+    }
+
+    // A walking zombie is placed, not pushed by the solver: a step into a car would put it inside the car's body, and
+    // the solver then throws the car out of it, down through the road, where it falls for ever. A car that stands
+    // still (against a barrier, say) is never hit hard enough to knock the zombie down, so it would walk in for good.
+    // It stops where its next step would touch a car; a moving car still runs into it.
+    private bool stepWouldEnterCar(Vector3 step)
+    {
+        var physics = World.GetSystem<PhysicsWorld>();
+        float length = step.Length();
+        if (physics == null || length <= 0f) return false;
+        var t = Transform;
+        return physics.BoxCast(t.Position + Vector3.UnitY * ReachHalfExtents.Y, ReachHalfExtents, step / length, t.Rotation,
+            length + StepClearance, 1 << GameLayers.Car, false, out _);
     }
 
     public void die()
