@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public const float MaxBodySpeed = 100f;
 
-    /// <summary>No body spins faster than this (rad/s): about 16 turns a second.</summary>
-    public const float MaxBodyAngularSpeed = 100f;
+    /// <summary>No body spins faster than this (rad/s), about 80 turns a second: a light thrown body spins fast, not this fast.</summary>
+    public const float MaxBodyAngularSpeed = 500f;
 
     private readonly HashSet<int> _limitReported = new();
 
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
     {
         LimitInterventions++;
         if (!_limitReported.Add(rb.Id)) return;
-        World?.Log.Warning($"Physics: the body of '{rb.SceneObject.Name}' {what}.");
+        World?.Log.Info($"Physics: the body of '{rb.SceneObject.Name}' {what}.");
     }
 
     private static string Format(float value) => value.ToString("F1", CultureInfo.InvariantCulture);
