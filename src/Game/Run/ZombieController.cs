@@ -5,6 +5,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Garage;
+using Game.Vehicle;
 
 namespace Game.Run;
 
@@ -83,18 +84,20 @@ public sealed class ZombieController : Behaviour
         if (Vector3.Distance(t.Position, car.Transform.Position) > RemovalDistance) World.Remove(SceneObject);
     }
 
-    // A walking zombie is placed, not pushed by the solver: a step into a car would put it inside the car's body, and
-    // the solver then throws the car out of it, down through the road, where it falls for ever. A car that stands
-    // still (against a barrier, say) is never hit hard enough to knock the zombie down, so it would walk in for good.
-    // It stops where its next step would touch a car; a moving car still runs into it.
+    // A walking zombie is placed, not pushed by the solver: a step into a car puts it inside the car's body. A car fast
+    // enough to knock it down does so at once; a slower one (standing against a barrier, say) would have the zombie
+    // walk on into it for good, and the solver then throws the car out of it, down through the road, to fall for ever.
+    // So the zombie stops where its next step would touch a car too slow to knock it down.
     private bool stepWouldEnterCar(Vector3 step)
     {
         var physics = World.GetSystem<PhysicsWorld>();
         float length = step.Length();
         if (physics == null || length <= 0f) return false;
         var t = Transform;
-        return physics.BoxCast(t.Position + Vector3.UnitY * ReachHalfExtents.Y, ReachHalfExtents, step / length, t.Rotation,
-            length + StepClearance, 1 << GameLayers.Car, false, out _);
+        if (!physics.BoxCast(t.Position + Vector3.UnitY * ReachHalfExtents.Y, ReachHalfExtents, step / length, t.Rotation,
+                length + StepClearance, 1 << GameLayers.Car, false, out var hit)) return false;
+        var car = hit.Collider.SceneObject.GetComponentInParent<WheelDrive_Ks>();
+        return car == null || car.currentSpeed <= WheelDrive_Ks.MinimumHitSpeed;
     }
 
     public void die()
