@@ -23,6 +23,7 @@ public sealed class CommandLine
     public int? Traffic { get; private set; }
     public int Seed { get; private set; } = 12345;
     public int? TargetFps { get; private set; }
+    public int? StateHashEvery { get; private set; }
     public string StoreLink { get; private set; } = "";
     public string SocialLink { get; private set; } = "";
     public bool Help { get; private set; }
@@ -46,6 +47,7 @@ public sealed class CommandLine
           --traffic N           traffic cars a level spawns (0 for none)
           --seed N              seed of the random generator
           --fps N               frame-rate cap of the window (0 for none)
+          --state-hash N        headless: print a fingerprint of the simulation every N frames (to compare seeded runs)
           --store-link URL      the game's store page: the level-end window offers rating it
           --social-link URL     the game's page on the social network: the main menu offers it
           --help                show this text
@@ -123,6 +125,10 @@ public sealed class CommandLine
                 case "--social-link":
                     o.SocialLink = Value() ?? "";
                     if (!GameLinks.IsWebPage(o.SocialLink)) { error = "--social-link needs a web page (http:// or https://)"; return null; }
+                    break;
+                case "--state-hash":
+                    if (!TryParseCount(Value(), 1, int.MaxValue, out int every)) { error = "--state-hash takes a whole number of at least 1"; return null; }
+                    o.StateHashEvery = every;
                     break;
                 case "--fps":
                     if (!TryParseCount(Value(), 0, 1000, out int fps)) { error = "--fps takes a whole number from 0 to 1000"; return null; }

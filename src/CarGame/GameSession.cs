@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using Game.Content;
 using Game.Hosting;
@@ -44,15 +45,22 @@ internal static class GameSession
         return exitCode;
     }
 
+    /// <summary>The line --state-hash prints: frame number and the simulation's fingerprint after it.</summary>
+    public static string StateHashLine(long frame, ulong hash) =>
+        FormattableString.Invariant($"state-hash frame {frame} {hash:x16}");
+
     private static int RunHeadless(World world, CommandLine options, RunStatistics stats)
     {
         long frames = options.Frames ?? long.MaxValue;
+        var physics = world.GetSystem<PhysicsWorld>();
         for (long i = 0; i < frames && !world.QuitRequested; i++)
         {
             stats.BeginFrame();
             world.Step(HeadlessHost.FrameSeconds);
             stats.EndFrame();
             stats.FirstFrameDone();
+            if (options.StateHashEvery is { } every && (i + 1) % every == 0 && physics != null)
+                Console.Out.WriteLine(StateHashLine(i + 1, physics.StateHash()));
         }
         return 0;
     }

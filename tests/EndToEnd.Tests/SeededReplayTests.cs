@@ -37,6 +37,39 @@ public class SeededReplayTests
         Assert.Contains("Shifted to: ", first.Log);
     }
 
+    // Long enough for dozens of crashes, restarts and knock-downs; every 1000th frame's fingerprint of the simulation
+    // must agree, in processes running side by side and in one started after them.
+    private const string LongRun = "200000";
+
+    [Fact]
+    public async Task Seeded_soaks_match_at_every_1000th_frame_over_200000_frames_side_by_side_and_one_after_another()
+    {
+        int[] seeds = [3, 5, 9];
+        string[] Args(int seed) => ["--headless", "--scene", "Level1", "--soak", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", LongRun, "--state-hash", "1000", "--data-dir", GameProcess.NewDataDirectory()];
+        var timeout = TimeSpan.FromMinutes(3);
+        var sideBySide = await Task.WhenAll(seeds.SelectMany(seed => new[] { seed, seed })
+            .Select(seed => Task.Run(() => (seed, hashes: Hashes(GameProcess.Run(new Dictionary<string, string?>(), timeout, Args(seed))))))
+            .ToArray());
+        foreach (int seed in seeds)
+        {
+            var runs = sideBySide.Where(r => r.seed == seed).Select(r => r.hashes).ToList();
+            runs.Add(Hashes(GameProcess.Run(new Dictionary<string, string?>(), timeout, Args(seed))));
+            Assert.Equal(200, runs[0].Count);
+            for (int i = 1; i < runs.Count; i++)
+            {
+                int differs = runs[0].FindIndex(h => !runs[i].Contains(h));
+                Assert.True(differs < 0, $"seed {seed}: run {i + 1} first differs at {(differs < 0 ? "" : runs[0][differs])}");
+            }
+        }
+    }
+
+    private static List<string> Hashes(GameProcess.Result result)
+    {
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        return result.Output.Split('\n').Where(l => l.StartsWith("state-hash frame ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+    }
+
     private static (string Outcome, string Log) Story(GameProcess.Result result)
     {
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");

@@ -17,6 +17,9 @@ internal readonly struct ContactPair : IEquatable<ContactPair>
     }
 
     public Collider A { get; }
+
+    /// <summary>Pairs in the order of their things' ids, which follow registration: the same in every run.</summary>
+    public static int Compare(ContactPair x, ContactPair y) => x._low != y._low ? x._low.CompareTo(y._low) : x._high.CompareTo(y._high);
     public Collider B { get; }
 
     private static int EntityId(Collider c) => c.Attached?.Id ?? c.Id;

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _triggerExits = new();
     private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
     private readonly List<CollisionRecord> _collisions = new();
+    private static readonly Comparison<ContactPair> ByPairIds = ContactPair.Compare;
+    private static readonly Comparison<CollisionRecord> ByColliderIds = CompareRecords;
 
     [InlineArray(4)]
     private struct ContactPoints
@@ -87,6 +89,13 @@ public sealed partial class PhysicsWorld
         if (record.Count > 0) _collisions.Add(record);
     }
 
+    private static int CompareRecords(CollisionRecord x, CollisionRecord y)
+    {
+        int xLow = Math.Min(x.A.Id, x.B.Id), yLow = Math.Min(y.A.Id, y.B.Id);
+        if (xLow != yLow) return xLow.CompareTo(yLow);
+        return Math.Max(x.A.Id, x.B.Id).CompareTo(Math.Max(y.A.Id, y.B.Id));
+    }
+
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
     {
         switch (index)
@@ -118,6 +127,12 @@ public sealed partial class PhysicsWorld
             else _triggerExits.Add(pair);
         }
 
+        // Jitter finds new contacts in an order that differs from process to process, and the order matters: one car
+        // knocking down two zombies in one step is moved back by the first. Delivered in the order of the colliders'
+        // ids, a seeded run replays exactly.
+        if (_triggerEvents.Count > 1) _triggerEvents.Sort(ByPairIds);
+        if (_triggerExits.Count > 1) _triggerExits.Sort(ByPairIds);
+        if (_collisions.Count > 1) _collisions.Sort(ByColliderIds);
         for (int i = 0; i < _triggerEvents.Count; i++)
         {
             var pair = _triggerEvents[i];

@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             _stepping = false;
         }
+        HoldBodiesToLimits();
         PullBodyPoses();
         DeliverContacts();
     }

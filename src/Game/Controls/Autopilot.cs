@@ -39,6 +39,8 @@ public sealed class Autopilot : WorldSystem
     private float _targetX = float.NaN;
     private SceneObject? _spawnPoint;
     private bool _boxedIn;
+    private float _stuckSeconds;
+    private float _backingSeconds;
     private float _errorIntegral;
     private int _frame;
 
@@ -59,6 +61,38 @@ public sealed class Autopilot : WorldSystem
         _targetX = float.NaN;
         _spawnPoint = null;
         _errorIntegral = 0f;
+        _stuckSeconds = 0f;
+        _backingSeconds = 0f;
+    }
+
+    // Nose against a barrier (or wedged on a zombie it is too slow to knock down) with the gas held, a car stays put for
+    // good; a player backs out. So does it: held still for a while, it holds the brake (which engages reverse) and steers
+    // its nose back towards the road's middle, then drives on.
+    private const float StuckSpeedKmh = 3f;
+    private const float StuckSeconds = 2f;
+    private const float BackingSeconds = 2.5f;
+
+    private bool BackOut(MobileInput mobile, WheelDrive_Ks drive, Transform car, float roadX)
+    {
+        float dt = World.Time.DeltaTime;
+        if (_backingSeconds > 0f)
+        {
+            _backingSeconds -= dt;
+            mobile.OnGasInputCancelled();
+            mobile.OnBrakeInputClicked();
+            mobile.OnLeftButtonCancelled();
+            mobile.OnRightButtonCancelled();
+            // Backing up, the nose swings the way the wheels are turned from: away from the side it is stuck on.
+            mobile.steeringInputMobile = car.Position.X < roadX ? -1f : 1f;
+            if (_backingSeconds <= 0f) mobile.OnBrakeInputCancelled();
+            return true;
+        }
+        _stuckSeconds = MathF.Abs(drive.currentSpeedF) < StuckSpeedKmh ? _stuckSeconds + dt : 0f;
+        if (_stuckSeconds < StuckSeconds) return false;
+        _stuckSeconds = 0f;
+        _backingSeconds = BackingSeconds;
+        _errorIntegral = 0f;
+        return false;
     }
 
     protected override void OnFrameBegin()
@@ -74,6 +108,9 @@ public sealed class Autopilot : WorldSystem
             return;
         }
 
+        if (_spawnPoint == null || _spawnPoint.IsRemoved) _spawnPoint = World.Find("SpawnPoint");
+        if (steers && !seeksObstacles && BackOut(mobile, drive, car.Transform, _spawnPoint?.Transform.Position.X ?? 0f)) return;
+
         // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
         if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
@@ -83,7 +120,6 @@ public sealed class Autopilot : WorldSystem
 
         if (!steers) return;
         var t = car.Transform;
-        if (_spawnPoint == null || _spawnPoint.IsRemoved) _spawnPoint = World.Find("SpawnPoint");
         float roadX = _spawnPoint?.Transform.Position.X ?? 0f;
         if (float.IsNaN(_targetX)) _targetX = t.Position.X;
         if (_frame++ % 2 == 0) ChooseLane(t, roadX);

@@ -5,6 +5,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Garage;
+using Game.Vehicle;
 
 namespace Game.Run;
 
@@ -17,6 +18,9 @@ public sealed class ZombieController : Behaviour
 {
     public const float RemovalDistance = 300f;
     public const float DeathDelay = 5f;
+    // The zombie's own reach (its capsule as a box) and the gap it keeps to a car.
+    private static readonly Vector3 ReachHalfExtents = new(0.35f, 0.9f, 0.35f);
+    private const float StepClearance = 0.05f;
     private static readonly WaitSeconds DeathWait = Wait.Seconds(DeathDelay);
 
     public SceneObject[] heads = [];
@@ -75,8 +79,25 @@ public sealed class ZombieController : Behaviour
             t.Rotation = Rotation.Slerp(t.Rotation, target, GameMath.Clamp01(f * speed));
         }
         if ((body?.Velocity.Length() ?? 0f) < 1f) t.EulerAngles = new Vector3(0f, t.EulerAngles.Y, 0f);
-        t.Position += t.Forward * (f * speed * getPace());
+        var step = t.Forward * (f * speed * getPace());
+        if (!stepWouldEnterCar(step)) t.Position += step;
         if (Vector3.Distance(t.Position, car.Transform.Position) > RemovalDistance) World.Remove(SceneObject);
+    }
+
+    // A walking zombie is placed, not pushed by the solver: a step into a car puts it inside the car's body. A car fast
+    // enough to knock it down does so at once; a slower one (standing against a barrier, say) would have the zombie
+    // walk on into it for good, and the solver then throws the car out of it, down through the road, to fall for ever.
+    // So the zombie stops where its next step would touch a car too slow to knock it down.
+    private bool stepWouldEnterCar(Vector3 step)
+    {
+        var physics = World.GetSystem<PhysicsWorld>();
+        float length = step.Length();
+        if (physics == null || length <= 0f) return false;
+        var t = Transform;
+        if (!physics.BoxCast(t.Position + Vector3.UnitY * ReachHalfExtents.Y, ReachHalfExtents, step / length, t.Rotation,
+                length + StepClearance, 1 << GameLayers.Car, false, out var hit)) return false;
+        var car = hit.Collider.SceneObject.GetComponentInParent<WheelDrive_Ks>();
+        return car == null || car.currentSpeed <= WheelDrive_Ks.MinimumHitSpeed;
     }
 
     public void die()

@@ -65,6 +65,24 @@ public class ZombieTests : IDisposable
         Assert.Equal(unitsPerSecond, Vector3.Distance(before, z.Transform.Position), 1);
     }
 
+    // A zombie that stepped into a standing car's body (too slow to knock it down) had the solver throw the car down
+    // through the road, to fall for ever: it must stand where it meets the car, however long it walks at it.
+    [Fact]
+    public void A_zombie_walking_at_a_car_that_stands_still_stops_short_of_its_body()
+    {
+        var car = _run.Car.SceneObject;
+        car.Layer = GameLayers.Car;
+        var carBody = car.AddComponent<Engine.Physics.BoxCollider>();
+        carBody.Size = new Vector3(1.8f, 1.4f, 4.2f);
+        carBody.Center = new Vector3(0f, 0.7f, 0f);
+        var z = Spawn(car.Transform.Position + new Vector3(0f, 0f, 12f), yaw: 180f);
+        z.GetComponent<Animator>()!.SetInteger("Speed", 2);
+        _run.Step(600);
+        float gap = z.Transform.Position.Z - car.Transform.Position.Z;
+        // The car's nose is 2.1 m ahead of its centre and the zombie reaches 0.35 m before its own.
+        Assert.InRange(gap, 2.1f + 0.35f, 2.1f + 0.35f + 0.3f);
+    }
+
     [Fact]
     public void A_knocked_down_zombie_stops_is_not_removed_by_distance_and_dies_5_s_later()
     {
