@@ -1,7 +1,9 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Game.Garage;
+using Game.Run;
 using Game.Vehicle;
 
 namespace Game.Controls;
@@ -9,6 +11,8 @@ namespace Game.Controls;
 /// <summary>
 /// The driving-settings panel: control type toggles, the sensitivity slider and the drive-mode bar with its race and
 /// drift buttons. Shown values come from the preference store each time, so unsaved edits are dropped on close.
+/// In a run the panel holds the game clock while it is open, so the car does not drive on behind it; the back key
+/// closes it like its Close button.
 /// </summary>
 public sealed class CarGameSettingsPanel : Behaviour
 {
@@ -19,6 +23,9 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     internal float DriveMode => driveMode;
 
+    // The clock's scale before the panel held the run; restored however the panel goes (button, back key, scene change).
+    [NotCloned] private float? _heldTimeScale;
+
     protected override void OnCreate()
     {
         ins = this;
@@ -27,10 +34,32 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     protected override void OnRemove()
     {
+        releaseRun();
         if (ins == this) ins = null;
     }
 
     protected override void OnStart() => SceneObject.SetActive(false);
+
+    protected override void OnDisable() => releaseRun();
+
+    protected override void OnFrameStep()
+    {
+        if (World.GetSystem<InputSystem>()?.BackPressed == true) closeSettingsPanel();
+    }
+
+    private void holdRun()
+    {
+        if (_heldTimeScale != null || CarGameManager.ins == null) return;
+        _heldTimeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+    }
+
+    private void releaseRun()
+    {
+        if (_heldTimeScale is not { } scale) return;
+        _heldTimeScale = null;
+        World.Time.TimeScale = scale;
+    }
 
     private void loadSettings()
     {
@@ -42,6 +71,7 @@ public sealed class CarGameSettingsPanel : Behaviour
     public void showSettingsPanel()
     {
         SceneObject.SetActive(true);
+        holdRun();
         loadSettings();
         string? toggleName = controlType switch
         {

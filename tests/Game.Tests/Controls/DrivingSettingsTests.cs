@@ -1,4 +1,7 @@
+using Engine.Input;
+using Engine.UI;
 using Game.Controls;
+using Game.Run;
 
 
 namespace Game.Tests.Controls;
@@ -81,6 +84,78 @@ public class DrivingSettingsTests : IDisposable
         Assert.Equal(1, _level.World.Prefs.GetInt("ControlType", -1));
         Assert.True(_level.Canvas.Transform.Find("CarControls/ButtonControls")!.SceneObject.ActiveSelf);
         Assert.False(_level.Canvas.Transform.Find("CarControls/SteeringWheel")!.SceneObject.ActiveSelf);
+    }
+}
+
+[Collection(SingletonCollection.Name)]
+public class DrivingSettingsPauseTests
+{
+    public enum Closing { BackKey, CloseButton, SaveButton }
+
+    private static void Press(LevelFixture level, Key key)
+    {
+        level.Input.Device.SetKey(key, true);
+        level.Step(1);
+        level.Input.Device.SetKey(key, false);
+        level.Step(1);
+    }
+
+    private static void PressButton(LevelFixture level, string path)
+    {
+        level.World.GetSystem<UiSystem>()!.SetFocus(level.UiObject(path).GetComponent<Button>());
+        Press(level, Key.Enter);
+    }
+
+    // The car is driving when the player opens the panel; behind it nothing moves (car, zombies, spawn timers), and the
+    // run goes on from where it stood once the panel is closed, whichever way.
+    [Theory]
+    [InlineData(Closing.BackKey)]
+    [InlineData(Closing.CloseButton)]
+    [InlineData(Closing.SaveButton)]
+    public void The_open_panel_holds_the_run_and_closing_it_lets_the_run_go_on(Closing closing)
+    {
+        using var level = LevelFixture.Create();
+        level.Input.Device.SetKey(Key.Up, true);
+        level.Step(180);
+        level.Input.Device.SetKey(Key.Up, false);
+        Assert.True(level.Car.currentSpeed > 15, $"the car should be driving, at {level.Car.currentSpeed} km/h");
+
+        PressButton(level, "TopPanelImage/SettingsButton");
+        Assert.True(level.UiObject("CarGameSettingsPanel").ActiveInHierarchy);
+        var position = level.Car.Transform.Position;
+        double clock = level.World.Time.GameTimePrecise;
+        int speed = level.Car.currentSpeed;
+        level.Input.Device.SetKey(Key.Up, true);
+        level.Step(300);
+        level.Input.Device.SetKey(Key.Up, false);
+        Assert.True(System.Numerics.Vector3.Distance(position, level.Car.Transform.Position) < 0.01f,
+            $"the car moved {System.Numerics.Vector3.Distance(position, level.Car.Transform.Position):F2} m behind the panel");
+        Assert.Equal(clock, level.World.Time.GameTimePrecise);
+        Assert.Equal(speed, level.Car.currentSpeed);
+        Assert.Equal(CarGameManager.GameState.Running, CarGameManager.ins!.gameState);
+
+        switch (closing)
+        {
+            case Closing.BackKey: Press(level, InputSystem.BackKey); break;
+            case Closing.CloseButton: PressButton(level, "CarGameSettingsPanel/MainMenu/BgImage/CloseButton"); break;
+            case Closing.SaveButton: PressButton(level, "CarGameSettingsPanel/MainMenu/BgImage/SaveButton"); break;
+        }
+        Assert.False(level.UiObject("CarGameSettingsPanel").ActiveInHierarchy);
+        level.Step(30);
+        Assert.True(level.World.Time.GameTimePrecise > clock);
+        Assert.True(System.Numerics.Vector3.Distance(position, level.Car.Transform.Position) > 1f, "the run did not go on after the panel closed");
+    }
+
+    [Fact]
+    public void Leaving_the_level_with_the_panel_open_leaves_the_clock_running()
+    {
+        using var level = LevelFixture.Create();
+        CarGameSettingsPanel.ins!.showSettingsPanel();
+        Assert.Equal(0f, level.World.Time.TimeScale);
+        CarGameManager.ins!.restartLevel();
+        level.Step(2);
+        Assert.Equal(1f, level.World.Time.TimeScale);
+        Assert.False(CarGameSettingsPanel.ins!.SceneObject.ActiveSelf);
     }
 }
 
