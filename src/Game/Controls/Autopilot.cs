@@ -28,17 +28,23 @@ public sealed class Autopilot : WorldSystem
     private const float LaneIntegral = 0.5f;
     private const float IntegralLimit = 4f;
     private const float TrafficProbeStart = 3.5f;
+    private const float MinimumClosingSpeed = 0.5f;
+    private const float BrakeHorizonSeconds = 2f;
     // Slack on the time to move across a lane: the steering takes a moment to answer.
     private const float CrossMarginSeconds = 0.8f;
     private const float CrossMarginMetres = 30f;
     private static readonly Vector3 ObstacleProbe = new(1.5f, 0.5f, 0.5f);
     private static readonly Vector3 PickupProbe = new(0.9f, 1.2f, 0.5f);
+    // Wider than the obstacle probe: a car may drift across its lane as it is passed.
+    private static readonly Vector3 TrafficProbe = new(2f, 0.5f, 0.5f);
 
     private readonly float[] _obstacleDistance = new float[LaneOffsets.Length];
     private readonly float[] _pickupDistance = new float[LaneOffsets.Length];
     private float _targetX = float.NaN;
     private SceneObject? _spawnPoint;
     private bool _boxedIn;
+    // How far the best way ahead is clear, m: a block far off is met by coasting, a near one by braking.
+    private float _bestClear = float.PositiveInfinity;
     private float _stuckSeconds;
     private float _backingSeconds;
     private float _errorIntegral;
@@ -114,8 +120,8 @@ public sealed class Autopilot : WorldSystem
         // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
         if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
-        // Boxed in at speed: brake for the gap to open while it steers for the least bad lane.
-        if (_boxedIn && drive.currentSpeed > 60) mobile.OnBrakeInputClicked();
+        // Boxed in at speed with the block near: brake for the gap to open while it steers for the least bad lane.
+        if (_boxedIn && drive.currentSpeed > 60 && _bestClear < drive.currentSpeed / 3.6f * BrakeHorizonSeconds) mobile.OnBrakeInputClicked();
         else mobile.OnBrakeInputCancelled();
 
         if (!steers) return;
@@ -154,10 +160,16 @@ public sealed class Autopilot : WorldSystem
                 _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], pick.Distance);
                 _pickupDistance[i] = float.PositiveInfinity;
             }
-            // Traffic is in the way as an obstacle is; the probe starts clear of the car's own nose.
+            // Traffic is in the way as an obstacle is, as near as the time it takes to catch it up: a car driving ahead at
+            // the same speed is never reached. The probe starts clear of the car's own nose.
             var ahead = origin + new Vector3(0f, 0f, TrafficProbeStart);
-            if (physics.BoxCast(ahead, ObstacleProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead - TrafficProbeStart, traffic, false, out var other))
-                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], other.Distance + TrafficProbeStart);
+            if (physics.BoxCast(ahead, TrafficProbe, Vector3.UnitZ, Quaternion.Identity, LookAhead - TrafficProbeStart, traffic, false, out var other))
+            {
+                float distance = other.Distance + TrafficProbeStart;
+                float closing = speed - (other.Collider.SceneObject.GetComponentInParent<RigidBody>()?.Velocity.Z ?? 0f);
+                float reached = closing > MinimumClosingSpeed ? distance * speed / closing : float.PositiveInfinity;
+                _obstacleDistance[i] = MathF.Min(_obstacleDistance[i], MathF.Max(distance, reached));
+            }
         }
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
@@ -182,6 +194,7 @@ public sealed class Autopilot : WorldSystem
             {
                 best = score;
                 bestX = x;
+                _bestClear = clear;
             }
         }
         // Keep the chosen lane unless another is clearly better: no dithering between equals.

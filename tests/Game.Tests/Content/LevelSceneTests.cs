@@ -56,16 +56,45 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void Each_world_starts_at_the_usual_traffic_and_gets_busier_to_its_last_level()
+    public void Each_world_starts_at_the_usual_traffic_and_gets_harder_to_its_last_level()
     {
         foreach (var world in LevelTable.All.GroupBy(p => p.Theme))
         {
-            var traffic = world.Select(p => p.TrafficCars).ToArray();
-            Assert.Equal(TrafficSettings.DefaultCount, traffic[0]);
-            Assert.True(traffic.Zip(traffic.Skip(1)).All(pair => pair.Second >= pair.First), string.Join(",", traffic));
-            Assert.True(traffic[^1] > traffic[0]);
-            Assert.All(traffic, n => Assert.InRange(n, 0, TrafficSettings.MaximumCount));
+            var plans = world.ToArray();
+            Assert.Equal(TrafficSettings.DefaultCount, plans[0].TrafficCars);
+            foreach (var (name, value, harder) in new (string, Func<LevelPlan, float>, int)[]
+                     {
+                         ("traffic cars", p => p.TrafficCars, 1), ("traffic speed", p => p.TrafficSpeedKmh, 1),
+                         ("gap between cars", p => p.TrafficGapMetres, -1), ("lanes", p => p.TrafficLanes, 1),
+                         ("obstacle kinds", p => p.ObstacleKinds, 1),
+                     })
+            {
+                var values = plans.Select(value).ToArray();
+                Assert.True(values.Zip(values.Skip(1)).All(pair => (pair.Second - pair.First) * harder >= 0), $"{name}: {string.Join(",", values)}");
+                Assert.True((values[^1] - values[0]) * harder > 0, $"{name} is the same from level 1 to 10: {string.Join(",", values)}");
+            }
+            Assert.All(plans, p => Assert.InRange(p.TrafficCars, 0, TrafficSettings.MaximumCount));
+            Assert.All(plans, p => Assert.InRange(p.TrafficLanes, 1, LevelTable.RoadLanes));
+            Assert.All(plans, p => Assert.InRange(p.ObstacleKinds, 1, LevelTable.ObstacleOrder.Count));
+            // Under 100 km/h the automatic throttle takes the brake off: the route could not hold traffic to a lower speed.
+            Assert.All(plans, p => Assert.InRange(p.TrafficSpeedKmh, 100, 160));
         }
+        // A level of a later world is not an earlier one in other scenery.
+        var first = LevelTable.Of(1);
+        var twelfth = LevelTable.Of(12);
+        Assert.NotEqual(first with { Number = 0, Theme = twelfth.Theme }, twelfth with { Number = 0 });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void A_level_lays_only_its_own_obstacle_kinds(int number)
+    {
+        var plan = LevelTable.Of(number);
+        using var level = LevelFixture.Create(scene: "Level" + number);
+        var kinds = level.World.FindComponent<ObstacleManager>()!.obstacleTemplates.Select(t => t.Name);
+        Assert.Equal(LevelTable.ObstacleOrder.Take(plan.ObstacleKinds), kinds);
     }
 
     [Theory]

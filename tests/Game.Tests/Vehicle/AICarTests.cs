@@ -34,7 +34,7 @@ public class AICarTests
     }
 
     [Fact]
-    public void Traffic_drives_the_route_ahead_of_the_player()
+    public void Traffic_drives_the_route_around_the_player()
     {
         using var level = LevelFixture.Create();
         var traffic = level.World.FindComponents<AICar>().ToList();
@@ -42,13 +42,16 @@ public class AICarTests
         var first = traffic[0];
         Assert.True(first.wayPoints.Length > 40);
         var starts = traffic.Select(c => c.Transform.Position.Z).ToList();
-        Assert.All(starts, z => Assert.True(z > level.Car.Transform.Position.Z + 50f));
+        // One comes up from behind to overtake; the others start on the road ahead.
+        float playerZ = level.Car.Transform.Position.Z;
+        Assert.Equal(1, starts.Count(z => z < playerZ - 50f));
+        Assert.Equal(traffic.Count - 1, starts.Count(z => z > playerZ + 50f));
         level.Step(60 * 10);
-        // Most keep to the route's lane and get going; one may have met an obstacle on the way.
-        int driving = traffic.Count(c => c.Transform.Position.Z > starts[traffic.IndexOf(c)] + 80f
-            && MathF.Abs(c.Transform.Position.X - Game.Content.Scenes.LevelTraffic.RouteX) < 1.5f
+        // Most keep to the lane their route takes and get going; one may have met a zombie on the way. (Those that ran
+        // far ahead of the standing player have been put back nearer, so how far each went tells nothing.)
+        int driving = traffic.Count(c => MathF.Abs(c.Transform.Position.X - c.wayPoints[c.currentWaypoint].Transform.Position.X) < 1.5f
             && c.GetComponent<WheelDrive_Ks>()!.currentSpeed > 40);
-        Assert.True(driving >= traffic.Count - 1, $"{driving} of {traffic.Count} driving");
+        Assert.True(driving >= traffic.Count - 1, $"{driving} of {traffic.Count} driving: " + string.Join(" ", traffic.Select(c => $"({c.Transform.Position.X:F1},{c.Transform.Position.Z - starts[traffic.IndexOf(c)]:F0},{c.wayPoints[c.currentWaypoint].Transform.Position.X:F1},{c.GetComponent<WheelDrive_Ks>()!.currentSpeed})")));
         Assert.True(first.GetComponent<WheelDrive_Ks>()!.engineSoundOn!.IsPlaying);
     }
 

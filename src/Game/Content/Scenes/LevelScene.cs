@@ -39,9 +39,9 @@ public static class LevelScene
         var canvasGroup = LevelCanvas.Build(world, managers, plan);
 
         CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
-        RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup);
+        RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup, LevelTable.ObstacleOrder.Take(plan.ObstacleKinds));
 
-        LevelTraffic.Build(world, managers.Cars.SceneObject, plan.TrafficCars);
+        LevelTraffic.Build(world, managers.Cars.SceneObject, plan);
         LevelCamera.Build(world);
     }
 }

@@ -23,7 +23,8 @@ public static class RunSetup
 
     /// <param name="cars">Everything under it that has wheels (the level's car models) keeps its wheels on the road.</param>
     /// <param name="theme">The world the road runs through.</param>
-    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup)
+    /// <param name="obstacleKinds">The obstacles the spawner lays; every kind when none are named.</param>
+    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup, IEnumerable<string>? obstacleKinds = null)
     {
         KeepWheelsOnTheRoad(world, cars);
 
@@ -38,7 +39,7 @@ public static class RunSetup
         }
 
         EffectModels.Build(world, root.AddComponent<ParticleManager>());
-        root.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world);
+        root.AddComponent<ObstacleManager>().obstacleTemplates = RunTemplates.Obstacles(world, obstacleKinds);
         root.AddComponent<CollectibleManager>().collectibleTemplates = [RunTemplates.Coin(world), RunTemplates.Zombie(world)];
 
         var canvas = canvasGroup.Transform.Find("Canvas")?.SceneObject

@@ -19,9 +19,10 @@ public static class RunTemplates
     /// <summary>How far from its centre a coin is picked up: a little wider than the coin, forgiving at speed.</summary>
     public const float CoinReach = 1.1f;
 
-    public static SceneObject[] Obstacles(World world)
+    /// <summary>The obstacle templates, every kind of the library or only the named ones.</summary>
+    public static SceneObject[] Obstacles(World world, IEnumerable<string>? kinds = null)
     {
-        var obstacles = PropLibrary.BuildObstacles(world).ToArray();
+        var obstacles = (kinds ?? PropLibrary.ObstacleNames).Select(name => PropLibrary.BuildObstacle(world, name)).ToArray();
         foreach (var o in obstacles)
         {
             TurnLongSideAlongZ(o);
