@@ -132,6 +132,9 @@ public sealed class TrafficSpawner : Behaviour
     {
         var player = _player;
         if (player == null || player.IsRemoved) return;
+        // Once the run has ended the road is no longer laid: traffic rolls on, and no fresh car drives into the zombies
+        // around the crashed car (each knock-down still pays into the wallet).
+        if (CarGameManager.ins?.gameState != CarGameManager.GameState.Running) return;
         var p = player.Transform.Position;
         float playerSpeed = player.GetComponent<WheelDrive_Ks>()?.currentSpeedF ?? 0f;
         var (rear, front) = RoadSpan();
