@@ -49,7 +49,7 @@ public static class ReplayCheck
         {
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { exe, "--headless", "--scene", "Level1", "--soak", "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                         "--frames", frames.ToString(CultureInfo.InvariantCulture), "--state-hash", every.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName })
+                         "--frames", frames.ToString(CultureInfo.InvariantCulture), "--state-hash", every.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName, "--verbose" })
                 start.ArgumentList.Add(a);
             using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
             var stderr = process.StandardError.ReadToEndAsync();

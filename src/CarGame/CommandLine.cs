@@ -27,6 +27,7 @@ public sealed class CommandLine
     public string StoreLink { get; private set; } = "";
     public string SocialLink { get; private set; } = "";
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
 
     public const string Usage =
         """
@@ -50,6 +51,7 @@ public sealed class CommandLine
           --state-hash N        headless: print a fingerprint of the simulation every N frames (to compare seeded runs)
           --store-link URL      the game's store page: the level-end window offers rating it
           --social-link URL     the game's page on the social network: the main menu offers it
+          --verbose             also print the debug lines (gear shifts, road tiles, engine start) and keep them in the log file
           --help                show this text
         """;
 
@@ -73,6 +75,7 @@ public sealed class CommandLine
             {
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;

@@ -38,7 +38,8 @@ public static class Program
         }
 
         var log = new Log();
-        log.AddSink(Log.WriterSink(Console.Out));
+        var shown = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        log.AddSink(Log.WriterSink(Console.Out, shown));
         var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory(DataFolderName);
         using var instance = InstanceLock.TryTake(dataDirectory);
         if (instance == null)
@@ -47,6 +48,10 @@ public static class Program
                                     "close it first, or give this copy its own folder with --data-dir.");
             return 1;
         }
+        // After the lock: one copy of the game writes the folder's log.
+        using var logFile = LogFile.TryOpen(dataDirectory, shown, out var logFileError);
+        if (logFile != null) log.AddSink(logFile.Write);
+        else log.Warning($"The log file could not be opened in '{Path.GetFullPath(dataDirectory)}' ({logFileError}); the log goes to the console only.");
         try
         {
             var store = PreferenceStore.Open(Path.Combine(dataDirectory, DataFolders.StoreFileName), log);

@@ -27,6 +27,7 @@ internal static class WindowedLoop
             Height = options.Height,
             FullScreen = options.FullScreen ?? false,
             TargetFps = options.TargetFps ?? DefaultTargetFps,
+            VerboseLog = options.Verbose,
         }, world.Log, out error);
     }
 

@@ -35,7 +35,7 @@ public sealed class RunTests : IDisposable
         // The scripted player steps the game on a fixed frame, so a seed replays the same run in a window as headless.
         var data = Path.Combine(_folder, "data");
         var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--seed", AutoplaySeed.Value, "--frames", "3600", "--stats",
-            "--data-dir", data, "--resolution", "960x540");
+            "--data-dir", data, "--resolution", "960x540", "--verbose");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         using var stats = JsonDocument.Parse(result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output));
         var root = stats.RootElement;

@@ -25,7 +25,7 @@ public class SeededReplayTests
     {
         var results = await Task.WhenAll(Enumerable.Range(0, Processes)
             .Select(_ => Task.Run(() => GameProcess.Run("--headless", "--scene", "Level1", mode, "--seed", seed, "--frames", frames,
-                "--stats", "--data-dir", GameProcess.NewDataDirectory()))));
+                "--stats", "--data-dir", GameProcess.NewDataDirectory(), "--verbose"))));
 
         var first = Story(results[0]);
         for (int i = 1; i < Processes; i++)

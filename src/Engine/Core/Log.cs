@@ -2,13 +2,14 @@ using Engine.Storage;
 
 namespace Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters: debug lines (the game's running commentary) are kept but shown only on request.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine log: every diagnostic of the game goes through here. Sinks receive each line; tests read
-/// <see cref="Entries"/>, which keeps the most recent lines.
+/// The engine log: every diagnostic of the game goes through here. Sinks receive each line and choose which levels they
+/// show; tests read <see cref="Entries"/>, which keeps the most recent lines of every level.
 /// </summary>
 public sealed class Log : IStoreLog
 {
@@ -22,6 +23,7 @@ public sealed class Log : IStoreLog
     public void AddSink(Action<LogEntry> sink) => _sinks.Add(sink);
     public void RemoveSink(Action<LogEntry> sink) => _sinks.Remove(sink);
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -44,9 +46,10 @@ public sealed class Log : IStoreLog
 
     public void Clear() => _entries.Clear();
 
-    /// <summary>A sink that writes lines to a text writer, errors and warnings tagged.</summary>
-    public static Action<LogEntry> WriterSink(TextWriter writer) => e =>
+    /// <summary>A sink that writes the lines of a level and above to a text writer, errors and warnings tagged.</summary>
+    public static Action<LogEntry> WriterSink(TextWriter writer, LogLevel minimum = LogLevel.Info) => e =>
     {
+        if (e.Level < minimum) return;
         writer.WriteLine(e.Level switch
         {
             LogLevel.Warning => "warning: " + e.Message,

@@ -34,7 +34,7 @@ internal static unsafe class RaylibLog
                 case TraceLogLevel.Warning: log.Warning(message); break;
                 case TraceLogLevel.Error:
                 case TraceLogLevel.Fatal: log.Error(message); break;
-                default: log.Info(message); break;
+                default: log.Debug(message); break;
             }
         }
         catch (Exception)

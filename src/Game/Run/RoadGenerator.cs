@@ -52,7 +52,7 @@ public sealed class RoadGenerator : Behaviour
         if (now - lastTileTime < 1.0 - 1e-4) return;
         tileIndex++;
         lastTileTime = now;
-        World.Log.Info(LogLine(_indexLines, "tile index: ", tileIndex));
+        World.Log.Debug(LogLine(_indexLines, "tile index: ", tileIndex));
         int n = tiles.Count;
         if (n == 0 || tileIndex != n / 2 + 1) return;
 
@@ -65,7 +65,7 @@ public sealed class RoadGenerator : Behaviour
         RunFigures.Of(World)?.CountTileRecycled();
 
         tileIndex = n / 2;
-        World.Log.Info(LogLine(_createdLines, "Tile created. tile index: ", tileIndex));
+        World.Log.Debug(LogLine(_createdLines, "Tile created. tile index: ", tileIndex));
     }
 
     // The index stays below the ring's size, so each line is built once: laying road allocates nothing.

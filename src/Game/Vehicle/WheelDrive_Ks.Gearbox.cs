@@ -113,7 +113,7 @@ public sealed partial class WheelDrive_Ks
         changingGear = true;
         if (gear == -1) reverseShiftInFlight = true;
         previousGear = currentGear;
-        Log.Info(ShiftLine(gear));
+        Log.Debug(ShiftLine(gear));
         if (gear == -1) _reverseLights?.SetActive(true);
         else if (currentSpeed > 0) _reverseLights?.SetActive(false);
         showExhaustFlame();
@@ -143,7 +143,7 @@ public sealed partial class WheelDrive_Ks
 
     private IEnumerator startEngineRoutine()
     {
-        Log.Info("Starting engine...");
+        Log.Debug("Starting engine...");
         engineRunning = false;
         engineStarting = true;
         playEngineStartSound();
@@ -151,7 +151,7 @@ public sealed partial class WheelDrive_Ks
         engineRunning = true;
         yield return OneSecond;
         engineStarting = false;
-        if (engineRunning) Log.Info("Engine is running: True");
+        if (engineRunning) Log.Debug("Engine is running: True");
     }
 
     private void updateReversingSound()
