@@ -48,7 +48,8 @@ public static class GameProcess
         return new Result(p.ExitCode, output.Result, error.Result);
     }
 
-    internal static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, string[] args)
+    /// <param name="workingDirectory">The folder the game starts in; the test's own when null.</param>
+    internal static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, string[] args, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -56,6 +57,7 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment)

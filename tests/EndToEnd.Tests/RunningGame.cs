@@ -45,8 +45,11 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static RunningGame Start(string display, params string[] args) =>
-        new(Process.Start(GameProcess.StartInfo(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, args))!, display);
+    public static RunningGame Start(string display, params string[] args) => StartIn(display, null, args);
+
+    /// <summary>A window on the display, the game started in the given folder (the test's own when null).</summary>
+    public static RunningGame StartIn(string display, string? workingDirectory, params string[] args) =>
+        new(Process.Start(GameProcess.StartInfo(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, args, workingDirectory))!, display);
 
     /// <summary>A run without a window (the arguments say --headless): no display, so no clicks or keys.</summary>
     public static RunningGame StartHeadless(params string[] args) =>

@@ -22,6 +22,26 @@ public sealed class WindowTests : IDisposable
 
     private Dictionary<string, string?> Display() => new() { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
 
+    // F12 is the game's: each press (a tap or a long hold) is one picture in the data folder's "screenshots", and raylib's
+    // own F12 handler leaves nothing in the folder the game was started from.
+    [Fact]
+    public void F12_saves_one_picture_per_press_in_the_data_folder_and_nothing_where_the_game_started()
+    {
+        var start = Path.Combine(_folder, "start");
+        Directory.CreateDirectory(start);
+        var data = Path.Combine(_folder, "data");
+        using var game = RunningGame.StartIn(_x.Require(), start, "--scene", "MainMenu", "--data-dir", data, "--resolution", "960x540");
+        game.WaitFor("Scene 'MainMenu' loaded");
+        var first = game.Screenshot();
+        game.Press("F12");
+        game.WaitFor("Screenshot saved: ");
+        game.Close(Timeout);
+        Assert.Equal(Path.Combine(data, "screenshots"), Path.GetDirectoryName(first));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png").Length);
+        Assert.Empty(Directory.GetFiles(start, "*", SearchOption.AllDirectories));
+        Assert.Equal((960, 540), (PngImage.Read(first).Width, PngImage.Read(first).Height));
+    }
+
     [Fact]
     public void The_showcase_draws_a_full_picture_into_its_screenshot()
     {

@@ -30,7 +30,18 @@ internal sealed class RaylibInputDevice
             Raylib.SetExitKey(KeyboardKey.Null);
             _exitKeyCleared = true;
         }
-        for (int i = 1; i < KeyMap.Length; i++) device.SetKey((Key)i, Raylib.IsKeyDown(KeyMap[i]));
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (i != (int)Key.F12) device.SetKey((Key)i, Raylib.IsKeyDown(KeyMap[i]));
+        }
+        // F12 is held down for raylib every frame (so it takes no screenshot of its own, see GameWindow): its state
+        // says nothing, but each real press is in raylib's queue of this frame's presses, as one frame down.
+        bool screenshotPressed = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.F12) screenshotPressed = true;
+        }
+        device.SetKey(Key.F12, screenshotPressed);
 
         // Raylib measures from the top left, y down; the engine from the bottom left, y up.
         var mouse = Raylib.GetMousePosition();

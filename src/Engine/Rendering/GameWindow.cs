@@ -93,7 +93,26 @@ public sealed class GameWindow : IDisposable
     }
 
     public void BeginFrame() => Raylib.BeginDrawing();
-    public void EndFrame() => Raylib.EndDrawing();
+
+    public void EndFrame()
+    {
+        HoldRaylibScreenshotKey();
+        Raylib.EndDrawing();
+    }
+
+    // Raylib answers F12 itself, in EndDrawing right after it reads the input: a "screenshot000.png" in the folder the
+    // game started from, beside the game's own picture in the data folder. It takes a press as "up last frame, down
+    // now"; marked down just before it reads, F12 is never new to it. The game reads F12 from raylib's queue of key
+    // presses instead (see RaylibInputDevice).
+    private static void HoldRaylibScreenshotKey()
+    {
+        var hold = new AutomationEvent { Frame = 0, Type = KeyDownEvent };
+        unsafe { hold.Params[0] = (int)KeyboardKey.F12; }
+        Raylib.PlayAutomationEvent(hold);
+    }
+
+    // Raylib's automation event type for a key going down (Raylib-cs names no enumeration for it).
+    private const uint KeyDownEvent = 2;
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; call before <see cref="EndFrame"/>.</summary>
     public bool SaveScreenshot(string path, out string? error)
