@@ -64,7 +64,7 @@ public static class GarageScene
         var holder = world.CreateObject("CarHolder", root);
         holder.AddComponent<CarHolderManager>();
         root.AddComponent<AudioSourceManager>();
-        SceneSounds.Build(world, root, SoundLibrary.MenuMusic("Garage"), 0.55f);
+        SceneSounds.Build(world, root, SoundLibrary.MenuMusic("Garage"), SceneSounds.MenuMusicVolume);
         return new Managers(garage, holder);
     }
 

@@ -27,7 +27,7 @@ internal sealed class LevelManagers
         root.AddComponent<AnimationManager>();
         root.AddComponent<AudioSourceManager>();
 
-        var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(theme), 0.7f);
+        var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(theme), SceneSounds.LevelMusicVolume);
 
         return new LevelManagers { Garage = garage, Cars = cars, Mobile = mobile, Sounds = sounds };
     }

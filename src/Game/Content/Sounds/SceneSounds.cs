@@ -10,6 +10,10 @@ namespace Game.Content.Sounds;
 /// </summary>
 public static class SceneSounds
 {
+    /// <summary>Music volumes: a menu's music carries the scene alone, a level's sits with the car's sounds; the two mixes come out equally loud.</summary>
+    public const float MenuMusicVolume = 0.8f;
+    public const float LevelMusicVolume = 0.4f;
+
     public static SoundManager Build(World world, SceneObject parent, AudioClip music, float musicVolume)
     {
         var soundObject = world.CreateObject("SoundManager", parent);
@@ -29,7 +33,7 @@ public static class SceneSounds
 
     /// <summary>A menu's sounds under their own "MenuAudio" object, with the menu's music.</summary>
     public static SoundManager BuildMenu(World world, string menu) =>
-        Build(world, world.CreateObject("MenuAudio"), SoundLibrary.MenuMusic(menu), 0.55f);
+        Build(world, world.CreateObject("MenuAudio"), SoundLibrary.MenuMusic(menu), MenuMusicVolume);
 
     /// <summary>Gives a sound manager the library's clips.</summary>
     public static void Assign(SoundManager sounds)

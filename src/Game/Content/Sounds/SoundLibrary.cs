@@ -18,10 +18,20 @@ public static class SoundLibrary
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new();
 
-    public static AudioClip EngineOn(EngineClass engine) => Loop($"EngineOn_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.On));
-    public static AudioClip EngineOff(EngineClass engine) => Loop($"EngineOff_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.Off));
-    public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", () => EngineSounds.Render(engine, EngineSounds.Layer.Idle));
-    public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", () => EngineSounds.Start(engine));
+    /// <summary>
+    /// The level of a car's own sounds (engine layers, tyres, brakes, wind, turbo, reversing) against the music: their
+    /// loops are dense, so at the music's peak level a car alone was about 10 dB louder than a menu, and a car with the
+    /// music and a knock-down summed past full scale.
+    /// </summary>
+    public const float VehicleLevel = 0.5f;
+
+    /// <summary>The run's knocks (a crash, a zombie hit) play at full volume over the car and the music: a little under full scale.</summary>
+    public const float HitLevel = 0.7f;
+
+    public static AudioClip EngineOn(EngineClass engine) => Loop($"EngineOn_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.On)));
+    public static AudioClip EngineOff(EngineClass engine) => Loop($"EngineOff_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Off)));
+    public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Idle)));
+    public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", () => Vehicle(EngineSounds.Start(engine)));
 
     private static volatile bool _engineLayersReady;
 
@@ -36,17 +46,17 @@ public static class SoundLibrary
         _engineLayersReady = true;
     }
 
-    public static AudioClip Skid => Loop("Skid", EffectSounds.Skid);
-    public static AudioClip Brake => Loop("Brake", EffectSounds.Brake);
-    public static AudioClip Wind => Loop("Wind", EffectSounds.Wind);
-    public static AudioClip Turbo => Loop("Turbo", EffectSounds.Turbo);
-    public static AudioClip Reversing => Loop("Reversing", EffectSounds.Reversing);
+    public static AudioClip Skid => Loop("Skid", () => Vehicle(EffectSounds.Skid()));
+    public static AudioClip Brake => Loop("Brake", () => Vehicle(EffectSounds.Brake()));
+    public static AudioClip Wind => Loop("Wind", () => Vehicle(EffectSounds.Wind()));
+    public static AudioClip Turbo => Loop("Turbo", () => Vehicle(EffectSounds.Turbo()));
+    public static AudioClip Reversing => Loop("Reversing", () => Vehicle(EffectSounds.Reversing()));
 
     /// <summary>Blow-off valve variants; the car picks one at random per shift.</summary>
-    public static AudioClip[] TurboBlows => [Shot("TurboBlow_0", () => EffectSounds.TurboBlow(0)), Shot("TurboBlow_1", () => EffectSounds.TurboBlow(1))];
+    public static AudioClip[] TurboBlows => [Shot("TurboBlow_0", () => Vehicle(EffectSounds.TurboBlow(0))), Shot("TurboBlow_1", () => Vehicle(EffectSounds.TurboBlow(1)))];
 
-    public static AudioClip Crash => Shot("Crash", EffectSounds.Crash);
-    public static AudioClip ZombieHit => Shot("ZombieHit", EffectSounds.ZombieHit);
+    public static AudioClip Crash => Shot("Crash", () => Scaled(EffectSounds.Crash(), HitLevel));
+    public static AudioClip ZombieHit => Shot("ZombieHit", () => Scaled(EffectSounds.ZombieHit(), HitLevel));
     public static AudioClip Coin => Shot("Coin", EffectSounds.Coin);
     public static AudioClip Prize => Shot("Prize", EffectSounds.Prize);
     public static AudioClip Click => Shot("Click", EffectSounds.Click);
@@ -135,7 +145,24 @@ public static class SoundLibrary
     private static readonly Style CanyonStyle = new("Canyon", 98f, [Min(57), Maj(55), Maj(53), Maj(52), Min(57), Maj(55), Maj(53), Maj(52)], 2, true, Lead.Pluck, 19, Swing: 0.4f);
     private static readonly Style CityStyle = new("City", 112f, [Min(56), Maj(64), Maj(59), Maj(61), Min(56), Maj(64), Maj(59), Maj(63)], 3, true, Lead.Saw, 23, PadLevel: 0.3f);
 
-    private static AudioClip Music(string name, Style style) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, MusicSynth.Render(style)));
+    private static AudioClip Music(string name, Style style) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, EvenLoudness(MusicSynth.Render(style))));
+
+    /// <summary>Every piece of music at one loudness (its RMS), so moving between scenes never jumps; the peak stays under full scale.</summary>
+    public const float MusicRms = 0.185f;
+    private const float MusicPeakLimit = 0.95f;
+
+    private static float[] EvenLoudness(float[] samples)
+    {
+        double sum = 0;
+        float peak = 1e-9f;
+        foreach (var x in samples)
+        {
+            sum += (double)x * x;
+            peak = MathF.Max(peak, MathF.Abs(x));
+        }
+        float rms = (float)Math.Sqrt(sum / Math.Max(1, samples.Length));
+        return rms <= 0f ? samples : Scaled(samples, MathF.Min(MusicRms / rms, MusicPeakLimit / peak));
+    }
 
     /// <summary>Loops are rendered this much longer than they play and cross-faded end into start: noise and filters carry no state across the seam.</summary>
     internal const int LoopCrossfadeFrames = 3528;
@@ -144,6 +171,14 @@ public static class SoundLibrary
         Get(name, () => ClipSynth.Loopable(AudioClip.FromSamples(name, SynthTools.Rate, 1, render()), LoopCrossfadeFrames / (float)SynthTools.Rate));
 
     private static AudioClip Shot(string name, Func<float[]> render) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, render()));
+
+    private static float[] Vehicle(float[] samples) => Scaled(samples, VehicleLevel);
+
+    private static float[] Scaled(float[] samples, float level)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= level;
+        return samples;
+    }
 
     private static AudioClip Get(string name, Func<AudioClip> make) => Clips.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
 }
