@@ -51,7 +51,8 @@ public static class Program
         // After the lock: one copy of the game writes the folder's log.
         using var logFile = LogFile.TryOpen(dataDirectory, shown, out var logFileError);
         if (logFile != null) log.AddSink(logFile.Write);
-        else log.Warning($"The log file could not be opened in '{Path.GetFullPath(dataDirectory)}' ({logFileError}); the log goes to the console only.");
+        // A folder that cannot take the file cannot take the saves either, and the store says so in its own line.
+        else log.Debug($"The log file could not be opened in '{Path.GetFullPath(dataDirectory)}' ({logFileError}); the log goes to the console only.");
         try
         {
             var store = PreferenceStore.Open(Path.Combine(dataDirectory, DataFolders.StoreFileName), log);

@@ -124,7 +124,8 @@ public sealed class SavedStateTests : IDisposable
         using var disk = ScratchDisk.Mount(1024);
         var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
         SeedStore(store);
-        using var game = RunningGame.StartHeadless(Headless(disk.Path, frames: 12000, "--soak"));
+        // The scripted player crashes on purpose, so the runs are short and the session saves often whatever the traffic.
+        using var game = RunningGame.StartHeadless(Headless(disk.Path, frames: 12000, "--soak", "--autoplay-crash"));
         game.WaitFor(l => l.StartsWith("Scene 'Level1' loaded", StringComparison.Ordinal), Timeout);
         disk.Fill();
 
@@ -331,7 +332,8 @@ public sealed class SavedStateTests : IDisposable
         using var disk = ScratchDisk.Mount(200);
         var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
 
-        var soak = GameProcess.Run(Headless(disk.Path, frames: 12000, "--soak"));
+        // The scripted player crashes on purpose, so the runs are short and the session saves often whatever the traffic.
+        var soak = GameProcess.Run(Headless(disk.Path, frames: 12000, "--soak", "--autoplay-crash"));
         AssertPlayedOn(soak, 12000);
         Assert.True(Stats(soak).GetProperty("restarts").GetInt32() >= 2, "too few saves: " + soak.StatsLine);
         Assert.Empty(ProblemLines(soak));

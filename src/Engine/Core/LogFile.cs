@@ -5,17 +5,22 @@ namespace Engine.Core;
 /// <summary>
 /// The session's log on disk: one text file in the data folder, the lines of a level and above, each written through
 /// at once (a crash loses none of them). The previous session's file is kept beside it under a second name, so a fresh
-/// start never grows the log without end nor loses the session before it.
+/// start never grows the log without end nor loses the session before it. The file is a convenience: a disk that fills
+/// up stops the file (the console and the saves go on), it never stops the game, and a session's file stops at
+/// <see cref="MaximumBytes"/> so it never crowds the saved progress off a small disk.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "CarGame.log";
     public const string PreviousFileName = "CarGame.previous.log";
 
+    public const long MaximumBytes = 64 * 1024;
+
     private readonly StreamWriter _writer;
     private readonly LogLevel _minimum;
     private readonly object _gate = new();
     private bool _closed;
+    private long _written;
 
     private LogFile(StreamWriter writer, string path, LogLevel minimum)
     {
@@ -53,24 +58,43 @@ public sealed class LogFile : IDisposable
         lock (_gate)
         {
             if (_closed) return;
-            _writer.Write(entry.Level switch
+            string tag = entry.Level switch
             {
                 LogLevel.Debug => "debug: ",
                 LogLevel.Warning => "warning: ",
                 LogLevel.Error => "error: ",
                 _ => "",
-            });
-            _writer.WriteLine(entry.Message);
+            };
+            _written += tag.Length + entry.Message.Length + 1;
+            try
+            {
+                if (_written > MaximumBytes)
+                {
+                    _writer.WriteLine("(the log stops here: this session's file is full)");
+                    Close();
+                    return;
+                }
+                _writer.Write(tag);
+                _writer.WriteLine(entry.Message);
+            }
+            catch (IOException)
+            {
+                // A full disk: the file ends here.
+                Close();
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            if (_closed) return;
-            _closed = true;
-            _writer.Dispose();
-        }
+        lock (_gate) Close();
+    }
+
+    private void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        try { _writer.Dispose(); }
+        catch (IOException) { /* the buffered end of a file on a full disk is lost with it */ }
     }
 }

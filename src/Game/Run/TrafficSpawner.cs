@@ -42,6 +42,7 @@ public sealed class TrafficSpawner : Behaviour
     [NotCloned] public List<WheelDrive_Ks> cars = new();
     [NotCloned] private bool _done;
     [NotCloned] private SceneObject? _player;
+    [NotCloned] private WheelDrive_Ks? _playerDrive;
 
     protected override void OnFrameStep()
     {
@@ -55,8 +56,8 @@ public sealed class TrafficSpawner : Behaviour
         if (holder == null || player == null) return;
         _done = true;
         _player = player;
-        var drive = player.GetComponent<WheelDrive_Ks>();
-        drive?.initSounds();
+        _playerDrive = player.GetComponent<WheelDrive_Ks>();
+        _playerDrive?.initSounds();
         var rig = RaceCamera.ins;
         if (rig != null)
         {
@@ -78,7 +79,7 @@ public sealed class TrafficSpawner : Behaviour
                 continue;
             }
             // The nearest two share the right-hand lane, clear of the player's start; the rest take the loops in turn.
-            spawn(holder, player, i, ahead, ahead == firstCarAhead ? cruise * 0.5f : cruise, Math.Max(0, i - 1) % Math.Max(1, routeLoops));
+            spawn(holder, player, i, ahead, i == 1 ? cruise * 0.5f : cruise, Math.Max(0, i - 1) % Math.Max(1, routeLoops));
             // Gaps vary around the level's, so the cars do not run as an evenly spaced column.
             ahead += gap * World.Random.Range(0.6f, 1.4f);
         }
@@ -136,7 +137,7 @@ public sealed class TrafficSpawner : Behaviour
         // around the crashed car (each knock-down still pays into the wallet).
         if (CarGameManager.ins?.gameState != CarGameManager.GameState.Running) return;
         var p = player.Transform.Position;
-        float playerSpeed = player.GetComponent<WheelDrive_Ks>()?.currentSpeedF ?? 0f;
+        float playerSpeed = _playerDrive?.currentSpeedF ?? 0f;
         var (rear, front) = RoadSpan();
         for (int i = 0; i < cars.Count; i++)
         {

@@ -53,6 +53,27 @@ public class LogTests
     }
 
     [Fact]
+    public void A_session_s_log_file_stops_at_its_size_and_says_so()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var file = LogFile.TryOpen(folder, LogLevel.Info, out _)!)
+            {
+                var line = new string('x', 1000);
+                for (int i = 0; i < 200; i++) file.Write(new LogEntry(LogLevel.Info, line));
+            }
+            var written = new FileInfo(Path.Combine(folder, LogFile.FileName));
+            Assert.InRange(written.Length, LogFile.MaximumBytes - 2000, LogFile.MaximumBytes + 200);
+            Assert.Contains("the log stops here", File.ReadAllLines(written.FullName)[^1]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_take_the_log_is_a_reason_not_a_crash()
     {
         var file = Path.GetTempFileName();
