@@ -35,7 +35,7 @@ public sealed class TrafficSpawner : Behaviour
     public int count;
     public float firstCarAhead = 80f;
     public float carGap = 100f;
-    /// <summary>The speed the route holds traffic to, km/h; a car put back on the road is given it.</summary>
+    /// <summary>The traffic's speed, km/h: each car's top speed, and the speed a car put back on the road is given.</summary>
     public float speedKmh = 100f;
     /// <summary>The route's loops, one lane each, laid one after another below "Waypoints" with the same number of points.</summary>
     public int routeLoops = 1;
@@ -102,10 +102,22 @@ public sealed class TrafficSpawner : Behaviour
         var car = holder.aiCars[^1].physicalCar!;
         var drive = car.GetComponent<WheelDrive_Ks>()!;
         drive.initSounds();
+        keepToTrafficSpeed(drive);
         var ai = car.GetComponent<AICar>() ?? car.AddComponent<AICar>();
         var p = player.Transform.Position;
         place(ai, loop, p.Z + ahead, p.Y, player.Transform.Rotation, speed);
         cars.Add(drive);
+    }
+
+    /// <summary>
+    /// The traffic copy's top speed becomes the traffic's: its engine stops pulling there, as a car driven at a steady
+    /// pace would. (Holding the speed with the brakes instead blinked every car's brake lights several times a second.)
+    /// </summary>
+    private void keepToTrafficSpeed(WheelDrive_Ks drive)
+    {
+        float upgraded = drive.getUpgradedEngineForTopSpeed();
+        if (upgraded <= 0f || drive.topSpeed <= 0) return;
+        drive.topSpeed = Math.Max(1, (int)MathF.Round(speedKmh * drive.topSpeed / upgraded));
     }
 
     /// <summary>Puts a traffic car on one of the route's loops at a distance along the road, moving at the given speed (m/s).</summary>

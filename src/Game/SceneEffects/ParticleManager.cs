@@ -21,6 +21,8 @@ public sealed class ParticleManager : Behaviour
 
     // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between.
     private const int PooledPerTemplate = 3;
+    // A knock-down shows blood twice, and traffic knocks down zombies of a group too: a group of four at once.
+    private const int PooledBlood = 8;
 
     protected override void OnCreate() => ins = this;
 
@@ -30,7 +32,7 @@ public sealed class ParticleManager : Behaviour
             sparksHitDirectionalParticlePrefab, skidSmokeParticlePrefab, trailParticlePrefab1, bloodParticle];
         foreach (var template in templates)
         {
-            if (template != null) ObjectPool.Of(template).Prewarm(PooledPerTemplate);
+            if (template != null) ObjectPool.Of(template).Prewarm(template == bloodParticle ? PooledBlood : PooledPerTemplate);
         }
     }
 

@@ -83,6 +83,8 @@ public class TrafficMeetingTests
                                       && lanes.Any(x => MathF.Abs(ai.Transform.Position.X - x) < 1f));
         Assert.True(steady >= cars.Count - 1, string.Join(" ", cars.Select(ai => $"({ai.Transform.Position.X:F1} {ai.GetComponent<WheelDrive_Ks>()!.currentSpeed})")));
         Assert.True(cars.Select(ai => MathF.Round(ai.Transform.Position.X)).Distinct().Count() >= 2, "every car in one lane");
+        // Held by their top speed, not by the brakes: no traffic car blinks its brake lights at a steady pace.
+        Assert.All(cars, ai => Assert.Equal(0f, ai.GetComponent<WheelDrive_Ks>()!.brake));
     }
 
     [Fact]
@@ -133,12 +135,11 @@ public class TrafficMeetingTests
     }
 
     [Fact]
-    public void The_route_brakes_traffic_above_the_level_s_speed_and_changes_lane_over_several_waypoints()
+    public void The_route_has_a_loop_per_lane_and_changes_lane_over_several_waypoints()
     {
         using var level = LevelFixture.Create(scene: "Level10");
         var plan = LevelTable.Of(10);
         var route = level.World.FindComponent<AICar>()!.wayPoints;
-        Assert.All(route, w => Assert.Equal((1f, plan.TrafficSpeedKmh), (w.brakeInput, w.criticalSpeed)));
         Assert.Equal(LevelTraffic.LaneCycle(plan.TrafficLanes).Count * RunSetup.TileCount * (int)(RunSetup.TileLength / LevelTraffic.WaypointSpacing), route.Length);
         // Along the route (the ring laid out in order at the start), no step sideways is sharper than a gentle lane change.
         float steepest = route.Zip(route.Skip(1), (a, b) => (a.Transform.Position, b.Transform.Position))

@@ -8,7 +8,7 @@ namespace Game.Content.Data;
 /// <param name="Number">The level number, 1 to <see cref="LevelTable.Count"/>; the scene is "Level" followed by it.</param>
 /// <param name="Theme">The world the road runs through: sky, fog, sun, scenery and music.</param>
 /// <param name="TrafficCars">Traffic cars on the route unless the command line sets a count.</param>
-/// <param name="TrafficSpeedKmh">The speed the traffic keeps: every waypoint of the route brakes a car above it.</param>
+/// <param name="TrafficSpeedKmh">The speed the traffic keeps: each traffic car's top speed.</param>
 /// <param name="TrafficGapMetres">The usual gap between one traffic car and the next along the road ahead.</param>
 /// <param name="TrafficLanes">How many of the road's lanes the route weaves over, from the right-hand one inwards.</param>
 /// <param name="ObstacleKinds">How many of the obstacle kinds the level's road is laid with, the gentlest first.</param>
@@ -29,7 +29,6 @@ public static class LevelTable
     public const int LevelsPerWorld = 10;
     private const int FirstTraffic = TrafficSettings.DefaultCount;
     private const int MostTraffic = 10;
-    // Traffic never keeps below 100 km/h: under it the automatic throttle takes the brake off every frame.
     private const int FirstTrafficSpeed = 100;
     private const int TrafficSpeedStep = 2;
     private const int TrafficSpeedPerWorld = 2;

@@ -11,7 +11,7 @@ namespace Game.Content.Scenes;
 /// The level's skid marks, traffic route and traffic. The route runs once down each of the level's lanes in turn, from
 /// the right-hand lane inwards and back out (with three lanes: right, middle, left, middle), each lane's stretch a loop
 /// of the road's tiles; so a car keeps to its lane for a whole loop of the road and then moves one lane over, and the
-/// cars spread along the road drive in different lanes. Every waypoint brakes a car above the level's traffic speed.
+/// cars spread along the road drive in different lanes; the traffic spawner holds them to the level's speed.
 /// Each road tile gets its stretch of waypoints per lane, in road order, that moves with the tile, so the loop wraps
 /// exactly as the ring of tiles does. The traffic cars start around the player, made by the showroom's traffic copy.
 /// </summary>
@@ -25,8 +25,6 @@ internal static class LevelTraffic
     /// <summary>How far along a lane's loop the route takes to move across from the lane before.</summary>
     public const float LaneChangeLength = 4 * WaypointSpacing;
     private const float StraightRouteLength = 2000f;
-    // A full brake request at every waypoint: the request is dropped while the car is below the traffic speed.
-    private const float RouteBrake = 1f;
 
     /// <summary>Fits every car model below the showroom with its effects; skid marks, the route and the traffic.</summary>
     /// <param name="plan">The level: its traffic count (unless the world's traffic setting says otherwise), speed, gaps and lanes.</param>
@@ -77,7 +75,7 @@ internal static class LevelTraffic
             if (road == null || road.tiles.Count == 0)
             {
                 var group = world.CreateObject("Straight", loopRoot);
-                AddWaypoints(world, group, StraightRouteLength, fromX, x, height, plan);
+                AddWaypoints(world, group, StraightRouteLength, fromX, x, height);
                 continue;
             }
             for (int i = 0; i < road.tiles.Count; i++)
@@ -87,12 +85,12 @@ internal static class LevelTraffic
                 group.Transform.Position = tile.Transform.Position;
                 group.AddComponent<TileWaypoints>().tile = tile;
                 // The loop's first tile moves across from the lane before: that is where a car coming off it joins.
-                AddWaypoints(world, group, RunSetup.TileLength, i == 0 ? fromX : x, x, height, plan);
+                AddWaypoints(world, group, RunSetup.TileLength, i == 0 ? fromX : x, x, height);
             }
         }
     }
 
-    private static void AddWaypoints(World world, SceneObject group, float length, float fromX, float x, float height, LevelPlan plan)
+    private static void AddWaypoints(World world, SceneObject group, float length, float fromX, float x, float height)
     {
         int n = (int)(length / WaypointSpacing);
         for (int i = 0; i < n; i++)
@@ -101,9 +99,7 @@ internal static class LevelTraffic
             float across = Math.Clamp(z / LaneChangeLength, 0f, 1f);
             var point = world.CreateObject("Waypoint" + i, group);
             point.Transform.LocalPosition = new Vector3(fromX + (x - fromX) * across, height, z);
-            var waypoint = point.AddComponent<Waypoint>();
-            waypoint.brakeInput = RouteBrake;
-            waypoint.criticalSpeed = plan.TrafficSpeedKmh;
+            point.AddComponent<Waypoint>();
         }
     }
 }
