@@ -21,18 +21,18 @@ public sealed class GameScreenManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) loadMainMenu();
+        if (World.GetSystem<InputSystem>()?.BackPressed == true) LoadMainMenu();
     }
 
-    public void loadMainMenu() => load("MainMenu");
+    public void LoadMainMenu() => Load("MainMenu");
 
-    public void loadGarage() => load("Garage");
+    public void loadGarage() => Load("Garage");
 
-    public void loadLevelMenu() => load("LevelMenu");
+    public void loadLevelMenu() => Load("LevelMenu");
 
-    public void loadTrackMenu() => load("TrackMenu");
+    public void loadTrackMenu() => Load("TrackMenu");
 
-    private void load(string scene)
+    private void Load(string scene)
     {
         SoundManager.ins?.playButtonClickSound();
         loadingImage?.SetActive(true);

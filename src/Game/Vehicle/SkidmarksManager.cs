@@ -137,10 +137,10 @@ public sealed class SkidmarksManager : Behaviour
     {
         if (!_meshStale) return;
         _meshStale = false;
-        rebuildMesh();
+        RebuildMesh();
     }
 
-    private void rebuildMesh()
+    private void RebuildMesh()
     {
         int count = Math.Min(numMarks, maxMarks);
         int s = 0;

@@ -189,14 +189,14 @@ internal static class CarFittings
     private static MeshData BuildSteeringWheel()
     {
         var b = new MeshBuilder();
-        const float r = 0.17f, t = 0.018f;
+        const float R = 0.17f, T = 0.018f;
         // The rim as a lathe about x, turned to face the driver along −z.
-        var ring = MeshGenerators.Lathe([new Vector2(-t, r - t), new Vector2(-t, r + t), new Vector2(t, r + t), new Vector2(t, r - t), new Vector2(-t, r - t)], 18, "SteeringRim");
+        var ring = MeshGenerators.Lathe([new Vector2(-T, R - T), new Vector2(-T, R + T), new Vector2(T, R + T), new Vector2(T, R - T), new Vector2(-T, R - T)], 18, "SteeringRim");
         var face = Matrix4x4.CreateRotationY(MathF.PI / 2f);
         b.AddMesh(ring, face);
         b.AddMesh(MeshGenerators.Cylinder(0.045f, 0.05f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f));
         foreach (float a in new[] { 0f, MathF.PI, -MathF.PI / 2f })
-            b.AddBox(new Vector3(MathF.Cos(a) * r * 0.55f, MathF.Sin(a) * r * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : r * 0.9f, a == -MathF.PI / 2f ? r * 0.9f : 0.03f, 0.02f));
+            b.AddBox(new Vector3(MathF.Cos(a) * R * 0.55f, MathF.Sin(a) * R * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : R * 0.9f, a == -MathF.PI / 2f ? R * 0.9f : 0.03f, 0.02f));
         return b.Build("SteeringWheel");
     }
 }

@@ -252,10 +252,10 @@ public static partial class EngineShowcaseScene
     /// <summary>Turns its object at a steady rate about a local axis.</summary>
     public sealed class Spin : Behaviour
     {
-        public float degreesPerSecond = 45f;
-        public Vector3 axis = Vector3.UnitY;
+        public float DegreesPerSecond = 45f;
+        public Vector3 Axis = Vector3.UnitY;
 
-        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(degreesPerSecond * Time.DeltaTime, axis);
+        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(DegreesPerSecond * Time.DeltaTime, Axis);
     }
 
     /// <summary>Walks its object forward at the pace its animator's "Speed" sets (1 m/s per step of pace).</summary>

@@ -41,15 +41,15 @@ public static class GameScreenScene
 
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Menu", primary: false, fontSize: 20);
         back.At(TopRight, new Vector2(1f, 1f), new Vector2(-296f, -24f), new Vector2(130f, 46f));
-        back.Clicked.AddListener(hub.loadMainMenu);
+        back.Clicked.AddListener(hub.LoadMainMenu);
 
-        const float cardWidth = 300f, cardHeight = 190f, gap = 28f;
+        const float CardWidth = 300f, CardHeight = 190f, Gap = 28f;
         for (int i = 0; i < Cards.Length; i++)
         {
             var (name, title, blurb, primary) = Cards[i];
-            float x = (i - 1) * (cardWidth + gap);
+            float x = (i - 1) * (CardWidth + Gap);
             var card = MenuSkin.BigButton(name, canvas, title, primary, fontSize: primary ? 34 : 30);
-            card.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(cardWidth, cardHeight));
+            card.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(CardWidth, CardHeight));
             card.GetComponentInChildren<Text>()!.Rect().Stretch(12f, 40f, 12f, 96f);
             var caption = UiFactory.CreateText("Blurb", card.SceneObject, blurb, 18, primary ? style.AccentText : style.MutedText);
             caption.Fill(12f, 18f, 12f, 140f);

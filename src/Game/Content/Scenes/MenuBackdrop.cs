@@ -59,7 +59,7 @@ internal static class MenuBackdrop
         var spinner = world.CreateObject("Spinner", turntable);
         spinner.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
         spinner.Transform.LocalRotation = Rotation.Euler(0f, 215f, 0f);
-        spinner.AddComponent<EngineShowcaseScene.Spin>().degreesPerSecond = 14f;
+        spinner.AddComponent<EngineShowcaseScene.Spin>().DegreesPerSecond = 14f;
         Models.CarModelLibrary.ShowPiece(world, EngineShowcaseScene.ShowcaseCarId, spinner);
 
         var cameraObject = world.CreateObject("Main Camera", root);

@@ -270,9 +270,9 @@ public static class EngineShowcaseUi
     public sealed class EngineRev : Behaviour
     {
         public AudioSource? source;
-        public float idlePitch = 0.8f;
-        public float fullPitch = 2.2f;
-        public float revPerSecond = 1.6f;
+        public float IdlePitch = 0.8f;
+        public float FullPitch = 2.2f;
+        public float RevPerSecond = 1.6f;
         private bool _held;
 
         public void Press()
@@ -280,7 +280,7 @@ public static class EngineShowcaseUi
             _held = true;
             if (source != null && !source.IsPlaying)
             {
-                source.Pitch = idlePitch;
+                source.Pitch = IdlePitch;
                 source.Play();
             }
         }
@@ -290,9 +290,9 @@ public static class EngineShowcaseUi
         protected override void OnFrameStep()
         {
             if (source == null || !source.IsPlaying) return;
-            float target = _held ? fullPitch : idlePitch;
-            source.Pitch = GameMath.MoveTowards(source.Pitch, target, revPerSecond * Time.DeltaTime);
-            if (!_held && source.Pitch <= idlePitch) source.Stop();
+            float target = _held ? FullPitch : IdlePitch;
+            source.Pitch = GameMath.MoveTowards(source.Pitch, target, RevPerSecond * Time.DeltaTime);
+            if (!_held && source.Pitch <= IdlePitch) source.Stop();
         }
     }
 }

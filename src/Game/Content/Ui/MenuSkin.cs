@@ -126,12 +126,12 @@ internal static class MenuSkin
     // The solid part, then bands of falling alpha: the engine draws flat colours, so a fade is built from steps.
     private static void Shade(SceneObject parent, string name, float solid, float fade, bool top)
     {
-        const int steps = 16;
-        for (int i = -1; i < steps; i++)
+        const int Steps = 16;
+        for (int i = -1; i < Steps; i++)
         {
-            float alpha = i < 0 ? ShadeColour.A : ShadeColour.A * (1f - (i + 1f) / (steps + 1f));
-            float start = i < 0 ? 0f : solid + i * fade / steps;
-            float size = i < 0 ? solid : fade / steps;
+            float alpha = i < 0 ? ShadeColour.A : ShadeColour.A * (1f - (i + 1f) / (Steps + 1f));
+            float start = i < 0 ? 0f : solid + i * fade / Steps;
+            float size = i < 0 ? solid : fade / Steps;
             var band = UiFactory.CreateImage(i < 0 ? name : name + "Fade", parent, ShadeColour.WithAlpha(alpha));
             band.RaycastTarget = false;
             if (top) band.Rect().Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -start), new Vector2(0f, size));
