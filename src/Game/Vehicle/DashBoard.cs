@@ -28,7 +28,7 @@ public sealed class DashBoard : Behaviour
     {
         var renderer = needle?.SceneObject.GetComponent<MeshRenderer>();
         if (renderer == null || renderer.MaterialCount == 0) return;
-        renderer.Material!.SetColor(Material.ColorProperty, needleColor);
+        renderer.Material!.SetColour(Material.ColourProperty, needleColor);
     }
 
     /// <summary>The needle angle for a value between its ends; values below the minimum (reverse) read as the minimum.</summary>

@@ -148,7 +148,7 @@ public sealed partial class WheelDrive_Ks
         if (renderer == null || slot < 0 || slot >= renderer.MaterialCount) return;
         var materials = renderer.Materials;
         float g = Colour.LinearToGamma(value);
-        materials[slot].SetColor(Material.EmissionColorProperty, new Colour(g, 0f, 0f, g));
+        materials[slot].SetColour(Material.EmissionColourProperty, new Colour(g, 0f, 0f, g));
         renderer.Materials = materials;
     }
 

@@ -27,7 +27,7 @@ public class TuningPanelTests
         new("TireWidthButton", "TireWidthPanel", "FrontTirePositionSlider", "_FrontTirePos", g => -Wheels(g)[1].Transform.LocalPosition.X, TuningText.Value),
         new("WheelSizeButton", "WheelSizePanel", "FrontWheelSizeSlider", "_FrontWheelSize", g => Wheels(g)[0].Transform.LocalScale.Y, TuningText.Value),
         new("GlassOpacityButton", "GlassOpacityPanel", "GlassOpacitySlider", "_GlassOpacity",
-            g => g.Setup.selectedCar!.GlassMaterial()!.GetColor(Material.ColorProperty).A, TuningText.Value),
+            g => g.Setup.selectedCar!.GlassMaterial()!.GetColour(Material.ColourProperty).A, TuningText.Value),
     ];
 
     public static TheoryData<string, bool> SliderCases()

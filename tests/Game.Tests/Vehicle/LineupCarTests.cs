@@ -87,7 +87,7 @@ public class LineupCarTests
         level.Step(20);
         Assert.True(drive.brakeLightsOn);
         var lamp = drive.BrakeLightRenderer!.Materials[drive.activeCar!.brakeLightsMaterialIndex];
-        Assert.Equal(Colour.LinearToGamma(WheelDrive_Ks.BrakeLightOnEmission), lamp.GetColor(Material.EmissionColorProperty).R, 4);
+        Assert.Equal(Colour.LinearToGamma(WheelDrive_Ks.BrakeLightOnEmission), lamp.GetColour(Material.EmissionColourProperty).R, 4);
 
         var reverse = car.Transform.Find("ReverseLights")!.SceneObject;
         // Held down, the key brakes, then reverses: rear-driven cars take their time (their driven wheels spin backwards).

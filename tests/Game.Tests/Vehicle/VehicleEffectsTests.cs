@@ -12,7 +12,7 @@ namespace Game.Tests.Vehicle;
 public class VehicleEffectsTests
 {
     private static float Emission(WheelDrive_Ks car) =>
-        car.BrakeLightRenderer!.Materials[car.activeCar!.brakeLightsMaterialIndex].GetColor(Material.EmissionColorProperty).R;
+        car.BrakeLightRenderer!.Materials[car.activeCar!.brakeLightsMaterialIndex].GetColour(Material.EmissionColourProperty).R;
 
     [Fact]
     public void Brake_lights_glow_while_braking_and_go_out_0_3_s_after()

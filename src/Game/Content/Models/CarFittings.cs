@@ -36,7 +36,7 @@ internal static class CarFittings
         dash.Layer = GameLayers.Car;
         dash.Transform.LocalPosition = new Vector3(-0.38f, bodyY + c.Y + 0.07f, c.X - 0.36f);
         dash.Transform.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
-        var needle = new Material("Needle", new Colour(1f, 0.35f, 0.1f)) { EmissionColor = new Colour(0.8f, 0.25f, 0.05f) };
+        var needle = new Material("Needle", new Colour(1f, 0.35f, 0.1f)) { EmissionColour = new Colour(0.8f, 0.25f, 0.05f) };
         SceneObject Dial(string pivotName, string needleName, float x)
         {
             var pivot = world.CreateObject(pivotName, dash);
@@ -66,7 +66,7 @@ internal static class CarFittings
             b.AddBox(new Vector3(s * (t.X - d.LampSize.X * 0.5f + 0.06f), bodyY + t.Y - d.LampSize.Y * 0.5f - 0.03f, t.Z + 0.005f), new Vector3(0.1f, 0.05f, d.LampSize.Z));
         var r = lights.AddComponent<MeshRenderer>();
         r.Mesh = b.Build("ReverseLamps");
-        r.SharedMaterial = new Material("ReverseLight", new Colour(1f, 1f, 0.95f)) { EmissionColor = new Colour(1f, 1f, 0.9f) };
+        r.SharedMaterial = new Material("ReverseLight", new Colour(1f, 1f, 0.95f)) { EmissionColour = new Colour(1f, 1f, 0.9f) };
         r.CastShadows = false;
         lights.SetActive(false);
         return lights;
@@ -75,7 +75,7 @@ internal static class CarFittings
     public static void Flares(World world, SceneObject car, CarDesign d, float bodyY)
     {
         var flares = world.CreateObject("Flares", car);
-        foreach (var (group, at, colour, size, brightness) in new[]
+        foreach (var (group, at, color, size, brightness) in new[]
                  {
                      ("Back", d.TaillightAt + new Vector3(0f, 0f, -0.06f), new Colour(1f, 0.12f, 0.08f), 0.03f, 0.3f),
                      ("Front", d.HeadlightAt + new Vector3(0f, 0f, 0.06f), new Colour(1f, 0.95f, 0.85f), 0.05f, 0.45f),
@@ -87,7 +87,7 @@ internal static class CarFittings
                 var f = world.CreateObject(s < 0f ? "Left" : "Right", g);
                 f.Transform.LocalPosition = new Vector3(s * at.X, bodyY + at.Y, at.Z);
                 var flare = f.AddComponent<LensFlare>();
-                flare.Colour = colour;
+                flare.Colour = color;
                 flare.Size = size;
                 flare.Brightness = brightness;
                 flare.Ghosts = false;

@@ -14,7 +14,7 @@ public sealed class CoinSpin : Behaviour
     public float DegreesPerSecond = 180f;
     public float BobHeight = 0.12f;
     public float BobsPerSecond = 0.8f;
-    public Colour GlintColour = new(1f, 0.85f, 0.35f);
+    public Colour GlintColor = new(1f, 0.85f, 0.35f);
 
     [NotCloned] private float _phase;
     [NotCloned] private Vector3 _rest;
@@ -34,7 +34,7 @@ public sealed class CoinSpin : Behaviour
         Transform.LocalRotation = Rotation.Euler(0f, turn * 360f, 0f);
         Transform.LocalPosition = _rest + new Vector3(0f, MathF.Sin(_phase * BobsPerSecond * MathF.Tau) * BobHeight, 0f);
         var m = _renderer?.Material;
-        if (m != null) m.EmissionColor = GlintColour * (0.25f + Glint(turn));
+        if (m != null) m.EmissionColour = GlintColor * (0.25f + Glint(turn));
     }
 
     /// <summary>The glint over one turn: a sharp peak half way round, otherwise nothing.</summary>

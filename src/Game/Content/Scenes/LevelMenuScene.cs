@@ -35,7 +35,7 @@ public static class LevelMenuScene
         var levels = managers.AddComponent<LevelManager>();
 
         var canvas = MenuSkin.Canvas(world);
-        var shade = UiFactory.CreateImage("Shade", canvas, MenuSkin.ShadeColour.WithAlpha(0.35f));
+        var shade = UiFactory.CreateImage("Shade", canvas, MenuSkin.ShadeColor.WithAlpha(0.35f));
         shade.RaycastTarget = false;
         shade.Fill();
         MenuSkin.Heading(canvas, "Select a stage", "Finish a stage with enough coins to open the next.", new Vector2(200f, -26f));

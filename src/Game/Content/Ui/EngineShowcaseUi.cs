@@ -162,8 +162,8 @@ public static class EngineShowcaseUi
             swatch.Rect().SizeDelta = new Vector2(52f, 52f);
             var button = swatch.SceneObject.AddComponent<Button>();
             button.TargetGraphic = swatch;
-            var colour = swatch.Colour;
-            button.Clicked.AddListener(() => { chip.Colour = colour; paintName.Value = name; audio.Click(); });
+            var color = swatch.Colour;
+            button.Clicked.AddListener(() => { chip.Colour = color; paintName.Value = name; audio.Click(); });
         }
         var bar = UiFactory.CreateScrollbar("PaintScrollbar", p, SliderDirection.LeftToRight, style);
         Place(bar, Margin, 546f, PanelWidth - 2f * Margin, 8f);
