@@ -10,8 +10,8 @@ namespace Game.Cameras;
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
-    public float distance = 7f;
-    public float height = 2.6f;
+    public float Distance = 7f;
+    public float Height = 2.6f;
     public float LookHeight = 0.8f;
     public float FollowRate = 5f;
     [NotCloned] private SceneObject? _target;
@@ -32,7 +32,7 @@ public sealed class FollowCamera : Behaviour
         var forward = t.Forward;
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var wanted = t.Position - forward * distance + Vector3.UnitY * height;
+        var wanted = t.Position - forward * Distance + Vector3.UnitY * Height;
         Transform.Position = _placed ? VectorMath.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-FollowRate * Time.DeltaTime)) : wanted;
         _placed = true;
         var look = t.Position + Vector3.UnitY * LookHeight - Transform.Position;

@@ -7,17 +7,17 @@ namespace Game.Menus;
 /// <summary>The hub between the menus and the runs: the garage, the stage menu and the track menu; back returns to the main menu.</summary>
 public sealed class GameScreenManager : Behaviour
 {
-    public SceneObject? loadingImage;
-    public static GameScreenManager? ins;
+    public SceneObject? LoadingImage;
+    public static GameScreenManager? Instance;
 
-    protected override void OnCreate() => ins = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnRemove()
     {
-        if (ins == this) ins = null;
+        if (Instance == this) Instance = null;
     }
 
-    protected override void OnStart() => loadingImage?.SetActive(false);
+    protected override void OnStart() => LoadingImage?.SetActive(false);
 
     protected override void OnFrameStep()
     {
@@ -26,16 +26,16 @@ public sealed class GameScreenManager : Behaviour
 
     public void LoadMainMenu() => Load("MainMenu");
 
-    public void loadGarage() => Load("Garage");
+    public void LoadGarage() => Load("Garage");
 
-    public void loadLevelMenu() => Load("LevelMenu");
+    public void LoadLevelMenu() => Load("LevelMenu");
 
-    public void loadTrackMenu() => Load("TrackMenu");
+    public void LoadTrackMenu() => Load("TrackMenu");
 
     private void Load(string scene)
     {
         SoundManager.ins?.playButtonClickSound();
-        loadingImage?.SetActive(true);
-        if (!World.Scenes.Load(scene)) loadingImage?.SetActive(false);
+        LoadingImage?.SetActive(true);
+        if (!World.Scenes.Load(scene)) LoadingImage?.SetActive(false);
     }
 }

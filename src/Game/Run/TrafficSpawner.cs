@@ -17,7 +17,7 @@ public sealed class TrafficSpawner : Behaviour
     public float RouteX;
     public float FirstCarAhead = 70f;
     public float CarSpacing = 45f;
-    [NotCloned] public List<WheelDrive_Ks> cars = new();
+    [NotCloned] public List<WheelDrive_Ks> Cars = new();
     [NotCloned] private bool _done;
 
     protected override void OnFrameStep()
@@ -60,7 +60,7 @@ public sealed class TrafficSpawner : Behaviour
         var ai = car.GetComponent<AICar>() ?? car.AddComponent<AICar>();
         ai.lastPos = car.Transform.Position;
         ai.currentWaypoint = FirstWaypointAhead(ai.wayPoints, car.Transform);
-        cars.Add(drive);
+        Cars.Add(drive);
     }
 
     /// <summary>The route starts at the first tile; a car placed further along joins it at the next point ahead.</summary>

@@ -55,12 +55,12 @@ public static class GameScreenScene
             caption.Fill(12f, 18f, 12f, 140f);
             Icon(name, card.SceneObject, primary ? style.AccentText : style.Accent);
         }
-        Bind(canvas, "GarageButton", hub.loadGarage);
-        Bind(canvas, "TrackMenuButton", hub.loadTrackMenu);
-        Bind(canvas, "LevelMenuButton", hub.loadLevelMenu);
+        Bind(canvas, "GarageButton", hub.LoadGarage);
+        Bind(canvas, "TrackMenuButton", hub.LoadTrackMenu);
+        Bind(canvas, "LevelMenuButton", hub.LoadLevelMenu);
 
         BuildSoundSwitches(canvas, world);
-        hub.loadingImage = MenuSkin.LoadingImage(canvas);
+        hub.LoadingImage = MenuSkin.LoadingImage(canvas);
     }
 
     private static void Bind(SceneObject canvas, string name, Action action) =>

@@ -132,7 +132,7 @@ public static class EngineShowcaseUi
         var rev = UiFactory.CreateButton("RevButton", p, "Hold to rev the engine", style, primary: true);
         Place(rev, RightX, 362f, RightWidth, 46f);
         var engine = audio.Engine.SceneObject.AddComponent<EngineRev>();
-        engine.source = audio.Engine;
+        engine.Source = audio.Engine;
         rev.Pressed.AddListener(engine.Press);
         rev.Released.AddListener(engine.Release);
     }
@@ -269,7 +269,7 @@ public static class EngineShowcaseUi
     /// <summary>Revs the showcase engine while its button is held and lets it fall back to idle, then silence, when let go.</summary>
     public sealed class EngineRev : Behaviour
     {
-        public AudioSource? source;
+        public AudioSource? Source;
         public float IdlePitch = 0.8f;
         public float FullPitch = 2.2f;
         public float RevPerSecond = 1.6f;
@@ -278,10 +278,10 @@ public static class EngineShowcaseUi
         public void Press()
         {
             _held = true;
-            if (source != null && !source.IsPlaying)
+            if (Source != null && !Source.IsPlaying)
             {
-                source.Pitch = IdlePitch;
-                source.Play();
+                Source.Pitch = IdlePitch;
+                Source.Play();
             }
         }
 
@@ -289,10 +289,10 @@ public static class EngineShowcaseUi
 
         protected override void OnFrameStep()
         {
-            if (source == null || !source.IsPlaying) return;
+            if (Source == null || !Source.IsPlaying) return;
             float target = _held ? FullPitch : IdlePitch;
-            source.Pitch = GameMath.MoveTowards(source.Pitch, target, RevPerSecond * Time.DeltaTime);
-            if (!_held && source.Pitch <= IdlePitch) source.Stop();
+            Source.Pitch = GameMath.MoveTowards(Source.Pitch, target, RevPerSecond * Time.DeltaTime);
+            if (!_held && Source.Pitch <= IdlePitch) Source.Stop();
         }
     }
 }
