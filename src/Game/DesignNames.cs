@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 
-// The names the game's design fixes keep their spelling: the scenes bind these operations and fields by name,
-// and saved files and the other parts of the game rely on them. Every other name follows .editorconfig.
+// The names the game's design fixes keep their spelling: the scenes bind these operations and fields, and the
+// design speaks of them by these names. Every other name follows the rules in .editorconfig.
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Name fixed by the game's design", Scope = "member", Target = "~F:Game.Audio.AudioSourceManager.ins")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Name fixed by the game's design", Scope = "member", Target = "~F:Game.Audio.BackgroundMusic.iBackgrounMusic")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "Name fixed by the game's design", Scope = "member", Target = "~F:Game.Audio.BackgroundMusic.ins")]
