@@ -29,39 +29,39 @@ public sealed class CarGameSettingsPanel : Behaviour
     protected override void OnCreate()
     {
         ins = this;
-        loadSettings();
+        LoadSettings();
     }
 
     protected override void OnRemove()
     {
-        releaseRun();
+        ReleaseRun();
         if (ins == this) ins = null;
     }
 
     protected override void OnStart() => SceneObject.SetActive(false);
 
-    protected override void OnDisable() => releaseRun();
+    protected override void OnDisable() => ReleaseRun();
 
     protected override void OnFrameStep()
     {
         if (World.GetSystem<InputSystem>()?.BackPressed == true) closeSettingsPanel();
     }
 
-    private void holdRun()
+    private void HoldRun()
     {
         if (_heldTimeScale != null || CarGameManager.ins == null) return;
         _heldTimeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
     }
 
-    private void releaseRun()
+    private void ReleaseRun()
     {
         if (_heldTimeScale is not { } scale) return;
         _heldTimeScale = null;
         World.Time.TimeScale = scale;
     }
 
-    private void loadSettings()
+    private void LoadSettings()
     {
         controlType = ControlKeys.ControlType.Read(World.Prefs);
         controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
@@ -71,8 +71,8 @@ public sealed class CarGameSettingsPanel : Behaviour
     public void showSettingsPanel()
     {
         SceneObject.SetActive(true);
-        holdRun();
-        loadSettings();
+        HoldRun();
+        LoadSettings();
         string? toggleName = controlType switch
         {
             MobileInput.WheelControls => "WheelControlToggle",
@@ -85,7 +85,7 @@ public sealed class CarGameSettingsPanel : Behaviour
         var slider = Control<Slider>("ControlSensitivitySlider");
         if (slider != null) slider.Value = controlSensitivity;
         ShowSensitivity(controlSensitivity);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public void closeSettingsPanel() => SceneObject.SetActive(false);
@@ -116,18 +116,18 @@ public sealed class CarGameSettingsPanel : Behaviour
     public void OnRaceButtonClicked()
     {
         driveMode = ControlKeys.DriveMode.Clamp(driveMode + ControlKeys.DriveModeStep);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public void OnDriftButtonClicked()
     {
         driveMode = ControlKeys.DriveMode.Clamp(driveMode - ControlKeys.DriveModeStep);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public int getControlType() => controlType;
 
-    private void refreshDriveModeBar()
+    private void RefreshDriveModeBar()
     {
         var bar = Control<Scrollbar>("DriveModeScrollbar");
         if (bar != null) bar.Value = driveMode * 0.5f / 5f;

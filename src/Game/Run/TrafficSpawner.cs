@@ -9,9 +9,9 @@ namespace Game.Run;
 
 /// <summary>
 /// Once the player's car is on the road: makes the player car's sounds, points the race camera at its hood and wheel
-/// mounts, and puts <see cref="count"/> traffic cars (the showroom's traffic copies of the car models, each with its
-/// driver) around the player: one coming up from behind, the rest on the road ahead about <see cref="carGap"/> apart,
-/// each on one of the route's <see cref="routeLoops"/> lane loops, joining it at the nearest waypoint in front. Traffic
+/// mounts, and puts <see cref="Count"/> traffic cars (the showroom's traffic copies of the car models, each with its
+/// driver) around the player: one coming up from behind, the rest on the road ahead about <see cref="CarGap"/> apart,
+/// each on one of the route's <see cref="RouteLoops"/> lane loops, joining it at the nearest waypoint in front. Traffic
 /// the player has left far behind comes back on the road ahead, out of sight, and traffic that has run far ahead of a
 /// slower player comes back behind it, so the player keeps meeting cars.
 /// </summary>
@@ -32,14 +32,14 @@ public sealed class TrafficSpawner : Behaviour
     public const float FarthestStart = 600f;
     public const float FirstCarBehind = 80f;
 
-    public int count;
-    public float firstCarAhead = 80f;
-    public float carGap = 100f;
+    public int Count;
+    public float FirstCarAhead = 80f;
+    public float CarGap = 100f;
     /// <summary>The traffic's speed, km/h: each car's top speed, and the speed a car put back on the road is given.</summary>
-    public float speedKmh = 100f;
+    public float SpeedKmh = 100f;
     /// <summary>The route's loops, one lane each, laid one after another below "Waypoints" with the same number of points.</summary>
-    public int routeLoops = 1;
-    [NotCloned] public List<WheelDrive_Ks> cars = new();
+    public int RouteLoops = 1;
+    [NotCloned] public List<WheelDrive_Ks> Cars = new();
     [NotCloned] private bool _done;
     [NotCloned] private SceneObject? _player;
     [NotCloned] private WheelDrive_Ks? _playerDrive;
@@ -48,7 +48,7 @@ public sealed class TrafficSpawner : Behaviour
     {
         if (_done)
         {
-            keepTrafficAround();
+            KeepTrafficAround();
             return;
         }
         var holder = CarHolderManager.ins;
@@ -64,28 +64,28 @@ public sealed class TrafficSpawner : Behaviour
             rig.hoodCam ??= player.Transform.Find("Cameras/HoodCam")?.SceneObject;
             rig.wheelCam ??= player.Transform.Find("Cameras/WheelCam")?.SceneObject;
         }
-        float ahead = firstCarAhead;
-        float gap = count > 2 ? MathF.Min(carGap, (FarthestStart - firstCarAhead) / (count - 2) / 1.2f) : carGap;
+        float ahead = FirstCarAhead;
+        float gap = Count > 2 ? MathF.Min(CarGap, (FarthestStart - FirstCarAhead) / (Count - 2) / 1.2f) : CarGap;
         var (rear, _) = RoadSpan();
-        float cruise = speedKmh / 3.6f;
-        for (int i = 0; i < count; i++)
+        float cruise = SpeedKmh / 3.6f;
+        for (int i = 0; i < Count; i++)
         {
             // One car comes up from behind and overtakes while the player gets going; the others are on the road ahead.
             // The first ahead is still on its way up to speed and the rest run at the traffic's speed: none is faster
             // than the car in front of it, so no car catches up with another and they keep their gaps.
-            if (i == 0 && count > 1)
+            if (i == 0 && Count > 1)
             {
-                spawn(holder, player, i, MathF.Max(-FirstCarBehind, rear - player.Transform.Position.Z), cruise, 0);
+                Spawn(holder, player, i, MathF.Max(-FirstCarBehind, rear - player.Transform.Position.Z), cruise, 0);
                 continue;
             }
             // The nearest two share the right-hand lane, clear of the player's start; the rest take the loops in turn.
-            spawn(holder, player, i, ahead, i == 1 ? cruise * 0.5f : cruise, Math.Max(0, i - 1) % Math.Max(1, routeLoops));
+            Spawn(holder, player, i, ahead, i == 1 ? cruise * 0.5f : cruise, Math.Max(0, i - 1) % Math.Max(1, RouteLoops));
             // Gaps vary around the level's, so the cars do not run as an evenly spaced column.
             ahead += gap * World.Random.Range(0.6f, 1.4f);
         }
     }
 
-    private void spawn(CarHolderManager holder, SceneObject player, int index, float ahead, float speed, int loop)
+    private void Spawn(CarHolderManager holder, SceneObject player, int index, float ahead, float speed, int loop)
     {
         int models = holder.cars.Length;
         if (models == 0) return;
@@ -102,26 +102,26 @@ public sealed class TrafficSpawner : Behaviour
         var car = holder.aiCars[^1].physicalCar!;
         var drive = car.GetComponent<WheelDrive_Ks>()!;
         drive.initSounds();
-        keepToTrafficSpeed(drive);
+        KeepToTrafficSpeed(drive);
         var ai = car.GetComponent<AICar>() ?? car.AddComponent<AICar>();
         var p = player.Transform.Position;
-        place(ai, loop, p.Z + ahead, p.Y, player.Transform.Rotation, speed);
-        cars.Add(drive);
+        Place(ai, loop, p.Z + ahead, p.Y, player.Transform.Rotation, speed);
+        Cars.Add(drive);
     }
 
     /// <summary>
     /// The traffic copy's top speed becomes the traffic's: its engine stops pulling there, as a car driven at a steady
     /// pace would. (Holding the speed with the brakes instead blinked every car's brake lights several times a second.)
     /// </summary>
-    private void keepToTrafficSpeed(WheelDrive_Ks drive)
+    private void KeepToTrafficSpeed(WheelDrive_Ks drive)
     {
         float upgraded = drive.getUpgradedEngineForTopSpeed();
         if (upgraded <= 0f || drive.topSpeed <= 0) return;
-        drive.topSpeed = Math.Max(1, (int)MathF.Round(speedKmh * drive.topSpeed / upgraded));
+        drive.topSpeed = Math.Max(1, (int)MathF.Round(SpeedKmh * drive.topSpeed / upgraded));
     }
 
     /// <summary>Puts a traffic car on one of the route's loops at a distance along the road, moving at the given speed (m/s).</summary>
-    private void place(AICar ai, int loop, float z, float y, Quaternion rotation, float speed)
+    private void Place(AICar ai, int loop, float z, float y, Quaternion rotation, float speed)
     {
         var t = ai.Transform;
         var (from, length) = LoopRange(ai.wayPoints.Length, loop);
@@ -141,7 +141,7 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
-    private void keepTrafficAround()
+    private void KeepTrafficAround()
     {
         var player = _player;
         if (player == null || player.IsRemoved) return;
@@ -151,9 +151,9 @@ public sealed class TrafficSpawner : Behaviour
         var p = player.Transform.Position;
         float playerSpeed = _playerDrive?.currentSpeedF ?? 0f;
         var (rear, front) = RoadSpan();
-        for (int i = 0; i < cars.Count; i++)
+        for (int i = 0; i < Cars.Count; i++)
         {
-            var drive = cars[i];
+            var drive = Cars[i];
             if (drive.SceneObject.IsRemoved) continue;
             var ai = drive.GetComponent<AICar>();
             if (ai == null) continue;
@@ -164,18 +164,18 @@ public sealed class TrafficSpawner : Behaviour
             float z;
             bool goesAhead = fell || (along < -LeftBehind && playerSpeed > drive.currentSpeedF);
             if (!goesAhead && along <= RunAhead) continue;
-            int loop = World.Random.Range(0, Math.Max(1, routeLoops));
+            int loop = World.Random.Range(0, Math.Max(1, RouteLoops));
             if (goesAhead)
             {
-                z = FreeSpot(ai, loop, p.Z + PlaceAhead + World.Random.Range(0f, carGap), 1f);
+                z = FreeSpot(ai, loop, p.Z + PlaceAhead + World.Random.Range(0f, CarGap), 1f);
             }
             else
             {
                 // Behind the player only where the road is laid; otherwise back into the fog ahead.
-                float behind = p.Z - PlaceBehind - World.Random.Range(0f, carGap * 0.5f);
+                float behind = p.Z - PlaceBehind - World.Random.Range(0f, CarGap * 0.5f);
                 z = playerSpeed < drive.currentSpeedF && behind > rear ? FreeSpot(ai, loop, behind, -1f) : FreeSpot(ai, loop, p.Z + PlaceAhead, 1f);
             }
-            place(ai, loop, Math.Clamp(z, rear, front), p.Y, player.Transform.Rotation, speedKmh / 3.6f);
+            Place(ai, loop, Math.Clamp(z, rear, front), p.Y, player.Transform.Rotation, SpeedKmh / 3.6f);
         }
     }
 
@@ -195,10 +195,10 @@ public sealed class TrafficSpawner : Behaviour
         {
             float x = RouteXNear(ai.wayPoints, from, length, z, ai.Transform.Position.X);
             bool taken = false;
-            for (int i = 0; i < cars.Count && !taken; i++)
+            for (int i = 0; i < Cars.Count && !taken; i++)
             {
-                var other = cars[i].Transform.Position;
-                if (cars[i].SceneObject == ai.SceneObject) continue;
+                var other = Cars[i].Transform.Position;
+                if (Cars[i].SceneObject == ai.SceneObject) continue;
                 taken = MathF.Abs(other.Z - z) < PlacementRoom && MathF.Abs(other.X - x) < SameLane;
             }
             if (!taken) return z;
@@ -207,10 +207,10 @@ public sealed class TrafficSpawner : Behaviour
         return z;
     }
 
-    /// <summary>The waypoints of one lane loop: the route holds <see cref="routeLoops"/> of them of equal length, one after another.</summary>
+    /// <summary>The waypoints of one lane loop: the route holds <see cref="RouteLoops"/> of them of equal length, one after another.</summary>
     private (int From, int Length) LoopRange(int routeLength, int loop)
     {
-        int loops = Math.Max(1, routeLoops);
+        int loops = Math.Max(1, RouteLoops);
         int length = routeLength / loops;
         return length == 0 ? (0, routeLength) : (Math.Clamp(loop, 0, loops - 1) * length, length);
     }

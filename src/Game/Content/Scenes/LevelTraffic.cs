@@ -38,11 +38,11 @@ internal static class LevelTraffic
         var lanes = LaneCycle(plan.TrafficLanes);
         BuildRoute(world, CarModelsHeight, plan, lanes);
         var traffic = world.CreateObject("Traffic").AddComponent<TrafficSpawner>();
-        traffic.count = TrafficSettings.CountFor(world, plan.TrafficCars);
-        traffic.firstCarAhead = FirstCarAhead;
-        traffic.carGap = plan.TrafficGapMetres;
-        traffic.speedKmh = plan.TrafficSpeedKmh;
-        traffic.routeLoops = lanes.Count;
+        traffic.Count = TrafficSettings.CountFor(world, plan.TrafficCars);
+        traffic.FirstCarAhead = FirstCarAhead;
+        traffic.CarGap = plan.TrafficGapMetres;
+        traffic.SpeedKmh = plan.TrafficSpeedKmh;
+        traffic.RouteLoops = lanes.Count;
     }
 
     private const float CarModelsHeight = CarLineup.OriginHeight;
@@ -83,7 +83,7 @@ internal static class LevelTraffic
                 var tile = road.tiles[i];
                 var group = world.CreateObject(tile.Name + " Waypoints", loopRoot);
                 group.Transform.Position = tile.Transform.Position;
-                group.AddComponent<TileWaypoints>().tile = tile;
+                group.AddComponent<TileWaypoints>().Tile = tile;
                 // The loop's first tile moves across from the lane before: that is where a car coming off it joins.
                 AddWaypoints(world, group, RunSetup.TileLength, i == 0 ? fromX : x, x, height);
             }
