@@ -1,0 +1,90 @@
+using Engine.Input;
+using Game.Content.Data;
+using Game.Garage;
+using Game.Run;
+using Game.Vehicle;
+
+namespace Game.Tests.Vehicle;
+
+/// <summary>
+/// Regression: the rear axle of every car carried a quarter of its weight, so a rear-driven car spun its rear wheels
+/// at full throttle all the way to top speed, laying marks and squealing down a dead straight road.
+/// </summary>
+[Collection(SingletonCollection.Name)]
+public class StraightRunTests
+{
+    private static LevelFixture Level(int carIndex)
+    {
+        string car = CarCatalogue.Shipped[carIndex].Id;
+        var level = LevelFixture.Create(traffic: 0, prefs: p =>
+        {
+            CarKeys.Purchased.Write(p, car, 1);
+            GarageKeys.SelectedCarIndex.Write(p, carIndex);
+        });
+        // An empty road: nothing to crash into or knock down.
+        level.World.FindComponent<ObstacleManager>()!.Enabled = false;
+        level.World.FindComponent<CollectibleManager>()!.Enabled = false;
+        return level;
+    }
+
+    private static bool Squeals(WheelDrive_Ks car) =>
+        car.m_WheelControllers!.Any(w => w.audioSource is { IsPlaying: true, Volume: > 0.05f });
+
+    private static bool Marks(WheelDrive_Ks car) => car.m_WheelControllers!.Any(w => w.lastSkidmark != -1);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_minute_flat_out_down_a_straight_lays_no_marks_and_squeals_not_once_past_the_launch(int carIndex)
+    {
+        using var level = Level(carIndex);
+        var car = level.Car;
+        Assert.Equal(CarCatalogue.Shipped[carIndex].Id, car.SceneObject.Name);
+        level.Input.Device.SetKey(Key.Up, true);
+        // The launch may mark the road (hard throttle below 30 km/h); from there to top speed and on at it, nothing.
+        int frames = 0, marked = 0, squealed = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            level.Step(1);
+            if (car.currentSpeed < 35) continue;
+            frames++;
+            if (Marks(car)) marked++;
+            if (Squeals(car)) squealed++;
+        }
+        Assert.True(frames > 60 * 50, $"only {frames} frames past the launch, at {car.currentSpeed} km/h");
+        Assert.True(car.currentSpeed > car.topSpeed - 15, $"{car.currentSpeed} km/h after a minute");
+        Assert.Equal(0, marked);
+        Assert.Equal(0, squealed);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_launch_a_slide_and_hard_braking_still_mark_the_road_and_squeal(int carIndex)
+    {
+        using var level = Level(carIndex);
+        var car = level.Car;
+        var keys = level.Input.Device;
+        keys.SetKey(Key.Up, true);
+        bool launchMarked = false;
+        while (car.currentSpeed < 25) { level.Step(1); launchMarked |= Marks(car); }
+        Assert.True(launchMarked, "a hard launch laid no marks");
+
+        while (car.currentSpeed < 90) level.Step(1);
+        keys.SetKey(Key.Right, true);
+        bool slid = false, slideSqueal = false;
+        for (int i = 0; i < 90; i++) { level.Step(1); slid |= Marks(car); slideSqueal |= Squeals(car); }
+        Assert.True(slid && slideSqueal, $"a hard turn at speed: marks {slid}, squeal {slideSqueal}");
+        keys.SetKey(Key.Right, false);
+
+        keys.SetKey(Key.Up, false);
+        level.Step(60);
+        keys.SetKey(Key.Down, true);
+        bool braked = false;
+        for (int i = 0; i < 60 * 4 && car.currentSpeed > 5; i++) { level.Step(1); braked |= Marks(car); }
+        Assert.True(braked, "hard braking laid no marks");
+    }
+}
