@@ -73,12 +73,14 @@ public class StraightRunTests
         while (car.currentSpeed < 25) { level.Step(1); launchMarked |= Marks(car); }
         Assert.True(launchMarked, "a hard launch laid no marks");
 
+        // The on-screen right button turns to full lock whatever the speed: at 90 km/h the tyres slide.
         while (car.currentSpeed < 90) level.Step(1);
-        keys.SetKey(Key.Right, true);
+        var buttons = Game.Controls.MobileInput.ins!;
+        buttons.OnRightButtonClicked();
         bool slid = false, slideSqueal = false;
         for (int i = 0; i < 90; i++) { level.Step(1); slid |= Marks(car); slideSqueal |= Squeals(car); }
         Assert.True(slid && slideSqueal, $"a hard turn at speed: marks {slid}, squeal {slideSqueal}");
-        keys.SetKey(Key.Right, false);
+        buttons.OnRightButtonCancelled();
 
         keys.SetKey(Key.Up, false);
         level.Step(60);
