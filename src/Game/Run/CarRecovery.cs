@@ -8,9 +8,9 @@ namespace Game.Run;
 
 /// <summary>
 /// Puts the player's car back on the road when it cannot go on by itself: held in place (nose against a rail, wedged
-/// on something) while the player drives for <see cref="GiveUpSeconds"/>, lying on its side or roof as long, or fallen
-/// below the road. It lands on the nearest lane, upright, standing, facing along the road; the run keeps everything
-/// else (coins, distance, gear, state).
+/// on something) while the player drives for <see cref="GiveUpSeconds"/>, lying on its side or roof as long, or off the
+/// road (fallen below it or beyond the barriers) as long. It lands on the nearest lane, upright, standing, facing along
+/// the road; the run keeps everything else (coins, distance, gear, state).
 /// </summary>
 public sealed class CarRecovery : Behaviour
 {
@@ -24,6 +24,9 @@ public sealed class CarRecovery : Behaviour
 
     /// <summary>So far below the road the car has fallen off it.</summary>
     public const float FallenMetres = 5f;
+
+    /// <summary>So far across from the road's middle the car is beyond the barriers, with no way back over them.</summary>
+    public const float BeyondBarrierMetres = 12f;
 
     /// <summary>Lane centres across the road's middle (four lanes of a 20 m road).</summary>
     public static readonly float[] LaneOffsets = [-7.5f, -2.5f, 2.5f, 7.5f];
@@ -51,14 +54,15 @@ public sealed class CarRecovery : Behaviour
 
         float dt = Time.DeltaTime;
         var car = _car.Transform;
-        float progress = Vector3.Dot(car.Position - _road.Position, _road.Forward);
-        bool fallen = car.Position.Y < _road.Position.Y - FallenMetres;
-        if (progress > _bestProgress + ProgressMetres && !fallen)
+        var offset = car.Position - _road.Position;
+        float progress = Vector3.Dot(offset, _road.Forward);
+        bool offTheRoad = Vector3.Dot(offset, _road.Up) < -FallenMetres || MathF.Abs(Vector3.Dot(offset, _road.Right)) > BeyondBarrierMetres;
+        if (progress > _bestProgress + ProgressMetres && !offTheRoad)
         {
             _bestProgress = progress;
             _heldSeconds = 0f;
         }
-        else if (fallen || _car.gasInput != 0f)
+        else if (offTheRoad || _car.gasInput != 0f)
         {
             _heldSeconds += dt;
         }

@@ -14,7 +14,7 @@ namespace Game.Tests.Run;
 [Collection(SingletonCollection.Name)]
 public class CarRecoveryTests
 {
-    public enum Plight { Overturned, NoseInWallGasHeld, ShuttlingAgainstWall, FallenBelowRoad, StandingAtStart, DrivingOn }
+    public enum Plight { Overturned, NoseInWallGasHeld, ShuttlingAgainstWall, FallenBelowRoad, BeyondTheBarrier, StandingAtStart, DrivingOn }
 
     private static RunFixture Run() => RunFixture.Create(extra: w => w.CreateObject("Recovery").AddComponent<CarRecovery>());
 
@@ -25,6 +25,7 @@ public class CarRecoveryTests
     [InlineData(Plight.NoseInWallGasHeld, true)]
     [InlineData(Plight.ShuttlingAgainstWall, true)]
     [InlineData(Plight.FallenBelowRoad, true)]
+    [InlineData(Plight.BeyondTheBarrier, true)]
     [InlineData(Plight.StandingAtStart, false)]
     [InlineData(Plight.DrivingOn, false)]
     public void A_car_that_cannot_go_on_for_3_s_is_put_back_on_its_lane_upright_facing_along_the_road(Plight plight, bool putBack)
@@ -52,6 +53,10 @@ public class CarRecoveryTests
             case Plight.FallenBelowRoad:
                 car.Transform.Position = start + new Vector3(0f, -30f, 50f);
                 car.carRigidbody!.IsKinematic = true;
+                break;
+            case Plight.BeyondTheBarrier:
+                car.Transform.Position = start + new Vector3(16f, 0f, 20f);
+                keys.SetKey(Key.Up, true);
                 break;
             case Plight.DrivingOn:
                 keys.SetKey(Key.Up, true);
