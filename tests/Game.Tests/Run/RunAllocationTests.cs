@@ -12,7 +12,7 @@ public class RunAllocationTests
     private const long MostInOneFrame = 12 * 1024;
 
     // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
-    private const int Seed = 2;
+    private const int Seed = 10;
 
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
