@@ -38,7 +38,7 @@ public sealed class CarRecovery : Behaviour
     [NotCloned] private float _overturnedSeconds;
 
     /// <summary>Times the car was put back this run.</summary>
-    [NotCloned] public int recoveries;
+    [NotCloned] public int Recoveries;
 
     protected override void OnFrameStep()
     {
@@ -68,10 +68,10 @@ public sealed class CarRecovery : Behaviour
         }
         _overturnedSeconds = Vector3.Dot(car.Up, _road.Up) <= UprightCosine ? _overturnedSeconds + dt : 0f;
 
-        if (_heldSeconds >= GiveUpSeconds || _overturnedSeconds >= GiveUpSeconds) putBack();
+        if (_heldSeconds >= GiveUpSeconds || _overturnedSeconds >= GiveUpSeconds) PutBack();
     }
 
-    private void putBack()
+    private void PutBack()
     {
         var car = _car!.Transform;
         var road = _road!;
@@ -89,7 +89,7 @@ public sealed class CarRecovery : Behaviour
         _bestProgress = along;
         _heldSeconds = 0f;
         _overturnedSeconds = 0f;
-        recoveries++;
+        Recoveries++;
     }
 
     /// <summary>The lane centre nearest to a distance across the road from its middle.</summary>

@@ -75,11 +75,11 @@ public class CarRecoveryTests
             }
             run.Step();
         }
-        Assert.Equal(0, recovery.recoveries);
+        Assert.Equal(0, recovery.Recoveries);
         if (plight == Plight.FallenBelowRoad) car.carRigidbody!.IsKinematic = false;
         run.StepSeconds(0.4f);
 
-        Assert.Equal(putBack ? 1 : 0, recovery.recoveries);
+        Assert.Equal(putBack ? 1 : 0, recovery.Recoveries);
         Assert.Equal(CarGameManager.GameState.Running, session.gameState);
         Assert.Equal(coins, run.Wallet.getCoins());
         if (!putBack) return;

@@ -15,12 +15,12 @@ public class DrivingAllocationTests
         level.World.FindComponent<Game.Run.ObstacleManager>()!.Enabled = false;
         level.World.FindComponent<Game.Run.CollectibleManager>()!.Enabled = false;
         var car = level.Car;
-        float Lane = Game.Content.Scenes.LevelScene.CarStart.X;
+        float lane = Game.Content.Scenes.LevelScene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
         void Drive()
         {
             // Keeps the lane on the steering keys, held while the car points away from it.
-            float error = (car.Transform.Position.X - Lane) * 0.02f + car.Transform.Forward.X;
+            float error = (car.Transform.Position.X - lane) * 0.02f + car.Transform.Forward.X;
             level.Input.Device.SetKey(Key.Left, error > 0.004f);
             level.Input.Device.SetKey(Key.Right, error < -0.004f);
             level.Step(1);
@@ -40,6 +40,6 @@ public class DrivingAllocationTests
         int tilesEntered = TileOf(car.Transform.Position.Z) - startTile;
         Assert.InRange(tilesEntered, 1, 3);
         Assert.InRange(spent, 0, 512 * tilesEntered);
-        Assert.InRange(car.Transform.Position.X, Lane - 2f, Lane + 2f);
+        Assert.InRange(car.Transform.Position.X, lane - 2f, lane + 2f);
     }
 }
