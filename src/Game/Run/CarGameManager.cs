@@ -3,15 +3,19 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Content.Scenes;
+using Game.Content.Data;
 using Game.Garage;
 using Game.Menus;
+using Game.Progression;
 
 namespace Game.Run;
 
 /// <summary>
 /// The driving session: holds <see cref="gameState"/>, opens the session before the first frame, tidies away the
 /// garage-only interface the level shares with the garage, and after a crash shows the level-end window with the coins
-/// earned and saves the wallet. Every scene change it makes saves the wallet first.
+/// earned and saves the wallet. The window also tells what the car hit, how far the run went against the level's best,
+/// and whether the run opened the next level, with a way on to it and home to the hub. Every scene change it makes
+/// saves the wallet first.
 /// </summary>
 public sealed class CarGameManager : Behaviour
 {
@@ -35,6 +39,7 @@ public sealed class CarGameManager : Behaviour
 
     public const string GarageScene = "Garage";
     public const string TrackMenuScene = "TrackMenu";
+    public const string HubScene = "GameScreen";
 
     public static CarGameManager? ins;
 
@@ -47,6 +52,12 @@ public sealed class CarGameManager : Behaviour
 
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
     private bool levelEndShown;
+
+    [NotCloned] private readonly RunDistance distance = new();
+    [NotCloned] private string crashCause = "";
+    // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
+    [NotCloned] private int level;
+    [NotCloned] private int nextLevel;
 
     protected override void OnCreate() => ins = this;
 
@@ -63,11 +74,15 @@ public sealed class CarGameManager : Behaviour
         levelEndWindow?.SetActive(false);
         WindowButton("BackButton")?.Clicked.AddListener(loadGarage);
         WindowButton("RateButton")?.Clicked.AddListener(rateGame);
+        WindowButton("NextLevelButton")?.Clicked.AddListener(LoadNextLevel);
+        WindowButton("HomeButton")?.Clicked.AddListener(LoadHub);
         loadingImage = canvas?.Transform.Find("LoadingImage")?.SceneObject;
         loadingImage?.SetActive(false);
         gameState = GameState.Running;
         raceStarted = true;
         StartRoutine(StartupRoutine());
+        level = LevelNumberOf(World.Scenes.CurrentName);
+        if (level > 0) LevelProgress.For(World).RecordRunStart(level);
     }
 
     private IEnumerator StartupRoutine()
@@ -81,7 +96,18 @@ public sealed class CarGameManager : Behaviour
 
     protected override void OnFrameStep()
     {
+        if (gameState == GameState.Running && CarHolderManager.ins?.getSelectedCar() is { } car) distance.Track(car.Transform.Position);
         if (gameState == GameState.LevelFailed) OnGameFailed();
+    }
+
+    /// <summary>
+    /// The player's car reports what it struck as it crashes; the first crash of the session is the one the level-end
+    /// window tells.
+    /// </summary>
+    public void RecordCrash(SceneObject other, int speedKmh)
+    {
+        if (gameState != GameState.Running || crashCause.Length > 0) return;
+        crashCause = CrashCause.Describe(other, speedKmh);
     }
 
     public void OnGameFailed()
@@ -99,16 +125,54 @@ public sealed class CarGameManager : Behaviour
         WindowElement("RateButton")?.SetActive(total > 500 && GameLinks.StorePageOf(World).Length > 0);
         garage?.saveCoins();
         World.Log.Info($"Level end: Crashed, Coins Earned: {earned.ToString(CultureInfo.InvariantCulture)}, Total Coins: {total.ToString(CultureInfo.InvariantCulture)}.");
-        RecordRunEnd(earned);
+        ShowRunEnd(earned);
     }
 
-    // The crash ends the run: the stage menu's progression counts it (played, next level, total points).
-    private void RecordRunEnd(int earned)
+    // The crash ends the run: the stage menu's progression counts it (played, best distance, next level, total
+    // points), and the window tells the run's story and offers the next level once it is open.
+    private void ShowRunEnd(int earned)
     {
-        var scene = World.Scenes.CurrentName;
-        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
-        if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
-        Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned);
+        int metres = distance.Metres;
+        SetText("HitText", crashCause);
+        WindowElement("HitText")?.SetActive(crashCause.Length > 0);
+        SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
+
+        var progress = level > 0 ? LevelProgress.For(World) : null;
+        var run = progress?.recordRunEnd(level, earned, metres);
+        WindowElement("BestDistanceText")?.SetActive(run != null);
+        if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
+
+        bool unlocked = run is { UnlockedNext: true };
+        int next = level + 1;
+        SetText("UnlockedText", "Level " + next.ToString(CultureInfo.InvariantCulture) + " unlocked");
+        WindowElement("UnlockedText")?.SetActive(unlocked);
+
+        bool nextExists = progress != null && next <= LevelProgress.LastLevel;
+        // A level that starts a priced group is paid for in the stage menu first; this button never goes round that.
+        int price = nextExists ? LevelMenuScene.PriceToOpen(World.Prefs, next) : 0;
+        nextLevel = nextExists && price == 0 && LevelProgress.IsPlayable(World.Prefs, next) ? next : 0;
+        string nextNumber = next.ToString(CultureInfo.InvariantCulture);
+        SetText("NextLevelButton/Text", "Level " + nextNumber + "  ▶");
+        WindowElement("NextLevelButton")?.SetActive(nextLevel > 0);
+        // A closed next level: what opens it, in the button's place.
+        WindowElement("NextLevelHint")?.SetActive(nextExists && nextLevel == 0);
+        if (progress != null)
+        {
+            SetText("NextLevelHint", !LevelProgress.IsPlayable(World.Prefs, next)
+                ? "Earn " + progress.thresholdFor(level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
+                : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
+        }
+        World.Log.Info($"Run end: {(crashCause.Length > 0 ? crashCause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
+                       + (run is { } b ? $", best {b.BestDistance.ToString(CultureInfo.InvariantCulture)} m" : "")
+                       + (unlocked ? $", level {next.ToString(CultureInfo.InvariantCulture)} unlocked." : "."));
+    }
+
+    /// <summary>The level a scene plays: N for "Level" + N, 0 for any other scene.</summary>
+    public static int LevelNumberOf(string scene)
+    {
+        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return 0;
+        if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return 0;
+        return number is >= 1 and <= LevelProgress.LastLevel ? number : 0;
     }
 
     public void restartLevel()
@@ -135,6 +199,24 @@ public sealed class CarGameManager : Behaviour
     {
         GarageManager.ins?.saveCoins();
         World.Scenes.Load(TrackMenuScene);
+    }
+
+    /// <summary>Saves the wallet and drives on in the next level, when the window offers it.</summary>
+    public void LoadNextLevel()
+    {
+        if (nextLevel == 0) return;
+        LoadSaved(LevelTable.SceneName(nextLevel));
+    }
+
+    /// <summary>Saves the wallet and goes home to the hub.</summary>
+    public void LoadHub() => LoadSaved(HubScene);
+
+    private void LoadSaved(string scene)
+    {
+        loadingImage?.SetActive(true);
+        GarageManager.ins?.saveCoins();
+        // A scene this build lacks is logged by the scene manager; the window stays usable.
+        if (!World.Scenes.Load(scene)) loadingImage?.SetActive(false);
     }
 
     /// <summary>Opens the game's store page, when the build sets one.</summary>

@@ -91,19 +91,22 @@ public sealed partial class WheelDrive_Ks
         }
         if (other.GetComponentInParent<Obstacle>() != null && s > MinimumHitSpeed)
         {
-            crash();
+            crash(other, s);
             return;
         }
-        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) crash();
+        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) crash(other, s);
     }
 
-    private void crash()
+    private void crash(SceneObject other, int speed)
     {
         var sounds = SoundManager.ins;
         sounds?.playSound(sounds.crashSound);
         // A traffic car's crash is heard but ends nothing: only the player's car can lose the run.
         if (isAI) return;
-        if (CarGameManager.ins != null) CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
+        var session = CarGameManager.ins;
+        if (session == null) return;
+        session.RecordCrash(other, speed);
+        session.gameState = CarGameManager.GameState.LevelFailed;
     }
 
     /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
