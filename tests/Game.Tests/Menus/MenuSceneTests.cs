@@ -58,8 +58,8 @@ public class MenuSceneTests
     public void The_social_button_opens_the_page_the_build_sets()
     {
         using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(socialPage: "https://example.org/our-page")));
-        Assert.True(menu.Ui("Panel/FacebookButton").ActiveInHierarchy);
-        menu.Tap("Panel/FacebookButton");
+        Assert.True(menu.Ui("Panel/" + MainMenuManager.FollowUsButton).ActiveInHierarchy);
+        menu.Tap("Panel/" + MainMenuManager.FollowUsButton);
         Assert.Equal(["https://example.org/our-page"], menu.World.Platform.OpenedUrls);
     }
 
@@ -67,7 +67,7 @@ public class MenuSceneTests
     public void Without_a_social_page_the_main_menu_offers_none()
     {
         using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(storePage: "https://example.org/store")));
-        Assert.False(menu.Ui("Panel/FacebookButton").ActiveSelf);
+        Assert.False(menu.Ui("Panel/" + MainMenuManager.FollowUsButton).ActiveSelf);
         MainMenuManager.ins!.loadFacebookPage();
         Assert.Empty(menu.World.Platform.OpenedUrls);
     }
