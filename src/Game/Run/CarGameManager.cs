@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
-using Game.Content.Scenes;
 using Game.Content.Data;
+using Game.Content.Scenes;
 using Game.Garage;
 using Game.Menus;
 using Game.Progression;
@@ -53,11 +53,11 @@ public sealed class CarGameManager : Behaviour
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
     private bool levelEndShown;
 
-    [NotCloned] private readonly RunDistance distance = new();
-    [NotCloned] private string crashCause = "";
+    [NotCloned] private readonly RunDistance _distance = new();
+    [NotCloned] private string _crashCause = "";
     // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
-    [NotCloned] private int level;
-    [NotCloned] private int nextLevel;
+    [NotCloned] private int _level;
+    [NotCloned] private int _nextLevel;
 
     protected override void OnCreate() => ins = this;
 
@@ -81,8 +81,8 @@ public sealed class CarGameManager : Behaviour
         gameState = GameState.Running;
         raceStarted = true;
         StartRoutine(StartupRoutine());
-        level = LevelNumberOf(World.Scenes.CurrentName);
-        if (level > 0) LevelProgress.For(World).RecordRunStart(level);
+        _level = LevelNumberOf(World.Scenes.CurrentName);
+        if (_level > 0) LevelProgress.For(World).RecordRunStart(_level);
     }
 
     private IEnumerator StartupRoutine()
@@ -96,7 +96,7 @@ public sealed class CarGameManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (gameState == GameState.Running && CarHolderManager.ins?.getSelectedCar() is { } car) distance.Track(car.Transform.Position);
+        if (gameState == GameState.Running && CarHolderManager.ins?.getSelectedCar() is { } car) _distance.Track(car.Transform.Position);
         if (gameState == GameState.LevelFailed) OnGameFailed();
     }
 
@@ -106,8 +106,8 @@ public sealed class CarGameManager : Behaviour
     /// </summary>
     public void RecordCrash(SceneObject other, int speedKmh)
     {
-        if (gameState != GameState.Running || crashCause.Length > 0) return;
-        crashCause = CrashCause.Describe(other, speedKmh);
+        if (gameState != GameState.Running || _crashCause.Length > 0) return;
+        _crashCause = CrashCause.Describe(other, speedKmh);
     }
 
     public void OnGameFailed()
@@ -132,37 +132,37 @@ public sealed class CarGameManager : Behaviour
     // points), and the window tells the run's story and offers the next level once it is open.
     private void ShowRunEnd(int earned)
     {
-        int metres = distance.Metres;
-        SetText("HitText", crashCause);
-        WindowElement("HitText")?.SetActive(crashCause.Length > 0);
+        int metres = _distance.Metres;
+        SetText("HitText", _crashCause);
+        WindowElement("HitText")?.SetActive(_crashCause.Length > 0);
         SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
 
-        var progress = level > 0 ? LevelProgress.For(World) : null;
-        var run = progress?.recordRunEnd(level, earned, metres);
+        var progress = _level > 0 ? LevelProgress.For(World) : null;
+        var run = progress?.recordRunEnd(_level, earned, metres);
         WindowElement("BestDistanceText")?.SetActive(run != null);
         if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
 
         bool unlocked = run is { UnlockedNext: true };
-        int next = level + 1;
+        int next = _level + 1;
         SetText("UnlockedText", "Level " + next.ToString(CultureInfo.InvariantCulture) + " unlocked");
         WindowElement("UnlockedText")?.SetActive(unlocked);
 
         bool nextExists = progress != null && next <= LevelProgress.LastLevel;
         // A level that starts a priced group is paid for in the stage menu first; this button never goes round that.
         int price = nextExists ? LevelMenuScene.PriceToOpen(World.Prefs, next) : 0;
-        nextLevel = nextExists && price == 0 && LevelProgress.IsPlayable(World.Prefs, next) ? next : 0;
+        _nextLevel = nextExists && price == 0 && LevelProgress.IsPlayable(World.Prefs, next) ? next : 0;
         string nextNumber = next.ToString(CultureInfo.InvariantCulture);
         SetText("NextLevelButton/Text", "Level " + nextNumber + "  ▶");
-        WindowElement("NextLevelButton")?.SetActive(nextLevel > 0);
+        WindowElement("NextLevelButton")?.SetActive(_nextLevel > 0);
         // A closed next level: what opens it, in the button's place.
-        WindowElement("NextLevelHint")?.SetActive(nextExists && nextLevel == 0);
+        WindowElement("NextLevelHint")?.SetActive(nextExists && _nextLevel == 0);
         if (progress != null)
         {
             SetText("NextLevelHint", !LevelProgress.IsPlayable(World.Prefs, next)
-                ? "Earn " + progress.thresholdFor(level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
+                ? "Earn " + progress.thresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
                 : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
         }
-        World.Log.Info($"Run end: {(crashCause.Length > 0 ? crashCause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
+        World.Log.Info($"Run end: {(_crashCause.Length > 0 ? _crashCause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
                        + (run is { } b ? $", best {b.BestDistance.ToString(CultureInfo.InvariantCulture)} m" : "")
                        + (unlocked ? $", level {next.ToString(CultureInfo.InvariantCulture)} unlocked." : "."));
     }
@@ -204,8 +204,8 @@ public sealed class CarGameManager : Behaviour
     /// <summary>Saves the wallet and drives on in the next level, when the window offers it.</summary>
     public void LoadNextLevel()
     {
-        if (nextLevel == 0) return;
-        LoadSaved(LevelTable.SceneName(nextLevel));
+        if (_nextLevel == 0) return;
+        LoadSaved(LevelTable.SceneName(_nextLevel));
     }
 
     /// <summary>Saves the wallet and goes home to the hub.</summary>
