@@ -7,6 +7,7 @@ using Game.Content.Scenes;
 using Game.Garage;
 using Game.Menus;
 using Game.Progression;
+using Game.Vehicle;
 
 namespace Game.Run;
 
@@ -54,7 +55,6 @@ public sealed class CarGameManager : Behaviour
     private bool levelEndShown;
 
     [NotCloned] private readonly RunDistance _distance = new();
-    [NotCloned] private string _crashCause = "";
     // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
     [NotCloned] private int _level;
     [NotCloned] private int _nextLevel;
@@ -100,16 +100,6 @@ public sealed class CarGameManager : Behaviour
         if (gameState == GameState.LevelFailed) OnGameFailed();
     }
 
-    /// <summary>
-    /// The player's car reports what it struck as it crashes; the first crash of the session is the one the level-end
-    /// window tells.
-    /// </summary>
-    public void RecordCrash(SceneObject other, int speedKmh)
-    {
-        if (gameState != GameState.Running || _crashCause.Length > 0) return;
-        _crashCause = CrashCause.Describe(other, speedKmh);
-    }
-
     public void OnGameFailed()
     {
         if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
@@ -133,8 +123,11 @@ public sealed class CarGameManager : Behaviour
     private void ShowRunEnd(int earned)
     {
         int metres = _distance.Metres;
-        SetText("HitText", _crashCause);
-        WindowElement("HitText")?.SetActive(_crashCause.Length > 0);
+        // What the car says it hit; nothing when the run ended otherwise.
+        var car = CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>();
+        string cause = car?.CrashedInto is { } hit ? CrashCause.Describe(hit, car.CrashSpeed) : "";
+        SetText("HitText", cause);
+        WindowElement("HitText")?.SetActive(cause.Length > 0);
         SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
 
         var progress = _level > 0 ? LevelProgress.For(World) : null;
@@ -162,7 +155,7 @@ public sealed class CarGameManager : Behaviour
                 ? "Earn " + progress.thresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
                 : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
         }
-        World.Log.Info($"Run end: {(_crashCause.Length > 0 ? _crashCause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
+        World.Log.Info($"Run end: {(cause.Length > 0 ? cause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
                        + (run is { } b ? $", best {b.BestDistance.ToString(CultureInfo.InvariantCulture)} m" : "")
                        + (unlocked ? $", level {next.ToString(CultureInfo.InvariantCulture)} unlocked." : "."));
     }

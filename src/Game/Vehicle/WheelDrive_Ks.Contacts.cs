@@ -105,9 +105,20 @@ public sealed partial class WheelDrive_Ks
         if (isAI) return;
         var session = CarGameManager.ins;
         if (session == null) return;
-        session.RecordCrash(other, speed);
+        // Kept on the car for the session to read when it reacts: what ended the run, not what the wreck hit after.
+        if (session.gameState == CarGameManager.GameState.Running && CrashedInto == null)
+        {
+            CrashedInto = other;
+            CrashSpeed = speed;
+        }
         session.gameState = CarGameManager.GameState.LevelFailed;
     }
+
+    /// <summary>What the car struck in the crash that ended its run, or null while it has not crashed.</summary>
+    public SceneObject? CrashedInto { get; private set; }
+
+    /// <summary>The car's speed (km/h, as <see cref="currentSpeed"/>) in that crash.</summary>
+    public int CrashSpeed { get; private set; }
 
     /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
     public static float knockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);
