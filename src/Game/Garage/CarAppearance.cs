@@ -25,8 +25,8 @@ public readonly record struct CarAppearance(
 
         int rim = CarKeys.RimIndex.Read(prefs, carName);
         if (rim == CarKeys.NoRim) return new CarAppearance(painted, body, bodyGloss, bodyMetallic, stockRim, stockRimColor, stockRimGloss, stockRimMetallic, glass);
-        var rimColour = new Colour(CarKeys.RimColor('R', rim).Read(prefs, carName), CarKeys.RimColor('G', rim).Read(prefs, carName), CarKeys.RimColor('B', rim).Read(prefs, carName));
-        return new CarAppearance(painted, body, bodyGloss, bodyMetallic, rim, rimColour,
+        var rimColor = new Colour(CarKeys.RimColor('R', rim).Read(prefs, carName), CarKeys.RimColor('G', rim).Read(prefs, carName), CarKeys.RimColor('B', rim).Read(prefs, carName));
+        return new CarAppearance(painted, body, bodyGloss, bodyMetallic, rim, rimColor,
             CarKeys.RimColorGloss.Read(prefs, carName), CarKeys.RimColorMetallic.Read(prefs, carName), glass);
     }
 }

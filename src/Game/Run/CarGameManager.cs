@@ -52,7 +52,7 @@ public sealed class CarGameManager : Behaviour
     private SceneObject? loadingImage;
 
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
-    private bool levelEndShown;
+    private bool _levelEndShown;
 
     [NotCloned] private readonly RunDistance _distance = new();
     // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
@@ -102,8 +102,8 @@ public sealed class CarGameManager : Behaviour
 
     public void OnGameFailed()
     {
-        if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
-        levelEndShown = true;
+        if (_levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
+        _levelEndShown = true;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
         int earned = garage?.getLevelCoins() ?? 0;
@@ -131,7 +131,7 @@ public sealed class CarGameManager : Behaviour
         SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
 
         var progress = _level > 0 ? LevelProgress.For(World) : null;
-        var run = progress?.recordRunEnd(_level, earned, metres);
+        var run = progress?.RecordRunEnd(_level, earned, metres);
         WindowElement("BestDistanceText")?.SetActive(run != null);
         if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
 
@@ -152,7 +152,7 @@ public sealed class CarGameManager : Behaviour
         if (progress != null)
         {
             SetText("NextLevelHint", !LevelProgress.IsPlayable(World.Prefs, next)
-                ? "Earn " + progress.thresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
+                ? "Earn " + progress.ThresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
                 : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
         }
         World.Log.Info($"Run end: {(cause.Length > 0 ? cause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"

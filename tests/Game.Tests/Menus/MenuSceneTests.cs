@@ -118,7 +118,7 @@ public class MenuSceneTests
         Assert.Equal([shown], spinner.Transform.Children.Select(c => c.SceneObject.Name));
         var paint = ShownCar(menu).Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Materials[CarModel.PaintSlot];
         // Never painted in the garage: the car's own colour.
-        Assert.Equal(CarCatalogue.Shipped.Single(c => c.Id == shown).Paint, paint.GetColor(Material.ColorProperty));
+        Assert.Equal(CarCatalogue.Shipped.Single(c => c.Id == shown).Paint, paint.GetColour(Material.ColourProperty));
         Assert.False(menu.Prefs.HasKey(shown + "_RimIndex"), "the hub only reads the car's keys");
     }
 
@@ -142,13 +142,13 @@ public class MenuSceneTests
         });
         var car = ShownCar(menu);
         var body = car.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Materials[CarModel.PaintSlot];
-        Assert.Equal(purple, body.GetColor(Material.ColorProperty));
+        Assert.Equal(purple, body.GetColour(Material.ColourProperty));
         Assert.Equal(0.8f, body.GetFloat(Material.MetallicProperty));
         var rims = car.Transform.Find("WheelGroup")!.GetChild(0).SceneObject;
         Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[4]), rims.Name);
         var wheels = rims.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name == "Wheel").ToArray();
         Assert.Equal(4, wheels.Length);
-        Assert.All(wheels, w => Assert.Equal(gold, w.Materials[Game.Content.Models.RimSet.RimMaterialIndex].GetColor(Material.ColorProperty)));
+        Assert.All(wheels, w => Assert.Equal(gold, w.Materials[Game.Content.Models.RimSet.RimMaterialIndex].GetColour(Material.ColourProperty)));
     }
 
     private static SceneObject ShownCar(MenuFixture menu) => menu.World.Find("Backdrop/Turntable/Spinner")!.Transform.GetChild(0).SceneObject;

@@ -23,7 +23,7 @@ public class LevelProgressTests
     public void A_run_unlocks_the_next_level_when_its_coins_reach_the_threshold(int level, int coins, bool unlocks)
     {
         var (progress, prefs, _) = Create();
-        var result = progress.recordRunEnd(level, coins);
+        var result = progress.RecordRunEnd(level, coins);
         Assert.Equal(unlocks, result.UnlockedNext);
         Assert.Equal(unlocks ? 1 : 0, prefs.GetInt("LevelUnlocked_" + (level + 1), 0));
         Assert.False(prefs.HasKey("LevelUnlocked_31"));
@@ -33,8 +33,8 @@ public class LevelProgressTests
     public void Every_run_marks_its_level_played_and_adds_its_coins_to_the_total()
     {
         var (progress, prefs, _) = Create();
-        Assert.True(progress.recordRunEnd(2, 5).FirstPlay);
-        var second = progress.recordRunEnd(2, 12);
+        Assert.True(progress.RecordRunEnd(2, 5).FirstPlay);
+        var second = progress.RecordRunEnd(2, 12);
         Assert.False(second.FirstPlay);
         Assert.Equal(17, second.TotalPoints);
         Assert.Equal(17, prefs.GetInt("TotalPoints", -1));
@@ -46,8 +46,8 @@ public class LevelProgressTests
     public void A_poor_run_never_locks_a_level_again()
     {
         var (progress, prefs, _) = Create();
-        progress.recordRunEnd(1, 50);
-        var poor = progress.recordRunEnd(1, 0);
+        progress.RecordRunEnd(1, 50);
+        var poor = progress.RecordRunEnd(1, 0);
         Assert.False(poor.UnlockedNext);
         Assert.Equal(1, prefs.GetInt("LevelUnlocked_2", 0));
     }
@@ -56,9 +56,9 @@ public class LevelProgressTests
     public void Thresholds_come_from_the_level_data()
     {
         var (progress, prefs, _) = Create([0, 100]);
-        Assert.True(progress.recordRunEnd(1, 0).UnlockedNext);           // a free pass through level 1
-        Assert.False(progress.recordRunEnd(2, 99).UnlockedNext);
-        Assert.True(progress.recordRunEnd(5, 100).UnlockedNext);          // past the table: its last entry
+        Assert.True(progress.RecordRunEnd(1, 0).UnlockedNext);           // a free pass through level 1
+        Assert.False(progress.RecordRunEnd(2, 99).UnlockedNext);
+        Assert.True(progress.RecordRunEnd(5, 100).UnlockedNext);          // past the table: its last entry
         Assert.Equal(1, prefs.GetInt("LevelUnlocked_6", 0));
     }
 
@@ -67,7 +67,7 @@ public class LevelProgressTests
     {
         var (progress, prefs, _) = Create();
         prefs.SetInt("TotalPoints", int.MaxValue - 10);
-        Assert.Equal(int.MaxValue, progress.recordRunEnd(1, 50).TotalPoints);
+        Assert.Equal(int.MaxValue, progress.RecordRunEnd(1, 50).TotalPoints);
         Assert.Equal(int.MaxValue, prefs.GetInt("TotalPoints", 0));
     }
 
@@ -75,21 +75,21 @@ public class LevelProgressTests
     public void Each_level_keeps_its_farthest_run()
     {
         var (progress, prefs, _) = Create();
-        var first = progress.recordRunEnd(4, 0, 850);
+        var first = progress.RecordRunEnd(4, 0, 850);
         Assert.Equal((850, true), (first.BestDistance, first.NewBest));
-        var shorter = progress.recordRunEnd(4, 0, 300);
+        var shorter = progress.RecordRunEnd(4, 0, 300);
         Assert.Equal((850, false), (shorter.BestDistance, shorter.NewBest));
-        var equal = progress.recordRunEnd(4, 0, 850);
+        var equal = progress.RecordRunEnd(4, 0, 850);
         Assert.Equal((850, false), (equal.BestDistance, equal.NewBest));
-        var longer = progress.recordRunEnd(4, 0, 1_720);
+        var longer = progress.RecordRunEnd(4, 0, 1_720);
         Assert.Equal((1_720, true), (longer.BestDistance, longer.NewBest));
         Assert.Equal(1_720, prefs.GetInt("BestDistance_Level4", 0));
         // Another level's best is its own.
-        var other = progress.recordRunEnd(5, 0, 100);
+        var other = progress.RecordRunEnd(5, 0, 100);
         Assert.Equal((100, true), (other.BestDistance, other.NewBest));
         Assert.Equal(1_720, prefs.GetInt("BestDistance_Level4", 0));
         // A run that went nowhere is no best, not even the first.
-        Assert.False(progress.recordRunEnd(6, 0, 0).NewBest);
+        Assert.False(progress.RecordRunEnd(6, 0, 0).NewBest);
     }
 
     // What the garage's drive button starts: stored last level, the levels unlocked, the level it drives.
@@ -131,7 +131,7 @@ public class LevelProgressTests
     {
         var (progress, prefs, log) = Create();
         prefs.SetInt("TotalPoints", 40);
-        var result = progress.recordRunEnd(level, coins, metres);
+        var result = progress.RecordRunEnd(level, coins, metres);
         Assert.Equal(new RunProgress(false, false, 40), result);
         Assert.Equal(40, prefs.GetInt("TotalPoints", 0));
         Assert.False(prefs.HasKey("LevelUnlocked_2"));
@@ -158,7 +158,7 @@ public class LevelProgressTests
             {
                 var progress = new LevelProgress(prefs, log);
                 progress.RecordRunStart(1);
-                progress.recordRunEnd(1, 25, 640);
+                progress.RecordRunEnd(1, 25, 640);
             }
             using var reopened = PreferenceStore.Open(path, log);
             Assert.Equal(640, reopened.GetInt("BestDistance_Level1", 0));

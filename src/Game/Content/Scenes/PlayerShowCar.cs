@@ -43,7 +43,7 @@ public static class PlayerShowCar
         {
             var materials = body.Materials;
             if (look.BodyPainted) Finish(materials[CarModel.PaintSlot], look.Body, look.BodyGloss, look.BodyMetallic);
-            materials[CarModel.GlassSlot].SetColor(Material.ColorProperty, SetupCar.GlassColour(look.GlassOpacity));
+            materials[CarModel.GlassSlot].SetColour(Material.ColourProperty, SetupCar.GlassColor(look.GlassOpacity));
         }
         var wheels = car.Transform.Find("WheelGroup")?.SceneObject;
         if (wheels == null) return;
@@ -53,9 +53,9 @@ public static class PlayerShowCar
         }
     }
 
-    private static void Finish(Material m, Colour colour, float gloss, float metallic)
+    private static void Finish(Material m, Colour color, float gloss, float metallic)
     {
-        m.SetColor(Material.ColorProperty, colour);
+        m.SetColour(Material.ColourProperty, color);
         m.SetFloat(Material.GlossMapScaleProperty, gloss);
         m.SetFloat(Material.GlossinessProperty, gloss);
         m.SetFloat(Material.MetallicProperty, metallic);

@@ -65,13 +65,13 @@ public static class LevelEndWindowUi
             .At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(ContentWidth, ButtonHeight));
 
         // Restart, the garage and home in one row.
-        const float gap = 16f;
-        float third = (ContentWidth - 2f * gap) / 3f;
+        const float Gap = 16f;
+        float third = (ContentWidth - 2f * Gap) / 3f;
         var row = new (string Name, string Label, bool Primary)[] { ("RestartButton", "Restart", true), ("BackButton", "Garage", false), ("HomeButton", "Home", false) };
         for (int i = 0; i < row.Length; i++)
         {
             var button = UiFactory.CreateButton(row[i].Name, panel, row[i].Label, style, row[i].Primary).Label(24)
-                .At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2((i - 1) * (third + gap), 24f), new Vector2(third, ButtonHeight));
+                .At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2((i - 1) * (third + Gap), 24f), new Vector2(third, ButtonHeight));
             // The keyboard and the pad start on Restart, not on whichever optional button happens to come first.
             if (i == 0) modal.FirstFocus = button;
         }
