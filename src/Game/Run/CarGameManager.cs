@@ -147,13 +147,14 @@ public sealed class CarGameManager : Behaviour
         string nextNumber = next.ToString(CultureInfo.InvariantCulture);
         SetText("NextLevelButton/Text", "Level " + nextNumber + "  ▶");
         WindowElement("NextLevelButton")?.SetActive(_nextLevel > 0);
-        // A closed next level: what opens it, in the button's place.
-        WindowElement("NextLevelHint")?.SetActive(nextExists && _nextLevel == 0);
+        // In the button's place: what opens a closed next level, or that there is none after the last.
+        WindowElement("NextLevelHint")?.SetActive(progress != null && _nextLevel == 0);
         if (progress != null)
         {
-            SetText("NextLevelHint", !LevelProgress.IsPlayable(World.Prefs, next)
-                ? "Earn " + progress.ThresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
-                : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
+            SetText("NextLevelHint", !nextExists ? "The last level: every run here is for a new best"
+                : !LevelProgress.IsPlayable(World.Prefs, next)
+                    ? "Earn " + progress.ThresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
+                    : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
         }
         World.Log.Info($"Run end: {(cause.Length > 0 ? cause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
                        + (run is { } b ? $", best {b.BestDistance.ToString(CultureInfo.InvariantCulture)} m" : "")

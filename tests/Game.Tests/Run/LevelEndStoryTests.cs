@@ -125,7 +125,7 @@ public class LevelEndStoryTests
         // Level 16 starts the stages that are paid for in the stage menu: the run opens it, the stage menu sells it.
         { 15, 500, "LevelUnlocked_15", "Level 16 unlocked", null, "Pay 300 coins in the stage menu to open level 16" },
         { 15, 0, "LevelUnlocked_15,LevelUnlocked_16,CoinsPaidForLevel_16", null, "Level 16  ▶", null },
-        { 30, 900, "LevelUnlocked_30", null, null, null },
+        { 30, 900, "LevelUnlocked_30", null, null, "The last level: every run here is for a new best" },
     };
 
     [Theory]
