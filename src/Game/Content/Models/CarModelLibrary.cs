@@ -106,9 +106,13 @@ public static class CarModelLibrary
     }
 
     /// <summary>A parked copy of model id below parent, standing on the ground at the parent's origin, for menus and showcases.</summary>
-    public static SceneObject ShowPiece(World world, string id, SceneObject parent)
+    public static SceneObject ShowPiece(World world, string id, SceneObject parent) => ShowPiece(world, Build(world, id), parent);
+
+    /// <summary>A parked copy of the model a sheet describes (its stock rims and their paint included) below parent.</summary>
+    public static SceneObject ShowPiece(World world, CarSheet sheet, SceneObject parent) => ShowPiece(world, Build(world, sheet), parent);
+
+    private static SceneObject ShowPiece(World world, CarModel model, SceneObject parent)
     {
-        var model = Build(world, id);
         var car = world.Clone(model.Root, parent);
         car.Transform.LocalPosition = new Vector3(0f, model.RestHeight, 0f);
         Park(car);
