@@ -31,16 +31,20 @@ public class AfterCrashCoinTests
         int shown = wallet.getLevelCoins();
         int atWindow = wallet.getCoins();
         Assert.Equal(atWindow, GarageKeys.Coins.Read(host.World.Prefs));
-        var downBefore = host.World.FindComponents<ZombieController>().Where(z => z.bDead).ToHashSet();
-        var downAfter = new HashSet<ZombieController>();
+        // Zombies come from a pool: a knock-down is a zombie that was standing in the frame before and is down now.
+        var down = host.World.FindComponents<ZombieController>(true).ToDictionary(z => z, z => z.bDead);
+        int knockedDown = 0;
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             host.Step(1);
-            foreach (var z in host.World.FindComponents<ZombieController>())
-                if (z.bDead && !downBefore.Contains(z)) downAfter.Add(z);
+            foreach (var z in host.World.FindComponents<ZombieController>(true))
+            {
+                if (z.bDead && !down.GetValueOrDefault(z)) knockedDown++;
+                down[z] = z.bDead;
+            }
         }
-        Assert.Equal(atWindow + RunTemplates.ZombieBounty * downAfter.Count, wallet.getCoins());
-        Assert.Equal(shown + RunTemplates.ZombieBounty * downAfter.Count, wallet.getLevelCoins());
+        Assert.Equal(atWindow + RunTemplates.ZombieBounty * knockedDown, wallet.getCoins());
+        Assert.Equal(shown + RunTemplates.ZombieBounty * knockedDown, wallet.getLevelCoins());
         // The window's texts were written once; the store holds the balance of the crash until a button is used.
         var window = host.World.Find("CanvasGroup/Canvas/LevelEndWindow/Image")!;
         Assert.Equal("Coins Earned: " + shown, window.Transform.Find("CoinsEarnedText")!.SceneObject.GetComponent<Text>()!.Value);

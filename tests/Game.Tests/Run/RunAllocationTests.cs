@@ -10,13 +10,17 @@ public class RunAllocationTests
     // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing, and
     // what a spawn still allocates (its routine, the physics registering the new body and shapes) stays near 1 KB.
     private const long MostInOneFrame = 12 * 1024;
-    private const int DrivesThroughSeed = 2;
+
+    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
+    private const int Seed = 10;
+    // The same for the runs with and without traffic: among traffic that keeps its pace the scripted player lays fewer tiles on seed 10.
+    private const int TrafficSeed = 4;
 
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
     {
         // The run's own spawners and effects, without traffic: the traffic's figure is measured on its own.
-        using var level = LevelFixture.Create(traffic: 0);
+        using var level = LevelFixture.Create(traffic: 0, seed: Seed);
         level.World.AddSystem(new Autopilot());
         // Drive until the road is busy: coins spinning, zombies walking, obstacles watching their distance.
         level.Step(60 * 22);
@@ -47,8 +51,7 @@ public class RunAllocationTests
     [InlineData(3)]
     public void A_run_with_spawns_tiles_and_traffic_reuses_its_clones(int traffic)
     {
-        // Whether the scripted player clips an obstacle within the minute depends on the seed: this one drives through.
-        using var level = LevelFixture.Create(traffic: traffic, seed: DrivesThroughSeed);
+        using var level = LevelFixture.Create(traffic: traffic, seed: TrafficSeed);
         level.World.AddSystem(new Autopilot());
         // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
         level.Step(60 * 22);
