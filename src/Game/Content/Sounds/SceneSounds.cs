@@ -11,7 +11,7 @@ namespace Game.Content.Sounds;
 public static class SceneSounds
 {
     /// <summary>Music volumes: a menu's music carries the scene alone, a level's sits with the car's sounds; the two mixes come out equally loud.</summary>
-    public const float MenuMusicVolume = 0.8f;
+    public const float MenuMusicVolume = 0.75f;
     public const float LevelMusicVolume = 0.5f;
 
     public static SoundManager Build(World world, SceneObject parent, AudioClip music, float musicVolume)
