@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Content.Scenes;
 using Game.Garage;
 using Game.Menus;
+using Game.Progression;
 
 namespace Game.Run;
 
@@ -48,6 +50,10 @@ public sealed class CarGameManager : Behaviour
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
     private bool levelEndShown;
 
+    // Where the player's car was when the run crashed: a run that goes on starts there.
+    private Vector3 crashPosition;
+    private bool continuing;
+
     protected override void OnCreate() => ins = this;
 
     protected override void OnRemove()
@@ -63,6 +69,7 @@ public sealed class CarGameManager : Behaviour
         levelEndWindow?.SetActive(false);
         WindowButton("BackButton")?.Clicked.AddListener(loadGarage);
         WindowButton("RateButton")?.Clicked.AddListener(rateGame);
+        WindowButton("ContinueButton")?.Clicked.AddListener(ContinueRun);
         loadingImage = canvas?.Transform.Find("LoadingImage")?.SceneObject;
         loadingImage?.SetActive(false);
         gameState = GameState.Running;
@@ -88,6 +95,7 @@ public sealed class CarGameManager : Behaviour
     {
         if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
         levelEndShown = true;
+        if (CarHolderManager.ins?.getSelectedCar() is { } car) crashPosition = car.Transform.Position;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
         int earned = garage?.getLevelCoins() ?? 0;
@@ -109,6 +117,20 @@ public sealed class CarGameManager : Behaviour
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
         if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
         Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned);
+    }
+
+    /// <summary>
+    /// Spends a life to go on with the run: saves the wallet like every level-end button and reloads the level as the
+    /// same run, from where the car crashed, with the coins earned so far. Without a life it does nothing.
+    /// </summary>
+    public void ContinueRun()
+    {
+        if (continuing || gameState != GameState.LevelFailed || !Lives.Spend(World)) return;
+        continuing = true;
+        var garage = GarageManager.ins;
+        garage?.saveCoins();
+        RunContinuation.For(World).Continue(World.Scenes.CurrentName, crashPosition, garage?.getLevelCoins() ?? 0);
+        World.Scenes.Load(World.Scenes.CurrentIndex);
     }
 
     public void restartLevel()
