@@ -77,16 +77,21 @@ public sealed class ContinuedRun : Behaviour
 
     private void StartPassing(SceneObject car)
     {
-        foreach (var part in car.GetComponentsInChildren<Transform>(includeInactive: true))
+        Pass(car);
+        _passingUntil = Time.GameTimePrecise + passThroughSeconds;
+    }
+
+    // The body's colliders and the wheels, wherever they sit under the car.
+    private void Pass(SceneObject o)
+    {
+        int layer = o.Layer == GameLayers.Wheel ? GameLayers.PassingWheel
+            : o.Layer == GameLayers.Car && o.GetComponent<Collider>() != null ? GameLayers.PassingCar : -1;
+        if (layer >= 0)
         {
-            var o = part.SceneObject;
-            int layer = o.Layer == GameLayers.Wheel ? GameLayers.PassingWheel
-                : o.Layer == GameLayers.Car && o.GetComponent<Collider>() != null ? GameLayers.PassingCar : -1;
-            if (layer < 0) continue;
             _passing.Add((o, o.Layer));
             o.Layer = layer;
         }
-        _passingUntil = Time.GameTimePrecise + passThroughSeconds;
+        foreach (var child in o.Transform.Children) Pass(child.SceneObject);
     }
 
     private void StopPassing()

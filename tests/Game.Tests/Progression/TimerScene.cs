@@ -38,7 +38,7 @@ internal sealed class TimerScene : IDisposable
         set => _device.Utc = value;
     }
 
-    public static TimerScene Create(DateTime deviceUtc, Action<PreferenceStore>? prefs = null, PreferenceStore? store = null, Log? log = null)
+    public static TimerScene Create(DateTime deviceUtc, Action<PreferenceStore>? prefs = null, PreferenceStore? store = null, Log? log = null, string? timeServer = "")
     {
         log ??= new Log();
         store ??= PreferenceStore.OpenInMemory(log);
@@ -48,7 +48,7 @@ internal sealed class TimerScene : IDisposable
         var world = new World(registry, prefs: store, log: log);
         var device = new DeviceClock { Utc = deviceUtc };
         world.Platform = device;
-        world.AddSystem(new NetworkClock(""));
+        world.AddSystem(new NetworkClock(timeServer));
         var scene = new TimerScene(world, device);
         Assert.True(world.Scenes.LoadNow(Name));
         scene.Step(1);
@@ -63,7 +63,20 @@ internal sealed class TimerScene : IDisposable
         Step(1);
     }
 
-    public static void Save(PreferenceStore prefs, MomentKeys keys, DateTime utc) => keys.Write(prefs, utc);
+    public NetworkClock Clock => World.GetSystem<NetworkClock>()!;
+
+    /// <summary>Steps frames until the time server has answered or failed; the bound only guards a hung exchange.</summary>
+    public void StepUntilSettled()
+    {
+        var give = DateTime.UtcNow.AddSeconds(60);
+        while (!Clock.IsSettled)
+        {
+            Assert.True(DateTime.UtcNow < give, "The time-server exchange never ended.");
+            Thread.Sleep(10);
+            Step(1);
+        }
+        Step(1);
+    }
 
     public void Dispose() => World.Dispose();
 }
