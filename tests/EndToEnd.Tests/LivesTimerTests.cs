@@ -59,4 +59,19 @@ public sealed class LivesTimerTests : IDisposable
         var next = LivesKeys.NewLifeTime.Read(saved, new Log());
         Assert.InRange((next - restartedAt).TotalMinutes, 14.0, 15.5);
     }
+
+    [Fact]
+    public void The_time_server_option_is_asked_and_the_saved_setting_when_there_is_none()
+    {
+        using (var prefs = PreferenceStore.Open(StorePath, new Log()))
+        {
+            LivesKeys.TimeServer.Write(prefs, "127.0.0.1:9");
+            prefs.Flush();
+        }
+        var saved = GameProcess.Run("--headless", "--scene", "GameScreen", "--frames", "5", "--data-dir", _folder);
+        Assert.Contains("Asking the time server 127.0.0.1:9 for the time.", saved.Output);
+        var given = GameProcess.Run("--headless", "--scene", "GameScreen", "--frames", "5", "--data-dir", _folder, "--time-server", "127.0.0.1:10");
+        Assert.Contains("Asking the time server 127.0.0.1:10 for the time.", given.Output);
+        Assert.DoesNotContain("127.0.0.1:9 ", given.Output);
+    }
 }

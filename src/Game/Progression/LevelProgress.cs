@@ -38,9 +38,10 @@ public sealed class LevelProgress
         _thresholds.Count == 0 ? 0 : _thresholds[Math.Clamp(levelNumber, 1, _thresholds.Count) - 1];
 
     /// <summary>Records a run that ended in <paramref name="levelNumber"/> with <paramref name="coinsEarned"/> coins.</summary>
-    public RunProgress recordRunEnd(int levelNumber, int coinsEarned)
+    /// <param name="coinsRecordedBefore">A run that went on after a crash: the coins its earlier end already added to the total.</param>
+    public RunProgress recordRunEnd(int levelNumber, int coinsEarned, int coinsRecordedBefore = 0)
     {
-        if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0)
+        if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0 || coinsRecordedBefore < 0)
         {
             _log.Error($"Run end not recorded: level {levelNumber}, coins {coinsEarned} (levels are 1 to {LastLevel}, coins never negative).");
             return new RunProgress(false, false, LevelKeys.TotalPoints.Read(_prefs));
@@ -50,7 +51,7 @@ public sealed class LevelProgress
         LevelKeys.PlayedBefore(levelNumber).Write(_prefs, 1);
 
         // A long career must not wrap the balance into the negative.
-        long total = (long)LevelKeys.TotalPoints.Read(_prefs) + coinsEarned;
+        long total = (long)LevelKeys.TotalPoints.Read(_prefs) + Math.Max(0, coinsEarned - coinsRecordedBefore);
         int totalPoints = (int)Math.Min(total, int.MaxValue);
         LevelKeys.TotalPoints.Write(_prefs, totalPoints);
 

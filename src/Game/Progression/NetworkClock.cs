@@ -67,6 +67,7 @@ public sealed class NetworkClock : WorldSystem
             return;
         }
         Server = server;
+        World.Log.Info($"Asking the time server {server} for the time.");
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         _exchange = Task.Run(() => SntpClient.QueryAsync(server!, AnswerTimeout, Attempts, token), token);

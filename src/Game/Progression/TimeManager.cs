@@ -25,6 +25,9 @@ public sealed class TimeManager : Behaviour
     /// <summary>When the next life is due.</summary>
     public DateTime newLifeTime = MomentKeys.Never;
 
+    // Set when this timer put the new-life time itself: it is then no torn or missing save.
+    private bool _newLifeTimeSetHere;
+
     /// <summary>True once the moments are read and the clock set (before the first frame).</summary>
     public bool IsReady { get; private set; }
 
@@ -67,12 +70,15 @@ public sealed class TimeManager : Behaviour
         long lives = (t + m) / m;
         // A new-life time still unset beside a set leave time is a torn save: counted, it would pay a life for every
         // period since 1900.
-        if (networkTime.Year != MomentKeys.Never.Year && leaveTime.Year != MomentKeys.Never.Year && newLifeTime.Year != MomentKeys.Never.Year)
+        bool firstRun = networkTime.Year == MomentKeys.Never.Year || leaveTime.Year == MomentKeys.Never.Year;
+        // Once this timer has set the new-life time, a first run's scene counts its lives like any other.
+        if ((!firstRun || _newLifeTimeSetHere) && newLifeTime.Year != MomentKeys.Never.Year)
         {
             updateNextLifeTime((int)(t + m - lives * m));
             return (int)Math.Min(lives, int.MaxValue);
         }
         newLifeTime = WholeSeconds(networkTime).AddMinutes(m);
+        _newLifeTimeSetHere = true;
         return 0;
     }
 
@@ -80,6 +86,7 @@ public sealed class TimeManager : Behaviour
     public void updateNextLifeTime(int remainingTime)
     {
         newLifeTime = WholeSeconds(networkTime).AddMinutes(MinutesPerLife - remainingTime);
+        _newLifeTimeSetHere = true;
         saveNewLifeTime();
         World.Prefs.Flush();
     }
@@ -87,6 +94,7 @@ public sealed class TimeManager : Behaviour
     public void resetNewLifeTimer()
     {
         newLifeTime = WholeSeconds(networkTime).AddMinutes(MinutesPerLife);
+        _newLifeTimeSetHere = true;
         saveNewLifeTime();
         World.Prefs.Flush();
     }

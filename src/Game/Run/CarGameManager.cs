@@ -116,7 +116,8 @@ public sealed class CarGameManager : Behaviour
         var scene = World.Scenes.CurrentName;
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
         if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
-        Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned);
+        // A run that went on counts its coins once in the total, and all of them towards the next level.
+        Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned, RunContinuation.CarriedCoinsOf(World));
     }
 
     /// <summary>

@@ -80,6 +80,15 @@ public sealed class TimeManagerTests
         Assert.Equal(WholeSeconds(timer.networkTime), LivesKeys.LeaveTime.Read(scene.Prefs, scene.World.Log));
     }
 
+    [Fact]
+    public void In_the_first_runs_scene_the_life_falls_due_a_period_after_the_timer_started()
+    {
+        using var scene = TimerScene.Create(Now, p => LivesKeys.Lives.Write(p, 1));
+        Assert.Equal(1, Lives.Refill(scene.World));
+        scene.Timer.networkTime = scene.Timer.newLifeTime.AddSeconds(1);
+        Assert.Equal(2, Lives.Refill(scene.World));
+    }
+
     [Theory]
     [InlineData(2027, 2, 30, 10, 0, 0, false)]
     [InlineData(2027, 13, 1, 10, 0, 0, false)]

@@ -96,6 +96,8 @@ public sealed class ContinueRunTests
         Assert.Equal("Lives: 2 / 3", level.TextAt(Window + "LivesText"));
         Assert.StartsWith("Next life in 2", level.TextAt(Window + "LifeTimerText"));
         Assert.Equal(35, RunFigures.Of(level.World)!.coinsEarned);
+        // The stage menu's points count the run's coins once.
+        Assert.Equal(35, LevelKeys.TotalPoints.Read(level.World.Prefs));
 
         Tap(level, Window + "BackButton");
         Assert.Equal(135, GarageKeys.Coins.Read(level.World.Prefs));
