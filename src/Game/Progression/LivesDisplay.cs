@@ -11,9 +11,9 @@ namespace Game.Progression;
 /// </summary>
 public sealed class LivesDisplay : Behaviour
 {
-    public Text? livesText;
-    public Text? timerText;
-    public SceneObject? needsLife;
+    public Text? LivesText;
+    public Text? TimerText;
+    public SceneObject? NeedsLife;
 
     private int _shownLives = -1;
     private int _shownSeconds = -1;
@@ -36,12 +36,12 @@ public sealed class LivesDisplay : Behaviour
         if (lives == _shownLives && seconds == _shownSeconds) return;
         if (lives != _shownLives)
         {
-            if (livesText != null) livesText.Value = LivesLine(lives);
-            needsLife?.SetActive(lives > 0);
+            if (LivesText != null) LivesText.Value = LivesLine(lives);
+            NeedsLife?.SetActive(lives > 0);
         }
-        if (timerText != null)
+        if (TimerText != null)
         {
-            timerText.Value = counting ? "Next life in " + timer!.getNewLifeTimerString() : "Lives full";
+            TimerText.Value = counting ? "Next life in " + timer!.getNewLifeTimerString() : "Lives full";
         }
         _shownLives = lives;
         _shownSeconds = seconds;

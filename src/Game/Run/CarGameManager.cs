@@ -51,8 +51,8 @@ public sealed class CarGameManager : Behaviour
     private bool levelEndShown;
 
     // Where the player's car was when the run crashed: a run that goes on starts there.
-    private Vector3 crashPosition;
-    private bool continuing;
+    private Vector3 _crashPosition;
+    private bool _continuing;
 
     protected override void OnCreate() => ins = this;
 
@@ -95,7 +95,7 @@ public sealed class CarGameManager : Behaviour
     {
         if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
         levelEndShown = true;
-        if (CarHolderManager.ins?.getSelectedCar() is { } car) crashPosition = car.Transform.Position;
+        if (CarHolderManager.ins?.getSelectedCar() is { } car) _crashPosition = car.Transform.Position;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
         int earned = garage?.getLevelCoins() ?? 0;
@@ -126,11 +126,11 @@ public sealed class CarGameManager : Behaviour
     /// </summary>
     public void ContinueRun()
     {
-        if (continuing || gameState != GameState.LevelFailed || !Lives.Spend(World)) return;
-        continuing = true;
+        if (_continuing || gameState != GameState.LevelFailed || !Lives.Spend(World)) return;
+        _continuing = true;
         var garage = GarageManager.ins;
         garage?.saveCoins();
-        RunContinuation.For(World).Continue(World.Scenes.CurrentName, crashPosition, garage?.getLevelCoins() ?? 0);
+        RunContinuation.For(World).Continue(World.Scenes.CurrentName, _crashPosition, garage?.getLevelCoins() ?? 0);
         World.Scenes.Load(World.Scenes.CurrentIndex);
     }
 

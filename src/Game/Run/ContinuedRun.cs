@@ -8,7 +8,7 @@ namespace Game.Run;
 /// <summary>
 /// The start of a run that goes on after a crash. The level is built around the crash's distance; this puts the
 /// player's car there upright on the lane it crashed in, counts the run's earlier coins as earned in this level, and
-/// for <see cref="passThroughSeconds"/> lets obstacles and traffic pass through the car, so it is not caught in a crash
+/// for <see cref="PassThroughSeconds"/> lets obstacles and traffic pass through the car, so it is not caught in a crash
 /// again before the player has the wheel.
 /// </summary>
 public sealed class ContinuedRun : Behaviour
@@ -17,10 +17,10 @@ public sealed class ContinuedRun : Behaviour
     public const int LaneCount = 4;
 
     /// <summary>Where the car crashed, across the road.</summary>
-    public float crashX;
+    public float CrashX;
 
-    public int coinsEarned;
-    public float passThroughSeconds = 2f;
+    public int CoinsEarned;
+    public float PassThroughSeconds = 2f;
 
     private readonly List<(SceneObject Part, int Layer)> _passing = new();
     private SceneObject? _car;
@@ -34,7 +34,7 @@ public sealed class ContinuedRun : Behaviour
     protected override void OnStart()
     {
         LetPassingCarsThrough(PhysicsWorld.AddTo(World).CollisionMatrix);
-        GarageManager.ins?.CarryLevelCoins(coinsEarned);
+        GarageManager.ins?.CarryLevelCoins(CoinsEarned);
         TryPlaceCar();
     }
 
@@ -66,7 +66,7 @@ public sealed class ContinuedRun : Behaviour
         var spawn = CarHolderManager.ins!.getSpawnPoint();
         var at = spawn?.Transform.Position ?? car.Transform.Position;
         var rotation = spawn?.Transform.Rotation ?? Quaternion.Identity;
-        car.Transform.SetPositionAndRotation(new Vector3(LaneCentre(crashX, at.X), at.Y, at.Z), rotation);
+        car.Transform.SetPositionAndRotation(new Vector3(LaneCentre(CrashX, at.X), at.Y, at.Z), rotation);
         if (car.GetComponent<RigidBody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -78,7 +78,7 @@ public sealed class ContinuedRun : Behaviour
     private void StartPassing(SceneObject car)
     {
         Pass(car);
-        _passingUntil = Time.GameTimePrecise + passThroughSeconds;
+        _passingUntil = Time.GameTimePrecise + PassThroughSeconds;
     }
 
     // The body's colliders and the wheels, wherever they sit under the car.

@@ -95,8 +95,8 @@ public static class GameScreenScene
         var timer = UiFactory.CreateText("LifeTimerText", panel, "", 18, MenuSkin.Style.MutedText, TextAlignment.MiddleLeft);
         timer.At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -42f), new Vector2(214f, 28f));
         var display = panel.AddComponent<LivesDisplay>();
-        display.livesText = lives;
-        display.timerText = timer;
+        display.LivesText = lives;
+        display.TimerText = timer;
     }
 
     /// <summary>Each card's icon, drawn from rounded shapes: a car, a road, a star.</summary>

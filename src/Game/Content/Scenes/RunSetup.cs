@@ -55,8 +55,8 @@ public static class RunSetup
     {
         var root = world.Find("RunManagers") ?? world.CreateObject("RunManagers");
         var goOn = root.AddComponent<ContinuedRun>();
-        goOn.crashX = run.CrashPosition.X;
-        goOn.coinsEarned = run.CoinsEarned;
+        goOn.CrashX = run.CrashPosition.X;
+        goOn.CoinsEarned = run.CoinsEarned;
     }
 
     /// <summary>

@@ -44,9 +44,9 @@ public static class LevelEndWindowUi
         var continueButton = UiFactory.CreateButton("ContinueButton", panel, "Continue", style, primary: true).Label(24);
         continueButton.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(484f, 58f));
         var display = panel.AddComponent<LivesDisplay>();
-        display.livesText = lives;
-        display.timerText = timer;
-        display.needsLife = continueButton.SceneObject;
+        display.LivesText = lives;
+        display.TimerText = timer;
+        display.NeedsLife = continueButton.SceneObject;
 
         UiFactory.CreateButton("RestartButton", panel, "Restart", style, primary: true).Label(26)
             .At(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 104f), new Vector2(230f, 62f));
