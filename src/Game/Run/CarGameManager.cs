@@ -48,7 +48,7 @@ public sealed class CarGameManager : Behaviour
     private SceneObject? loadingImage;
 
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
-    private bool levelEndShown;
+    private bool _levelEndShown;
 
     // Where the player's car was when the run crashed: a run that goes on starts there.
     private Vector3 _crashPosition;
@@ -93,8 +93,8 @@ public sealed class CarGameManager : Behaviour
 
     public void OnGameFailed()
     {
-        if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
-        levelEndShown = true;
+        if (_levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
+        _levelEndShown = true;
         if (CarHolderManager.ins?.getSelectedCar() is { } car) _crashPosition = car.Transform.Position;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
@@ -117,7 +117,7 @@ public sealed class CarGameManager : Behaviour
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
         if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
         // A run that went on counts its coins once in the total, and all of them towards the next level.
-        Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned, RunContinuation.CarriedCoinsOf(World));
+        Game.Progression.LevelProgress.For(World).RecordRunEnd(level, earned, RunContinuation.CarriedCoinsOf(World));
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public sealed class ContinueRunTests
             GarageKeys.Coins.Write(p, wallet);
             LivesKeys.Lives.Write(p, lives);
         });
-        level.World.AddSystem(new Autopilot { steers = false });
+        level.World.AddSystem(new Autopilot { Steers = false });
         return level;
     }
 
@@ -95,7 +95,7 @@ public sealed class ContinueRunTests
         Assert.Equal("Total Coins: 135", level.TextAt(Window + "TotalCoinsText"));
         Assert.Equal("Lives: 2 / 3", level.TextAt(Window + "LivesText"));
         Assert.StartsWith("Next life in 2", level.TextAt(Window + "LifeTimerText"));
-        Assert.Equal(35, RunFigures.Of(level.World)!.coinsEarned);
+        Assert.Equal(35, RunFigures.Of(level.World)!.CoinsEarned);
         // The stage menu's points count the run's coins once.
         Assert.Equal(35, LevelKeys.TotalPoints.Read(level.World.Prefs));
 

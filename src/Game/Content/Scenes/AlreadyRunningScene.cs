@@ -23,7 +23,7 @@ public static class AlreadyRunningScene
         var notice = world.CreateObject("NoticeManager").AddComponent<AlreadyRunningNotice>();
         var style = MenuSkin.Style;
         var canvas = MenuSkin.Canvas(world);
-        var backdrop = UiFactory.CreateImage("Backdrop", canvas, MenuSkin.ShadeColour.WithAlpha(1f), 0f);
+        var backdrop = UiFactory.CreateImage("Backdrop", canvas, MenuSkin.ShadeColor.WithAlpha(1f), 0f);
         backdrop.RaycastTarget = false;
         backdrop.Fill();
         var window = MenuSkin.Panel("NoticeWindow", canvas, Centre, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 300f));

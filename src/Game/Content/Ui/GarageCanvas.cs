@@ -28,7 +28,7 @@ internal static class GarageCanvas
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
         CustomizePanelUi.Build(canvas, style);
-        ColourListUi.Build(canvas, style);
+        ColorListUi.Build(canvas, style);
         RimChooserUi.Build(canvas, style);
         UpgradePanelUi.Build(canvas, style);
         PurchaseWindowUi.Build(canvas, style);
@@ -117,12 +117,12 @@ internal static class GarageCanvas
     }
 
     // "FrameImage" / "FillImage": the fill is one unit wide at its left edge; its horizontal scale is its length.
-    private static void BarTrack(SceneObject parent, UiStyle style, float length, Colour fillColour, bool drawTrack)
+    private static void BarTrack(SceneObject parent, UiStyle style, float length, Colour fillColor, bool drawTrack)
     {
         var frame = UiFactory.CreateImage("FrameImage", parent, drawTrack ? style.Track : Colour.Clear, 6f);
         frame.RaycastTarget = false;
         frame.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(length, 12f));
-        var fill = UiFactory.CreateImage("FillImage", frame.SceneObject, fillColour);
+        var fill = UiFactory.CreateImage("FillImage", frame.SceneObject, fillColor);
         fill.RaycastTarget = false;
         fill.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1f, 12f));
         fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
