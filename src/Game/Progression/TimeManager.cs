@@ -64,6 +64,10 @@ public sealed class TimeManager : Behaviour
     public int checkNewLife()
     {
         int m = MinutesPerLife;
+        // This timer never puts a life more than a period ahead: further off, the clock it was set by ran ahead (a device
+        // clock moved back since), and the player would wait out the difference.
+        var latest = WholeSeconds(networkTime).AddMinutes(m);
+        if (newLifeTime > latest && newLifeTime.Year != MomentKeys.Never.Year) newLifeTime = latest;
         var d = networkTime - newLifeTime;
         if (d <= TimeSpan.Zero) return 0;
         long t = (long)d.TotalMinutes;

@@ -54,6 +54,19 @@ public sealed class TimeManagerTests
         Assert.Equal(due, scene.Timer.newLifeTime);
     }
 
+    [Theory]
+    [InlineData(29, 29)]
+    [InlineData(30, 30)]
+    [InlineData(31, 30)]
+    [InlineData(600, 30)]    // set while the device clock was ten hours ahead
+    public void A_next_life_never_waits_more_than_a_period(int minutesAhead, int waitMinutes)
+    {
+        using var scene = Returning(WholeSeconds(Now).AddMinutes(minutesAhead));
+        var timer = scene.Timer;
+        Assert.Equal(0, timer.checkNewLife());
+        Assert.Equal(waitMinutes, (int)Math.Round((timer.newLifeTime - timer.networkTime).TotalMinutes));
+    }
+
     public static TheoryData<string, Action<PreferenceStore>> FirstRuns => new()
     {
         { "nothing saved", _ => { } },
