@@ -13,9 +13,6 @@ namespace Game.Run;
 /// </summary>
 public sealed class ContinuedRun : Behaviour
 {
-    public const float LaneWidth = 5f;
-    public const int LaneCount = 4;
-
     /// <summary>Where the car crashed, across the road.</summary>
     public float CrashX;
 
@@ -50,14 +47,6 @@ public sealed class ContinuedRun : Behaviour
 
     protected override void OnRemove() => StopPassing();
 
-    /// <summary>The middle of the lane that holds x, on a road of four lanes centred on roadCentre.</summary>
-    public static float LaneCentre(float x, float roadCentre)
-    {
-        float half = LaneCount * LaneWidth * 0.5f;
-        float across = Math.Clamp(x - roadCentre, -half, half - 0.001f);
-        return roadCentre + (MathF.Floor(across / LaneWidth) + 0.5f) * LaneWidth;
-    }
-
     private void TryPlaceCar()
     {
         var car = CarHolderManager.ins?.getSelectedCar();
@@ -66,7 +55,7 @@ public sealed class ContinuedRun : Behaviour
         var spawn = CarHolderManager.ins!.getSpawnPoint();
         var at = spawn?.Transform.Position ?? car.Transform.Position;
         var rotation = spawn?.Transform.Rotation ?? Quaternion.Identity;
-        car.Transform.SetPositionAndRotation(new Vector3(LaneCentre(CrashX, at.X), at.Y, at.Z), rotation);
+        car.Transform.SetPositionAndRotation(new Vector3(at.X + CarRecovery.NearestLane(CrashX - at.X), at.Y, at.Z), rotation);
         if (car.GetComponent<RigidBody>() is { } body)
         {
             body.Velocity = Vector3.Zero;

@@ -10,8 +10,11 @@ namespace Game.Run;
 /// </summary>
 public sealed class RunContinuation : WorldSystem
 {
-    /// <summary>A run to go on with: the level, the car's position at the crash and the coins earned so far.</summary>
-    public sealed record Run(string Scene, Vector3 CrashPosition, int CoinsEarned);
+    /// <summary>
+    /// A run to go on with: the level, the car's position at the crash, the coins earned so far, and where along the
+    /// road it started and the farthest it got.
+    /// </summary>
+    public sealed record Run(string Scene, Vector3 CrashPosition, int CoinsEarned, float StartZ, float FarthestZ);
 
     private Run? _pending;
     private bool _pendingSawUnload;
@@ -25,9 +28,9 @@ public sealed class RunContinuation : WorldSystem
     public static int CarriedCoinsOf(World world) => world.GetSystem<RunContinuation>()?.Current?.CoinsEarned ?? 0;
 
     /// <summary>The next load of the scene goes on with this run.</summary>
-    public void Continue(string scene, Vector3 crashPosition, int coinsEarned)
+    public void Continue(string scene, Vector3 crashPosition, int coinsEarned, float startZ, float farthestZ)
     {
-        _pending = new Run(scene, crashPosition, Math.Max(0, coinsEarned));
+        _pending = new Run(scene, crashPosition, Math.Max(0, coinsEarned), startZ, farthestZ);
         _pendingSawUnload = false;
     }
 

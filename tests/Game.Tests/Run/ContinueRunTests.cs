@@ -45,6 +45,13 @@ public sealed class ContinueRunTests
         level.Step(2);
     }
 
+    private static int Metres(string distanceText)
+    {
+        Assert.StartsWith("Distance: ", distanceText);
+        Assert.EndsWith(" m", distanceText);
+        return int.Parse(distanceText["Distance: ".Length..^2], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Presses and releases the mouse on the button's centre, a frame each, as a player's click.</summary>
     private static void Tap(LevelFixture level, string path)
     {
@@ -68,6 +75,8 @@ public sealed class ContinueRunTests
         GarageManager.ins!.addCoins(25, false);
         CrashInto(level, 60f);
         var crash = Car.Transform.Position;
+        int firstMetres = Metres(level.TextAt(Window + "DistanceText"));
+        Assert.True(firstMetres > 20, $"the first part of the run went {firstMetres} m");
         Assert.Equal("Lives: 3 / 3", level.TextAt(Window + "LivesText"));
         Assert.Equal("Lives full", level.TextAt(Window + "LifeTimerText"));
 
@@ -84,7 +93,7 @@ public sealed class ContinueRunTests
 
         var car = Car.Transform;
         Assert.InRange(car.Position.Z - crash.Z, -1f, 3f);
-        Assert.Equal(ContinuedRun.LaneCentre(crash.X, 0f), car.Position.X, 0.3f);
+        Assert.Equal(CarRecovery.NearestLane(crash.X), car.Position.X, 0.3f);
         Assert.True(Vector3.Dot(car.Up, Vector3.UnitY) > 0.99f, "the car is not upright");
 
         // The run goes on: a second crash counts the whole run's coins, and leaving saves them.
@@ -92,6 +101,8 @@ public sealed class ContinueRunTests
         level.Step(150);
         CrashInto(level, 80f);
         Assert.Equal("Coins Earned: 35", level.TextAt(Window + "CoinsEarnedText"));
+        // The distance goes on from the run's first start.
+        Assert.InRange(Metres(level.TextAt(Window + "DistanceText")) - firstMetres, 60, 400);
         Assert.Equal("Total Coins: 135", level.TextAt(Window + "TotalCoinsText"));
         Assert.Equal("Lives: 2 / 3", level.TextAt(Window + "LivesText"));
         Assert.StartsWith("Next life in 2", level.TextAt(Window + "LifeTimerText"));
@@ -152,16 +163,4 @@ public sealed class ContinueRunTests
         Assert.Equal(CarGameManager.GameState.LevelFailed, CarGameManager.ins!.gameState);
         Assert.Equal(0, LivesKeys.Lives.Read(level.World.Prefs));
     }
-
-    [Theory]
-    [InlineData(-9.9f, -7.5f)]
-    [InlineData(-5.1f, -7.5f)]
-    [InlineData(-4.9f, -2.5f)]
-    [InlineData(0f, 2.5f)]
-    [InlineData(4.9f, 2.5f)]
-    [InlineData(7.0f, 7.5f)]
-    [InlineData(14f, 7.5f)]     // thrown off the road: back on the outer lane
-    [InlineData(-30f, -7.5f)]
-    public void The_car_goes_on_in_the_middle_of_the_lane_it_crashed_in(float x, float lane) =>
-        Assert.Equal(lane, ContinuedRun.LaneCentre(x, 0f), 0.001f);
 }

@@ -64,10 +64,10 @@ public class RunKeyboardTests
         // The reloaded level's window takes the keys just the same.
         CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
         run.Step(2);
-        // With nothing focused the first key reaches the top button: "Continue", as the player has lives.
-        Press(run, Key.Down);
-        Assert.Equal("ContinueButton", ui.Focused!.Name);
         Press(run, Key.Down);
         Assert.Equal("RestartButton", ui.Focused!.Name);
+        // "Continue" (the player has lives) sits above: the keys reach it too, but never start on it.
+        Press(run, Key.Up);
+        Assert.Equal("ContinueButton", ui.Focused!.Name);
     }
 }
