@@ -118,6 +118,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.ClearBackground(ToColor(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColour : camera.BackgroundColour));
 
         SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows);
+        SetLampUniforms(scene);
         DrawOpaque();
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
         DrawTransparent(settings);
@@ -391,6 +392,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public readonly int Colour, Emission, Surface, Flags, UvTransform, Bend;
         public readonly int SunDir, SunColour, AmbientSky, AmbientGround, SkyTop, SkyHorizon, ViewPos, FogColour, FogRange;
         public readonly int Curvature, BendOrigin, LightViewProjection, ShadowMap, ShadowParams;
+        public readonly int LampPosition, LampDirection, LampColour, LampCount;
 
         public LitLocations(ShaderProgram p)
         {
@@ -414,6 +416,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             LightViewProjection = p.Location("u_lightVP");
             ShadowMap = p.Location("u_shadowMap");
             ShadowParams = p.Location("u_shadowParams");
+            LampPosition = p.Location("u_lampPos");
+            LampDirection = p.Location("u_lampDir");
+            LampColour = p.Location("u_lampColor");
+            LampCount = p.Location("u_lampCount");
         }
     }
 }

@@ -39,8 +39,18 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
-    /// <summary>The first enabled light.</summary>
-    public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
+    /// <summary>The first enabled directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < Lights.Count; i++)
+            {
+                if (!Lights[i].IsLocal) return Lights[i];
+            }
+            return null;
+        }
+    }
 
     public int RendererCount => Renderers.Count;
     public bool HasDevice => _device != null;

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Game.Content.Data;
 using Game.Content.Models;
 using Game.Content.Ui;
+using Game.Vehicle;
 
 namespace Game.Content.Scenes;
 
@@ -42,6 +43,7 @@ public static class LevelScene
         RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup);
 
         LevelTraffic.Build(world, managers.Cars.SceneObject, plan.TrafficCars);
+        if (plan.Theme.CarLamps > 0f) world.CreateObject("CarLamps").AddComponent<CarLamps>().strength = plan.Theme.CarLamps;
         LevelCamera.Build(world);
     }
 }
