@@ -39,7 +39,7 @@ public static class TrackMenuScene
         camera.Clear = CameraClear.SolidColour;
         camera.BackgroundColour = Colour.FromHex(0x0E131C);
 
-        var canvas = UiFactory.CreateCanvas(world, "Canvas").SceneObject;
+        var canvas = MenuSkin.Canvas(world);
         var background = UiFactory.CreateImage("Background", canvas, Colour.FromHex(0x121826));
         background.Fill();
         var title = UiFactory.CreateText("Title", canvas, "CHOOSE A TRACK", 44, style.Text, bold: true);

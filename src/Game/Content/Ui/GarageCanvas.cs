@@ -22,7 +22,7 @@ internal static class GarageCanvas
     {
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
-        var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;
+        var canvas = MenuSkin.CreateCanvas(world, group).SceneObject;
 
         BuildTopPanel(canvas, style);
         BuildDetailsPanel(canvas, style);
