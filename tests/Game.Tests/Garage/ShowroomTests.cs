@@ -103,7 +103,7 @@ public class ShowroomTests
         using var level = GarageFixture.Create(p =>
         {
             p.SetInt("Pickup_Purchased", 1);
-            p.SetInt("SelectedCarIndex", 3);
+            p.SetInt("SelectedCarIndex", GarageFixture.IndexOf("Pickup"));
         }, scene: "Level1");
         var car = level.Showroom.getSelectedCar()!;
         Assert.Equal("Pickup", car.Name);

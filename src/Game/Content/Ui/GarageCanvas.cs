@@ -60,6 +60,10 @@ internal static class GarageCanvas
         var all = UiFactory.CreateButton("AllCarsButton", p, "SHOWROOM", style);
         all.At(Top, new Vector2(0f, 1f), new Vector2(8f, -12f), new Vector2(190f, 48f));
         Click(all, () => CarHolderManager.ins?.showAllCars());
+        var tabs = p.AddComponent<GalleryTabs>();
+        tabs.ownedTab = mine;
+        tabs.allTab = all;
+        tabs.style = style;
 
         var rotate = UiFactory.CreateButton("CameraRotateButton", p, "ORBIT", style);
         rotate.At(TopRight, new Vector2(1f, 1f), new Vector2(-230f, -12f), new Vector2(130f, 48f));
