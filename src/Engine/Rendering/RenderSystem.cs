@@ -81,6 +81,17 @@ public sealed class RenderSystem : WorldSystem
         _device.Render(this, width, height);
     }
 
+    /// <summary>
+    /// Draws the active camera's view of this world into a picture of the given size, for a menu to show; null
+    /// without a device (headless), where there is nothing to draw with.
+    /// </summary>
+    public Texture? RenderToTexture(string name, int width, int height)
+    {
+        if (_device == null) return null;
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"The picture '{name}' needs a size of at least 1×1, not {width}×{height}.");
+        return _device.RenderToTexture(this, name, width, height);
+    }
+
     protected internal override void OnSceneUnloaded() => Settings.Reset();
 
     protected internal override void OnDetached() => CloseDevice();
