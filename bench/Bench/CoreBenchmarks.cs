@@ -15,8 +15,8 @@ public static class CoreBenchmarks
 
     private sealed class Holder : Behaviour
     {
-        public SceneObject? target;
-        public float[] values = new float[8];
+        public SceneObject? Target;
+        public float[] Values = new float[8];
     }
 
     public static void Run(ResultTable table)
@@ -40,7 +40,7 @@ public static class CoreBenchmarks
         {
             var o = world.CreateObject("Part" + i, i % 10 == 0 ? template : previous);
             o.Transform.LocalPosition = new Vector3(i, 0, 0);
-            o.AddComponent<Holder>().target = template;
+            o.AddComponent<Holder>().Target = template;
             previous = o;
         }
         var clones = new List<SceneObject>();

@@ -90,7 +90,7 @@ public static class RenderBenchmarks
     private static double MeasureNight(bool lamps)
     {
         using var world = LevelWorld.Create("Level21", traffic: 6, autopilot: true, headless: false);
-        if (!lamps) world.FindComponent<Game.Vehicle.CarLamps>()!.strength = 0f;
+        if (!lamps) world.FindComponent<Game.Vehicle.CarLamps>()!.Strength = 0f;
         return Sampler.Median(WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames).Times);
     }
 

@@ -75,11 +75,11 @@ public static class ReportBenchmarks
                 Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.Phases[p])).ToArray(),
                 Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.PhaseBytes[p])).ToArray());
             string driven = $"{r.DrivenFrames} driving frames per run (fewest of {Runs})";
-            string versusNone(double value, double baseline) => none == null ? "baseline" : Ratio(value, baseline, "0 traffic");
+            string VersusNone(double value, double baseline) => none == null ? "baseline" : Ratio(value, baseline, "0 traffic");
             table.Add("report", $"Level1 frame p50, {traffic} traffic", r.P50 * 1000, "µs", Target.AtMost(500, "µs"),
-                versusNone(r.P50, none?.P50 ?? 0), $"headless, scripted player, seed {LevelWorld.Seed}, {driven}");
+                VersusNone(r.P50, none?.P50 ?? 0), $"headless, scripted player, seed {LevelWorld.Seed}, {driven}");
             table.Add("report", $"Level1 frame p99, {traffic} traffic", r.P99 * 1000, "µs", Target.AtMost(1000, "µs"),
-                versusNone(r.P99, none?.P99 ?? 0), "");
+                VersusNone(r.P99, none?.P99 ?? 0), "");
             // The same run as the game itself does it (--autoplay --stats): a fresh process each time, so the JIT is
             // still compiling and optimising during the run, and the log goes to the console.
             var game = Enumerable.Range(0, Runs).Select(_ => GameProcess.RunWithStats("--headless", "--scene", "Level1", "--autoplay",
@@ -155,7 +155,7 @@ public static class ReportBenchmarks
             Enumerable.Range(0, phases.Names.Count).Select(phases.MeanBytes).ToArray());
     }
 
-    private static int Spawns(RunFigures f) => f.obstaclesSpawned + f.collectiblesSpawned + f.tilesRecycled;
+    private static int Spawns(RunFigures f) => f.ObstaclesSpawned + f.CollectiblesSpawned + f.TilesRecycled;
 
     // ---- the physics step ----
 

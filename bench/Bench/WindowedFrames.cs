@@ -120,7 +120,7 @@ public static class WindowedFrames
                     float radius = bounds.Radius * MaxScale(r.Transform.LossyScale);
                     float ahead = Vector3.Dot(centre - eye, forward);
                     if (ahead < -radius || ahead > camera.FarClipPlane + radius) continue;
-                    var c = r.SharedMaterial?.Color ?? Colour.White;
+                    var c = r.SharedMaterial?.Colour ?? Colour.White;
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
                     Raylib.DrawMesh(uploaded[r.Mesh!], material, Matrix4x4.Transpose(model));
                     draws++;

@@ -43,8 +43,10 @@ public static class Program
         using var instance = InstanceLock.TryTake(dataDirectory);
         if (instance == null)
         {
-            Console.Error.WriteLine($"CarGame: the game is already running with the data folder '{Path.GetFullPath(dataDirectory)}'; " +
+            var folder = Path.GetFullPath(dataDirectory);
+            Console.Error.WriteLine($"CarGame: the game is already running with the data folder '{folder}'; " +
                                     "close it first, or give this copy its own folder with --data-dir.");
+            if (!options.Headless) ShowAlreadyRunning(registry, options, folder, log);
             return 1;
         }
         try
@@ -59,5 +61,14 @@ public static class Program
             Console.Error.WriteLine($"CarGame: the game stopped on an internal error: {e.Message}" + (report != null ? $" (details in {report})" : ""));
             return 1;
         }
+    }
+
+    // A player who started the game from the desktop sees no console: the window says it too. It runs on a store in
+    // memory, so nothing of the running copy's folder is touched.
+    private static void ShowAlreadyRunning(SceneRegistry registry, CommandLine options, string folder, Log log)
+    {
+        AlreadyRunningScene.Register(registry, folder);
+        using var world = new World(registry, options.Seed, PreferenceStore.OpenInMemory(log), log);
+        GameSession.Run(world, options, AlreadyRunningScene.Name, folder);
     }
 }

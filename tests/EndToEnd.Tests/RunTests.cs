@@ -62,7 +62,7 @@ public sealed class RunTests : IDisposable
         using (var host = new HeadlessHost(seed: 4242, prefs: store, log: log))
         {
             var world = host.World;
-            world.AddSystem(new Autopilot { steers = false });
+            world.AddSystem(new Autopilot { Steers = false });
             Assert.True(world.Scenes.LoadNow("Level1"));
             world.StepFrames(1);
 
@@ -84,7 +84,7 @@ public sealed class RunTests : IDisposable
             Assert.NotNull(window);
             var text = window!.Transform.Find("Image/CoinsEarnedText")!.SceneObject.GetComponent<Text>()!.Value;
             Assert.Equal("Coins Earned: " + earned.ToString(CultureInfo.InvariantCulture), text);
-            Assert.True(RunFigures.Of(world)!.crashed);
+            Assert.True(RunFigures.Of(world)!.Crashed);
         }
         using var reopened = PreferenceStore.Open(storePath, new Log());
         Assert.Equal(balance, reopened.GetInt("Coins", -1));

@@ -124,7 +124,7 @@ public sealed class SavedStateTests : IDisposable
         using var disk = ScratchDisk.Mount(1024);
         var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
         SeedStore(store);
-        using var game = RunningGame.StartHeadless(Headless(disk.Path, frames: 12000, "--soak"));
+        using var game = RunningGame.StartHeadless(Headless(disk.Path, frames: 12000, SaveOftenSoak));
         game.WaitFor(l => l.StartsWith("Scene 'Level1' loaded", StringComparison.Ordinal), Timeout);
         disk.Fill();
 
@@ -178,6 +178,9 @@ public sealed class SavedStateTests : IDisposable
             }
         }
     }
+
+    // A soak whose driver seeks the obstacles: every crash saves the wallet, whatever the scripted player's skill.
+    private static readonly string[] SaveOftenSoak = ["--soak", "--autoplay-crash"];
 
     private static string[] Headless(string folder, int? frames, params string[] extra)
     {
@@ -331,7 +334,7 @@ public sealed class SavedStateTests : IDisposable
         using var disk = ScratchDisk.Mount(200);
         var store = Path.Combine(disk.Path, DataFolders.StoreFileName);
 
-        var soak = GameProcess.Run(Headless(disk.Path, frames: 12000, "--soak"));
+        var soak = GameProcess.Run(Headless(disk.Path, frames: 12000, SaveOftenSoak));
         AssertPlayedOn(soak, 12000);
         Assert.True(Stats(soak).GetProperty("restarts").GetInt32() >= 2, "too few saves: " + soak.StatsLine);
         Assert.Empty(ProblemLines(soak));

@@ -8,7 +8,7 @@ namespace Engine.Audio;
 /// </summary>
 internal static unsafe class AlsaErrorSilencer
 {
-    private static bool s_done;
+    private static bool _done;
 
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
     private static extern int SetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
@@ -19,8 +19,8 @@ internal static unsafe class AlsaErrorSilencer
 
     public static void Apply()
     {
-        if (s_done || !OperatingSystem.IsLinux()) return;
-        s_done = true;
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
         try
         {
             SetErrorHandler(&Ignore);

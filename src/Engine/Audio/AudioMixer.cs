@@ -87,8 +87,8 @@ public sealed class AudioMixer
     {
         float a = MathF.Abs(x);
         if (a <= LimiterKnee) return x;
-        const float room = 1f - LimiterKnee;
-        return MathF.CopySign(LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room), x);
+        const float Room = 1f - LimiterKnee;
+        return MathF.CopySign(LimiterKnee + Room * MathF.Tanh((a - LimiterKnee) / Room), x);
     }
 
     private void RenderSource(AudioSource source, Span<float> block, int frames, Listener listener)

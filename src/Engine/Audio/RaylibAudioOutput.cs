@@ -15,7 +15,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     private const int StreamBufferFrames = 1024;
 
     // The stream callback is a static function: it reaches the one open output through here.
-    private static RaylibAudioOutput? s_open;
+    private static RaylibAudioOutput? _open;
 
     private readonly float[] _ring = new float[RingFrames * AudioMixer.Channels];
     private long _writtenFrames;
@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>Opens the default device; null when there is none (no sound card, a display-only server, CI).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
-        if (s_open != null) return null;
+        if (_open != null) return null;
         AlsaErrorSilencer.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
@@ -39,7 +39,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return null;
         }
-        s_open = output;
+        _open = output;
         Raylib.SetAudioStreamCallback(output._stream, &Fill);
         Raylib.PlayAudioStream(output._stream);
         return output;
@@ -69,7 +69,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         try
         {
             var output = new Span<float>(buffer, (int)frames * AudioMixer.Channels);
-            var open = s_open;
+            var open = _open;
             if (open == null) { output.Clear(); return; }
             long read = open._readFrames;
             long available = Volatile.Read(ref open._writtenFrames) - read;
@@ -91,10 +91,10 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
 
     public void Dispose()
     {
-        if (s_open != this) return;
+        if (_open != this) return;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
-        s_open = null;
+        _open = null;
         Raylib.CloseAudioDevice();
     }
 }

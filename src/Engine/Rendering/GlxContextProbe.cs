@@ -56,7 +56,7 @@ internal static unsafe partial class GlxContextProbe
 
     private static bool CreateCoreContext(IntPtr display, IntPtr config)
     {
-        var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)glXGetProcAddressARB("glXCreateContextAttribsARB"u8);
+        var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)GetProcAddress("glXCreateContextAttribsARB"u8);
         if (create == null) return false;
         int* attributes = stackalloc int[]
         {
@@ -91,7 +91,7 @@ internal static unsafe partial class GlxContextProbe
         return 0;
     }
 
-    private static IntPtr glXGetProcAddressARB(ReadOnlySpan<byte> name)
+    private static IntPtr GetProcAddress(ReadOnlySpan<byte> name)
     {
         Span<byte> terminated = stackalloc byte[name.Length + 1];
         name.CopyTo(terminated);

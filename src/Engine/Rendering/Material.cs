@@ -24,8 +24,8 @@ public enum BlendMode
 /// </summary>
 public sealed class Material
 {
-    public const string ColorProperty = "_Color";
-    public const string EmissionColorProperty = "_EmissionColor";
+    public const string ColourProperty = "_Color";
+    public const string EmissionColourProperty = "_EmissionColor";
     public const string MetallicProperty = "_Metallic";
     public const string GlossinessProperty = "_Glossiness";
     public const string GlossMapScaleProperty = "_GlossMapScale";
@@ -37,13 +37,13 @@ public sealed class Material
 
     public Material(string name = "Material") => Name = name;
 
-    public Material(string name, Colour colour) : this(name) => Color = colour;
+    public Material(string name, Colour colour) : this(name) => Colour = colour;
 
     public string Name { get; set; }
 
     // The well-known properties live in fields so the draw loop never looks a name up.
-    public Colour Color { get; set; } = Colour.White;
-    public Colour EmissionColor { get; set; } = Colour.Black;
+    public Colour Colour { get; set; } = Colour.White;
+    public Colour EmissionColour { get; set; } = Colour.Black;
     public float Metallic { get; set; }
     public float Glossiness { get; set; } = 0.5f;
     public float GlossMapScale { get; set; } = 1f;
@@ -69,21 +69,21 @@ public sealed class Material
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
-    public void SetColor(string name, Colour value)
+    public void SetColour(string name, Colour value)
     {
         switch (name)
         {
-            case ColorProperty: Color = value; break;
-            case EmissionColorProperty: EmissionColor = value; break;
+            case ColourProperty: Colour = value; break;
+            case EmissionColourProperty: EmissionColour = value; break;
             default: (_colours ??= new())[name] = value; break;
         }
     }
 
     /// <summary>The colour property, or black when the material has none of that name ("_Color" defaults to white).</summary>
-    public Colour GetColor(string name) => name switch
+    public Colour GetColour(string name) => name switch
     {
-        ColorProperty => Color,
-        EmissionColorProperty => EmissionColor,
+        ColourProperty => Colour,
+        EmissionColourProperty => EmissionColour,
         _ => _colours != null && _colours.TryGetValue(name, out var c) ? c : Colour.Clear,
     };
 
@@ -116,7 +116,7 @@ public sealed class Material
     public Vector2 GetTextureOffset(string name) =>
         name == MainTextureProperty ? MainTextureOffset : _offsets != null && _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
 
-    public bool HasProperty(string name) => name is ColorProperty or EmissionColorProperty or MetallicProperty or GlossinessProperty
+    public bool HasProperty(string name) => name is ColourProperty or EmissionColourProperty or MetallicProperty or GlossinessProperty
         or GlossMapScaleProperty or MainTextureProperty
         || (_colours?.ContainsKey(name) ?? false) || (_floats?.ContainsKey(name) ?? false) || (_offsets?.ContainsKey(name) ?? false);
 

@@ -132,7 +132,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             world = scale * sprite.Transform.LocalToWorldMatrix;
         }
-        _spriteMaterial.Color = sprite.Color;
+        _spriteMaterial.Colour = sprite.Colour;
         _spriteMaterial.MainTexture = sprite.Sprite?.Texture;
         _spriteMaterial.Blend = sprite.Blend;
         ApplyMaterial(_spriteMaterial, receiveShadows: false, bends: true);

@@ -170,7 +170,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < sprites.Count; i++)
         {
             var sp = sprites[i];
-            if (sp.Color.A <= 0f || (mask & (1 << sp.SceneObject.Layer)) == 0) continue;
+            if (sp.Colour.A <= 0f || (mask & (1 << sp.SceneObject.Layer)) == 0) continue;
             var pos = sp.Transform.Position;
             var (c, rad) = BendSphere(pos, sp.WorldSize.Length() * 0.5f * MaxScale(sp.Transform.LossyScale));
             if (!frustum.Intersects(c, rad)) continue;
@@ -337,9 +337,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _lastFlags = flags;
         var s = _lit.Shader;
         var l = _litLoc;
-        var c = m.Color;
+        var c = m.Colour;
         Raylib.SetShaderValue(s, l.Colour, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, l.Emission, ToVector(m.EmissionColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Emission, ToVector(m.EmissionColour), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Surface, new Vector2(m.Metallic, m.Glossiness * m.GlossMapScale), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Flags, new Vector4(flags & 1, (flags >> 1) & 1, (flags >> 2) & 1, (flags >> 3) & 1), ShaderUniformDataType.Vec4);
         var o = m.MainTextureOffset;

@@ -6,12 +6,12 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A flat, unlit picture in the world: a quad in its object's x-y plane sized by the sprite (or <see cref="Size"/>
-/// without one), tinted by <see cref="Color"/>, whose alpha fades it. Drawn with the transparent things, far to near.
+/// without one), tinted by <see cref="Colour"/>, whose alpha fades it. Drawn with the transparent things, far to near.
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
-    public Colour Color { get; set; } = Colour.White;
+    public Colour Colour { get; set; } = Colour.White;
 
     /// <summary>Size in world units when there is no sprite.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
@@ -32,8 +32,8 @@ public sealed class SpriteRenderer : Component
     /// <summary>The sprite's alpha, kept apart for fades.</summary>
     public float Alpha
     {
-        get => Color.A;
-        set => Color = Color.WithAlpha(value);
+        get => Colour.A;
+        set => Colour = Colour.WithAlpha(value);
     }
 
     protected internal override void OnEnable() => RenderSystem.For(World).Sprites.Add(this);

@@ -22,17 +22,17 @@ public sealed class CameraManager : Behaviour
     {
         _input = World.GetSystem<InputSystem>();
         cameraIndex = -1;
-        StartRoutine(setUpRoutine());
+        StartRoutine(SetUpRoutine());
     }
 
-    private IEnumerator setUpRoutine()
+    private IEnumerator SetUpRoutine()
     {
         yield return SetUpDelay;
-        setUp();
+        SetUp();
         nextCamera();
     }
 
-    private void setUp()
+    private void SetUp()
     {
         car = CarHolderManager.ins?.getSelectedCar();
         if (car == null) return;
@@ -51,7 +51,7 @@ public sealed class CameraManager : Behaviour
         if (car == null || car.IsRemoved)
         {
             car = null;
-            StartRoutine(setUpRoutine());
+            StartRoutine(SetUpRoutine());
             return;
         }
         cameraIndex++;

@@ -37,11 +37,11 @@ public sealed class CameraTouchMove : Behaviour
     {
         _input ??= World.GetSystem<InputSystem>();
         if (_input == null) return;
-        if (World.Platform.IsMobile) handleTouch(_input);
-        else handleMouse(_input);
+        if (World.Platform.IsMobile) HandleTouch(_input);
+        else HandleMouse(_input);
     }
 
-    private void handleTouch(InputSystem input)
+    private void HandleTouch(InputSystem input)
     {
         if (input.TouchCount == 2)
         {
@@ -50,7 +50,7 @@ public sealed class CameraTouchMove : Behaviour
             if (wasZoomingLastFrame)
             {
                 float offset = Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]);
-                zoomCamera(offset, ZoomSpeedTouch);
+                ZoomCamera(offset, ZoomSpeedTouch);
             }
             else
             {
@@ -70,19 +70,19 @@ public sealed class CameraTouchMove : Behaviour
         }
         else if (touch.Phase == TouchPhase.Moved && touch.FingerId == panFingerId)
         {
-            panCamera(new Vector3(touch.Position, 0f));
+            PanCamera(new Vector3(touch.Position, 0f));
         }
     }
 
-    private void handleMouse(InputSystem input)
+    private void HandleMouse(InputSystem input)
     {
         if (input.GetMouseButtonDown(0)) lastPanPosition = new Vector3(input.MousePosition, 0f);
-        else if (input.GetMouseButton(0)) panCamera(new Vector3(input.MousePosition, 0f));
-        zoomCamera(input.MouseScrollDelta, ZoomSpeedMouse);
+        else if (input.GetMouseButton(0)) PanCamera(new Vector3(input.MousePosition, 0f));
+        ZoomCamera(input.MouseScrollDelta, ZoomSpeedMouse);
     }
 
     /// <summary>Moves over the ground by the drag since the last position, in viewport units; height stays.</summary>
-    public void panCamera(Vector3 newPanPosition)
+    public void PanCamera(Vector3 newPanPosition)
     {
         var d = lastPanPosition - newPanPosition;
         float w = MathF.Max(1, World.Platform.ScreenWidth), h = MathF.Max(1, World.Platform.ScreenHeight);
@@ -94,7 +94,7 @@ public sealed class CameraTouchMove : Behaviour
         lastPanPosition = newPanPosition;
     }
 
-    public void zoomCamera(float offset, float speed)
+    public void ZoomCamera(float offset, float speed)
     {
         if (offset == 0f || cam == null) return;
         cam.FieldOfView = GameMath.Clamp(cam.FieldOfView - offset * speed * Time.DeltaTime * 60f, ZoomBounds.X, ZoomBounds.Y);

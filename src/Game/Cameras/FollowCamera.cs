@@ -10,10 +10,10 @@ namespace Game.Cameras;
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
-    public float distance = 7f;
-    public float height = 2.6f;
-    public float lookHeight = 0.8f;
-    public float followRate = 5f;
+    public float Distance = 7f;
+    public float Height = 2.6f;
+    public float LookHeight = 0.8f;
+    public float FollowRate = 5f;
     [NotCloned] private SceneObject? _target;
     [NotCloned] private bool _placed;
 
@@ -32,10 +32,10 @@ public sealed class FollowCamera : Behaviour
         var forward = t.Forward;
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var wanted = t.Position - forward * distance + Vector3.UnitY * height;
-        Transform.Position = _placed ? VectorMath.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followRate * Time.DeltaTime)) : wanted;
+        var wanted = t.Position - forward * Distance + Vector3.UnitY * Height;
+        Transform.Position = _placed ? VectorMath.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-FollowRate * Time.DeltaTime)) : wanted;
         _placed = true;
-        var look = t.Position + Vector3.UnitY * lookHeight - Transform.Position;
+        var look = t.Position + Vector3.UnitY * LookHeight - Transform.Position;
         if (look.LengthSquared() > 1e-6f) Transform.Rotation = Rotation.LookRotation(look, Vector3.UnitY);
     }
 }

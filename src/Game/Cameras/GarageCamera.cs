@@ -26,9 +26,9 @@ public sealed class GarageCamera : Behaviour
     [NotCloned] public float remainingRotateY;
     [NotCloned] public int dirX;
     [NotCloned] public int dirY;
-    [NotCloned] public bool isFlying;
-    [NotCloned] public bool isZooming;
-    [NotCloned] public SceneObject? lastViewpoint;
+    [NotCloned] public bool IsFlying;
+    [NotCloned] public bool IsZooming;
+    [NotCloned] public SceneObject? LastViewpoint;
     [NotCloned] private Routine? _flight;
     [NotCloned] private Routine? _zoom;
     [NotCloned] public float previousFov = 60f;
@@ -50,8 +50,8 @@ public sealed class GarageCamera : Behaviour
         if (_started) return;
         _started = true;
         previousFov = 60f;
-        isFlying = false;
-        isZooming = false;
+        IsFlying = false;
+        IsZooming = false;
         _input = World.GetSystem<InputSystem>();
         if (target != null) Transform.LookAt(target.Transform.Position);
     }
@@ -66,13 +66,13 @@ public sealed class GarageCamera : Behaviour
 
     public void autoRotate()
     {
-        if (isFlying) return;
+        if (IsFlying) return;
         Transform.RotateAround(TargetPosition, Vector3.UnitY, -(Time.DeltaTime * autoRotateSpeed));
     }
 
     public void manualRotate()
     {
-        if (isFlying) return;
+        if (IsFlying) return;
         var setup = CarSetupManager.ins;
         if (setup != null && (setup.currentCustomizationOption != CarSetupManager.CUSTOMIZATIONOPTION_NONE
                               || setup.currentPaintOption != CarSetupManager.PAINTOPTION_NONE))
@@ -85,7 +85,7 @@ public sealed class GarageCamera : Behaviour
         if (input != null && input.TouchCount > 0)
         {
             var touch = input.GetTouch(0);
-            if (touch.Phase == TouchPhase.Moved && !swipe(touch)) return;
+            if (touch.Phase == TouchPhase.Moved && !Swipe(touch)) return;
         }
         float dt = Time.DeltaTime;
         if (remainingRotateX > 0f)
@@ -104,7 +104,7 @@ public sealed class GarageCamera : Behaviour
     }
 
     // Takes a moving touch as a swipe; false when it lies outside the middle of the screen (this frame is skipped).
-    private bool swipe(Touch touch)
+    private bool Swipe(Touch touch)
     {
         var d = touch.DeltaPosition;
         var p = touch.Position;
@@ -122,22 +122,22 @@ public sealed class GarageCamera : Behaviour
     /// <summary>Flies the camera to a viewpoint's position and rotation; a new flight replaces a running one.</summary>
     public void setCameraPosition(SceneObject viewpoint)
     {
-        if (isFlying)
+        if (IsFlying)
         {
-            isFlying = false;
+            IsFlying = false;
             StopRoutine(_flight);
             _flight = null;
         }
-        _flight = StartRoutine(flight(viewpoint));
+        _flight = StartRoutine(Flight(viewpoint));
     }
 
-    private IEnumerator flight(SceneObject viewpoint)
+    private IEnumerator Flight(SceneObject viewpoint)
     {
         bAutoRotate = false;
-        lastViewpoint = viewpoint;
-        isFlying = true;
+        LastViewpoint = viewpoint;
+        IsFlying = true;
         var camera = MainCamera;
-        while (isFlying && (!Near(camera.Position, viewpoint.Transform.Position) || !Near(camera.Rotation, viewpoint.Transform.Rotation)))
+        while (IsFlying && (!Near(camera.Position, viewpoint.Transform.Position) || !Near(camera.Rotation, viewpoint.Transform.Rotation)))
         {
             float t = Time.DeltaTime * 3f;
             camera.Position = Vector3.Lerp(camera.Position, viewpoint.Transform.Position, GameMath.Clamp01(t));
@@ -148,7 +148,7 @@ public sealed class GarageCamera : Behaviour
         }
         camera.SetPositionAndRotation(viewpoint.Transform.Position, viewpoint.Transform.Rotation);
         if (camera != Transform) Transform.SetPositionAndRotation(viewpoint.Transform.Position, viewpoint.Transform.Rotation);
-        isFlying = false;
+        IsFlying = false;
         _flight = null;
     }
 
@@ -157,22 +157,22 @@ public sealed class GarageCamera : Behaviour
     {
         if (fov == previousFov) return;
         if (_zoom != null) StopRoutine(_zoom);
-        _zoom = StartRoutine(zoom(fov));
+        _zoom = StartRoutine(Zoom(fov));
         previousFov = fov;
     }
 
-    private IEnumerator zoom(float fov)
+    private IEnumerator Zoom(float fov)
     {
         bAutoRotate = false;
-        isZooming = true;
+        IsZooming = true;
         var camera = MainCameraComponent;
-        while (camera != null && camera.FieldOfView != fov && isZooming)
+        while (camera != null && camera.FieldOfView != fov && IsZooming)
         {
             camera.FieldOfView = GameMath.Lerp(camera.FieldOfView, fov, Time.DeltaTime);
             yield return Wait.Seconds(0.01f);
         }
         if (camera != null) camera.FieldOfView = fov;
-        isZooming = false;
+        IsZooming = false;
         _zoom = null;
     }
 
@@ -184,8 +184,8 @@ public sealed class GarageCamera : Behaviour
         bAutoRotate = !bAutoRotate;
         if (bAutoRotate)
         {
-            isFlying = false;
-            isZooming = false;
+            IsFlying = false;
+            IsZooming = false;
         }
     }
 

@@ -74,10 +74,10 @@ public sealed class RaceCamera : Behaviour
     public void SetPlayerCar(SceneObject? car)
     {
         _playerCar = car;
-        pickUpCar();
+        PickUpCar();
     }
 
-    private void pickUpCar()
+    private void PickUpCar()
     {
         if (_playerCar == null || _playerCar.IsRemoved)
         {
@@ -97,7 +97,7 @@ public sealed class RaceCamera : Behaviour
     {
         if (_playerCar == null || _playerCar.IsRemoved || playerRigid == null)
         {
-            pickUpCar();
+            PickUpCar();
             return;
         }
         float f = Time.DeltaTime;
@@ -114,19 +114,19 @@ public sealed class RaceCamera : Behaviour
         switch (cameraMode)
         {
             case CameraMode.TPS:
-                thirdPerson();
+                ThirdPerson();
                 break;
             case CameraMode.FPS:
-                if (hoodCam != null) mountOn(hoodCam, 70f);
-                else skipMissingView();
+                if (hoodCam != null) MountOn(hoodCam, 70f);
+                else SkipMissingView();
                 break;
             case CameraMode.WHEEL:
-                if (wheelCam != null) mountOn(wheelCam, 60f);
-                else skipMissingView();
+                if (wheelCam != null) MountOn(wheelCam, 60f);
+                else SkipMissingView();
                 break;
             case CameraMode.FIXED:
                 if (fixedCam != null) { if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true); }
-                else skipMissingView();
+                else SkipMissingView();
                 break;
         }
     }
@@ -134,9 +134,9 @@ public sealed class RaceCamera : Behaviour
     /// <summary>The selector after a view whose mount is missing: two on, back to the chase view past the last.</summary>
     internal static int SkipMissingView(int switchCount) => switchCount + 2 > 3 ? 0 : switchCount + 2;
 
-    private void skipMissingView() => cameraSwitchCount = SkipMissingView(cameraSwitchCount);
+    private void SkipMissingView() => cameraSwitchCount = SkipMissingView(cameraSwitchCount);
 
-    private void mountOn(SceneObject mount, float fieldOfView)
+    private void MountOn(SceneObject mount, float fieldOfView)
     {
         if (Transform.Parent == mount.Transform) return;
         Transform.SetParent(mount.Transform, worldPositionStays: true);
@@ -158,7 +158,7 @@ public sealed class RaceCamera : Behaviour
     /// <summary>Extra yaw (degrees) that swings the view round while reversing (forward speed in units per second).</summary>
     internal static float ReverseSwing(float forwardSpeed) => GameMath.Clamp(forwardSpeed, -10f, 0f) * 18f;
 
-    private void thirdPerson()
+    private void ThirdPerson()
     {
         var car = _playerCar!.Transform;
         var rb = playerRigid!;

@@ -45,16 +45,16 @@ public sealed class Autopilot : WorldSystem
     private int _frame;
 
     /// <summary>Whether it steers at all; off, it drives straight on (a test of what a crash does).</summary>
-    public bool steers { get; set; } = true;
+    public bool Steers { get; set; } = true;
 
     /// <summary>Whether it steers for obstacles instead of around them: a run that ends in a crash soon, whatever the road holds.</summary>
-    public bool seeksObstacles { get; set; }
+    public bool SeeksObstacles { get; set; }
 
     /// <summary>Speed above which it lets go of the gas, km/h: fast enough for every gear, slow enough to dodge.</summary>
-    public int cruiseSpeed { get; set; } = 165;
+    public int CruiseSpeed { get; set; } = 165;
 
     /// <summary>The lane centre it steers for, or NaN before it has looked.</summary>
-    public float targetX => _targetX;
+    public float TargetX => _targetX;
 
     protected override void OnSceneUnloaded()
     {
@@ -109,16 +109,16 @@ public sealed class Autopilot : WorldSystem
         }
 
         if (_spawnPoint == null || _spawnPoint.IsRemoved) _spawnPoint = World.Find("SpawnPoint");
-        if (steers && !seeksObstacles && BackOut(mobile, drive, car.Transform, _spawnPoint?.Transform.Position.X ?? 0f)) return;
+        if (Steers && !SeeksObstacles && BackOut(mobile, drive, car.Transform, _spawnPoint?.Transform.Position.X ?? 0f)) return;
 
         // Off the gas when every way ahead is blocked close by: a slower car has longer to find a gap.
-        if (drive.currentSpeed < cruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
+        if (drive.currentSpeed < CruiseSpeed && (!_boxedIn || drive.currentSpeed < 60)) mobile.OnGasInputClicked();
         else mobile.OnGasInputCancelled();
         // Boxed in at speed: brake for the gap to open while it steers for the least bad lane.
         if (_boxedIn && drive.currentSpeed > 60) mobile.OnBrakeInputClicked();
         else mobile.OnBrakeInputCancelled();
 
-        if (!steers) return;
+        if (!Steers) return;
         var t = car.Transform;
         float roadX = _spawnPoint?.Transform.Position.X ?? 0f;
         if (float.IsNaN(_targetX)) _targetX = t.Position.X;
@@ -137,7 +137,7 @@ public sealed class Autopilot : WorldSystem
         float best = float.NegativeInfinity;
         float bestX = _targetX;
         float currentScore = float.NegativeInfinity;
-        float speed = MathF.Max(Vector3.Dot(car.Forward, velocityOf(car)), 1f);
+        float speed = MathF.Max(Vector3.Dot(car.Forward, VelocityOf(car)), 1f);
         for (int i = 0; i < LaneOffsets.Length; i++)
         {
             float x = roadX + LaneOffsets[i];
@@ -164,7 +164,7 @@ public sealed class Autopilot : WorldSystem
             float x = roadX + LaneOffsets[i];
             float clear = PathClearance(i, roadX, position.X, speed);
             float score = 0f;
-            if (seeksObstacles)
+            if (SeeksObstacles)
             {
                 // The crash on purpose: the nearest obstacle ahead is the best lane.
                 if (_obstacleDistance[i] < LookAhead) score += 1000f + (LookAhead - _obstacleDistance[i]) * 10f;
@@ -208,7 +208,7 @@ public sealed class Autopilot : WorldSystem
         return clear;
     }
 
-    private Vector3 velocityOf(Transform car) => car.SceneObject.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+    private Vector3 VelocityOf(Transform car) => car.SceneObject.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
 
     private void Steer(MobileInput mobile, WheelDrive_Ks drive, Transform car)
     {

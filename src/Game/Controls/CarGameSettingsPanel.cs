@@ -22,7 +22,7 @@ public sealed class CarGameSettingsPanel : Behaviour
     protected override void OnCreate()
     {
         ins = this;
-        loadSettings();
+        LoadSettings();
     }
 
     protected override void OnRemove()
@@ -32,7 +32,7 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     protected override void OnStart() => SceneObject.SetActive(false);
 
-    private void loadSettings()
+    private void LoadSettings()
     {
         controlType = ControlKeys.ControlType.Read(World.Prefs);
         controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
@@ -42,7 +42,7 @@ public sealed class CarGameSettingsPanel : Behaviour
     public void showSettingsPanel()
     {
         SceneObject.SetActive(true);
-        loadSettings();
+        LoadSettings();
         string? toggleName = controlType switch
         {
             MobileInput.WheelControls => "WheelControlToggle",
@@ -55,7 +55,7 @@ public sealed class CarGameSettingsPanel : Behaviour
         var slider = Control<Slider>("ControlSensitivitySlider");
         if (slider != null) slider.Value = controlSensitivity;
         ShowSensitivity(controlSensitivity);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public void closeSettingsPanel() => SceneObject.SetActive(false);
@@ -86,18 +86,18 @@ public sealed class CarGameSettingsPanel : Behaviour
     public void OnRaceButtonClicked()
     {
         driveMode = ControlKeys.DriveMode.Clamp(driveMode + ControlKeys.DriveModeStep);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public void OnDriftButtonClicked()
     {
         driveMode = ControlKeys.DriveMode.Clamp(driveMode - ControlKeys.DriveModeStep);
-        refreshDriveModeBar();
+        RefreshDriveModeBar();
     }
 
     public int getControlType() => controlType;
 
-    private void refreshDriveModeBar()
+    private void RefreshDriveModeBar()
     {
         var bar = Control<Scrollbar>("DriveModeScrollbar");
         if (bar != null) bar.Value = driveMode * 0.5f / 5f;

@@ -21,7 +21,7 @@ public sealed class MobileInput : Behaviour
     private bool leftButtonPressed;
     private bool rightButtonPressed;
     private SceneObject? steeringWheel;
-    private SteeringWheelTouch? steeringWheelTouch;
+    private SteeringWheelTouch? _steeringWheelTouch;
     private int controlType;
     private float controlSensitivity;
     private SceneObject? playerCar;
@@ -101,8 +101,8 @@ public sealed class MobileInput : Behaviour
                     steeringWheel = World.Find("CanvasGroup/Canvas/CarControls/SteeringWheel");
                     return;
                 }
-                steeringWheelTouch ??= steeringWheel.GetComponent<SteeringWheelTouch>();
-                if (steeringWheelTouch != null) steeringInputMobile = steeringWheelTouch.getSteeringInput();
+                _steeringWheelTouch ??= steeringWheel.GetComponent<SteeringWheelTouch>();
+                if (_steeringWheelTouch != null) steeringInputMobile = _steeringWheelTouch.getSteeringInput();
                 break;
             case ButtonControls:
                 steeringInputMobile = ButtonSteering.Step(steeringInputMobile, leftButtonPressed, rightButtonPressed, f, s);

@@ -26,10 +26,10 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
     {
         controlSensitivity = ControlKeys.ControlSensitivity.Read(World.Prefs);
         rect = GetComponent<RectTransform>();
-        updateCenterPoint();
+        UpdateCenterPoint();
     }
 
-    private void updateCenterPoint()
+    private void UpdateCenterPoint()
     {
         if (rect == null) return;
         Span<Vector3> corners = stackalloc Vector3[4];

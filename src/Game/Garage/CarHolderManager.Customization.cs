@@ -36,10 +36,10 @@ public sealed partial class CarHolderManager
 
     private static void initRimColor(SetupCar record, WheelDrive_Ks drive, WheelContainer catalogue)
     {
-        var colour = record.stockRimColor;
+        var color = record.stockRimColor;
         if (catalogue.getWheelIndex() == record.rimIndex)
         {
-            colour = record.rimColor;
+            color = record.rimColor;
             record.previousRimColorGloss = record.rimColorGloss;
             record.previousRimColorMetallic = record.rimColorMetallic;
         }
@@ -48,7 +48,7 @@ public sealed partial class CarHolderManager
             record.rimColorGloss = record.stockRimGloss;
             record.rimColorMetallic = record.stockRimMetallic;
         }
-        record.setRimColor(colour, drive.getWheelsParent());
+        record.setRimColor(color, drive.getWheelsParent());
     }
 
     /// <summary>The saved paint on the saved rim set, the preview tint on any other.</summary>
@@ -57,23 +57,23 @@ public sealed partial class CarHolderManager
         var record = currentCar;
         var catalogue = WheelContainer.ins;
         if (record == null || catalogue == null) return;
-        Colour colour;
+        Colour color;
         if (catalogue.getWheelIndex() == record.rimIndex)
         {
-            colour = record.rimColor;
+            color = record.rimColor;
             record.rimColorGloss = record.previousRimColorGloss;
             record.rimColorMetallic = record.previousRimColorMetallic;
         }
         else
         {
-            colour = DefaultPreviewRimColor;
+            color = DefaultPreviewRimColor;
             record.rimColorGloss = DefaultPreviewRimGloss;
             record.rimColorMetallic = DefaultPreviewRimMetallic;
         }
-        setRimColor(colour);
+        setRimColor(color);
     }
 
-    public void setRimColor(Colour colour) => currentCar?.setRimColor(colour, DisplayedDrive?.getWheelsParent());
+    public void setRimColor(Colour color) => currentCar?.setRimColor(color, DisplayedDrive?.getWheelsParent());
 
     // ---- rim chooser ----
 

@@ -222,37 +222,37 @@ public sealed partial class CarHolderManager : Behaviour
 
     public void showNextCar()
     {
-        if (bShowOwnedCars) nextOwnedCar();
-        else nextCar();
+        if (bShowOwnedCars) NextOwnedCar();
+        else NextCar();
         updateNavigationButtons();
     }
 
     public void showPreviousCar()
     {
-        if (bShowOwnedCars) previousOwnedCar();
-        else previousCar();
+        if (bShowOwnedCars) PreviousOwnedCar();
+        else PreviousCar();
         updateNavigationButtons();
     }
 
-    private void nextOwnedCar()
+    private void NextOwnedCar()
     {
         ownedCarIndex = Step(ownedCarIndex, +1, owned: true);
         updateOwnedCar();
     }
 
-    private void previousOwnedCar()
+    private void PreviousOwnedCar()
     {
         ownedCarIndex = Step(ownedCarIndex, -1, owned: true);
         updateOwnedCar();
     }
 
-    private void nextCar()
+    private void NextCar()
     {
         carIndex = Step(carIndex, +1, owned: false);
         updateCar();
     }
 
-    private void previousCar()
+    private void PreviousCar()
     {
         carIndex = Step(carIndex, -1, owned: false);
         updateCar();

@@ -85,9 +85,9 @@ public sealed partial class CarSetupManager
     public void saveTireWidth()
     {
         GarageCamera.ins?.setCameraFov(DefaultFov);
-        const string panel = CustomizePanel.TireWidthPanelName;
-        selectedCar?.saveTireWidth(SliderValue(panel, "FrontTireWidthSlider"), SliderValue(panel, "FrontTirePositionSlider"),
-            SliderValue(panel, "RearTireWidthSlider"), SliderValue(panel, "RearTirePositionSlider"));
+        const string Panel = CustomizePanel.TireWidthPanelName;
+        selectedCar?.saveTireWidth(SliderValue(Panel, "FrontTireWidthSlider"), SliderValue(Panel, "FrontTirePositionSlider"),
+            SliderValue(Panel, "RearTireWidthSlider"), SliderValue(Panel, "RearTirePositionSlider"));
         CustomizePanel.ins?.closeTireWidthPanel();
     }
 
@@ -132,16 +132,16 @@ public sealed partial class CarSetupManager
 
     public void saveDriveType()
     {
-        const string panel = CustomizePanel.DriveTypePanelName;
-        var layout = ToggleOn(panel, "RWDToggle") ? DriveType_Ks.RearWheelDrive
-            : ToggleOn(panel, "FWDToggle") ? DriveType_Ks.FrontWheelDrive
-            : ToggleOn(panel, "AWDToggle") ? DriveType_Ks.AllWheelDrive
+        const string Panel = CustomizePanel.DriveTypePanelName;
+        var layout = ToggleOn(Panel, "RWDToggle") ? DriveType_Ks.RearWheelDrive
+            : ToggleOn(Panel, "FWDToggle") ? DriveType_Ks.FrontWheelDrive
+            : ToggleOn(Panel, "AWDToggle") ? DriveType_Ks.AllWheelDrive
             : DriveType_Ks.FrontWheelDrive;
         var car = selectedCar;
         if (car != null)
         {
             car.saveDriveType(layout);
-            car.saveMaxSteeringAngle(SliderValue(panel, "MaxSteeringAngleSlider"));
+            car.saveMaxSteeringAngle(SliderValue(Panel, "MaxSteeringAngleSlider"));
         }
         CustomizePanel.ins?.closeDriveTypePanel();
     }

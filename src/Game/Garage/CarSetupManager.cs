@@ -261,12 +261,12 @@ public sealed partial class CarSetupManager : Behaviour
     public void resetBodyColor() => selectedCar?.resetBodyColor();
     public void resetRimColor() => selectedCar?.resetRimColor();
     public void saveSelectedCarBodyColor() => selectedCar?.saveBodyColor();
-    public void changeBodyColor(Colour colour) => selectedCar?.changeBodyColor(colour);
+    public void changeBodyColor(Colour color) => selectedCar?.changeBodyColor(color);
     public void setGlassOpacity(float val) => selectedCar?.setGlassOpacity(val);
-    public void setBodyColor(SetupCar car, Colour colour) => car.setBodyColor(colour);
-    public void setBodyColorAICar(SetupCar car, Colour colour) => car.setBodyColor(colour);
+    public void setBodyColor(SetupCar car, Colour color) => car.setBodyColor(color);
+    public void setBodyColorAICar(SetupCar car, Colour color) => car.setBodyColor(color);
     public void setBodyColor(SetupCar car, SceneObject source) => car.setBodyColor(source);
-    public void setRimColor(SetupCar car, Colour colour, SceneObject? wheelsParent) => car.setRimColor(colour, wheelsParent);
+    public void setRimColor(SetupCar car, Colour color, SceneObject? wheelsParent) => car.setRimColor(color, wheelsParent);
     public void setBodyGlossinessAndMetallic(SetupCar car) => car.setBodyGlossinessAndMetallic();
     public void setRimGlossinessAndMetallic(SetupCar car) => car.setRimGlossinessAndMetallic();
     public void saveBodyColor(SetupCar car) => car.saveBodyColor();

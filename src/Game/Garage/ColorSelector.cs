@@ -59,12 +59,12 @@ public sealed class ColorSelector : Behaviour
         colorButtonsInitialized = true;
     }
 
-    private void AddButton(SceneObject content, Colour colour, int number)
+    private void AddButton(SceneObject content, Colour color, int number)
     {
         var button = World.Clone(colorButtonPrefab!, content);
         button.Name = "ColorButton" + number.ToString(CultureInfo.InvariantCulture);
         var image = button.GetComponent<Image>();
-        if (image != null) image.Colour = colour;
+        if (image != null) image.Colour = color;
         button.Transform.LocalScale = Vector3.One;
         var text = button.Transform.Find("NumberImage/Text")?.SceneObject.GetComponent<Text>();
         if (text != null) text.Value = number.ToString(CultureInfo.InvariantCulture);

@@ -210,7 +210,7 @@ public sealed class CustomizePanel : Behaviour
     {
         OpenTuning(GlassOpacityPanelName, "GlassOpacityPosition", CarSetupManager.CUSTOMIZATIONOPTION_GLASSOPACITY);
         var glass = Setup?.selectedCar?.GlassMaterial();
-        if (glass != null) Fill(GlassOpacityPanelName, "GlassOpacitySlider", glass.GetColor(Material.ColorProperty).A, TuningText.Value);
+        if (glass != null) Fill(GlassOpacityPanelName, "GlassOpacitySlider", glass.GetColour(Material.ColourProperty).A, TuningText.Value);
     }
 
     public void closeGlassOpacityPanel() => CloseTuning(GlassOpacityPanelName, cameraMoved: true);

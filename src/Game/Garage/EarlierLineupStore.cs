@@ -95,7 +95,7 @@ public static class EarlierLineupStore
         var indexKey = CarKeys.RimIndex.For(car);
         int chosen = indexKey.Read(prefs);
         // Colours were kept per rim: read them all under the old numbers before writing any under the new.
-        var colours = new List<(int Rim, char Channel, float Value)>();
+        var colors = new List<(int Rim, char Channel, float Value)>();
         for (int rim = 0; rim < RimSuccessor.Length; rim++)
         {
             foreach (char channel in "RGB")
@@ -103,13 +103,13 @@ public static class EarlierLineupStore
                 // Only stored colours move; the value is taken as stored (0 where it was not a decimal number).
                 string key = CarKeys.RimColor(channel, rim).For(car).Key;
                 if (!prefs.HasKey(key)) continue;
-                colours.Add((rim, channel, prefs.GetFloat(key, 0f)));
+                colors.Add((rim, channel, prefs.GetFloat(key, 0f)));
                 prefs.DeleteKey(key);
             }
         }
         int Successor(int rim) => rim == earlierStock ? stock : RimSuccessor[rim];
         // The chosen rim's colour is written last, so it wins where two earlier rims meet on one library rim.
-        foreach (var c in colours.OrderBy(c => c.Rim == chosen))
+        foreach (var c in colors.OrderBy(c => c.Rim == chosen))
             CarKeys.RimColor(c.Channel, Successor(c.Rim)).Write(prefs, car, c.Value);
         if (chosen >= 0 && chosen < RimSuccessor.Length) indexKey.Write(prefs, Successor(chosen));
     }

@@ -9,9 +9,9 @@ namespace Game.Garage;
 /// </summary>
 public sealed class GalleryTabs : Behaviour
 {
-    public Button? ownedTab;
-    public Button? allTab;
-    public UiStyle style = UiStyle.Default;
+    public Button? OwnedTab;
+    public Button? AllTab;
+    public UiStyle Style = UiStyle.Default;
 
     private enum View { None, Owned, All }
 
@@ -25,8 +25,8 @@ public sealed class GalleryTabs : Behaviour
         if (_drawn && view == _shown) return;
         _shown = view;
         _drawn = true;
-        Dress(ownedTab, view == View.Owned);
-        Dress(allTab, view == View.All);
+        Dress(OwnedTab, view == View.Owned);
+        Dress(AllTab, view == View.All);
     }
 
     private void Dress(Button? tab, bool active)
@@ -35,11 +35,11 @@ public sealed class GalleryTabs : Behaviour
         var image = tab.GetComponent<Image>();
         if (image != null)
         {
-            image.Colour = active ? style.Accent : style.Surface;
+            image.Colour = active ? Style.Accent : Style.Surface;
             image.OutlineWidth = 1.5f;
-            image.OutlineColour = active ? style.Accent : style.PanelOutline;
+            image.OutlineColour = active ? Style.Accent : Style.PanelOutline;
         }
         var label = tab.GetComponentInChildren<Text>();
-        if (label != null) label.Colour = active ? style.AccentText : style.Text;
+        if (label != null) label.Colour = active ? Style.AccentText : Style.Text;
     }
 }

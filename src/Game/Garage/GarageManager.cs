@@ -23,7 +23,7 @@ public sealed class GarageManager : Behaviour
     public static GarageManager? ins;
 
     // Coins added in memory since the last save.
-    private bool coinsUnsaved;
+    private bool _coinsUnsaved;
 
     protected override void OnCreate()
     {
@@ -45,13 +45,13 @@ public sealed class GarageManager : Behaviour
     {
         coins = GarageKeys.Coins.Read(World.Prefs);
         levelCoins = 0;
-        coinsUnsaved = false;
+        _coinsUnsaved = false;
         updateCoinsText();
     }
 
     protected override void OnRemove()
     {
-        if (coinsUnsaved) saveCoins();
+        if (_coinsUnsaved) saveCoins();
         if (ins == this) ins = null;
     }
 
@@ -66,7 +66,7 @@ public sealed class GarageManager : Behaviour
     {
         GarageKeys.Coins.Write(World.Prefs, coins);
         World.Prefs.Flush();
-        coinsUnsaved = false;
+        _coinsUnsaved = false;
     }
 
     public void updateCoinsText()
@@ -81,7 +81,7 @@ public sealed class GarageManager : Behaviour
     {
         coins = SaturatingAdd(coins, amount);
         levelCoins = SaturatingAdd(levelCoins, amount);
-        coinsUnsaved = true;
+        _coinsUnsaved = true;
         updateCoinsText();
         if (playSound) SoundManager.ins?.playSound(SoundManager.ins.countPrizeSound, 0.4f);
     }
@@ -97,12 +97,12 @@ public sealed class GarageManager : Behaviour
         updateCoinsText();
     }
 
-    public void OnRewardedAdReward(int amount) => creditCoins(amount);
+    public void OnRewardedAdReward(int amount) => CreditCoins(amount);
 
-    public void OnCoinsPurchased(int amount) => creditCoins(amount);
+    public void OnCoinsPurchased(int amount) => CreditCoins(amount);
 
     // Coins granted from outside the run: saved at once, not counted as earned in this level.
-    private void creditCoins(int amount)
+    private void CreditCoins(int amount)
     {
         coins = SaturatingAdd(coins, amount);
         saveCoins();

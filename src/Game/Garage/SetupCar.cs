@@ -213,7 +213,7 @@ public sealed class SetupCar : Behaviour
         {
             // A car not yet owned shows, and stores, the paint it was authored with.
             var material = BodyMaterial();
-            if (material != null) bodyColor = material.GetColor(Material.ColorProperty);
+            if (material != null) bodyColor = material.GetColour(Material.ColourProperty);
             saveBodyColor();
         }
 
@@ -287,19 +287,19 @@ public sealed class SetupCar : Behaviour
         return renderer.Materials[slot];
     }
 
-    private static void Paint(Material m, Colour colour, float gloss, float metallic)
+    private static void Paint(Material m, Colour color, float gloss, float metallic)
     {
-        m.SetColor(Material.ColorProperty, colour);
+        m.SetColour(Material.ColourProperty, color);
         m.SetFloat(Material.GlossMapScaleProperty, gloss);
         m.SetFloat(Material.GlossinessProperty, gloss);
         m.SetFloat(Material.MetallicProperty, metallic);
     }
 
-    public void setBodyColor(Colour colour)
+    public void setBodyColor(Colour color)
     {
         var m = BodyMaterial();
-        if (m != null) Paint(m, colour, bodyColorGloss, bodyColorMetallic);
-        bodyColor = colour;
+        if (m != null) Paint(m, color, bodyColorGloss, bodyColorMetallic);
+        bodyColor = color;
     }
 
     /// <summary>Paints with the colour of the image on a colour button.</summary>
@@ -309,7 +309,7 @@ public sealed class SetupCar : Behaviour
         if (image != null) setBodyColor(image.Colour);
     }
 
-    public void changeBodyColor(Colour colour) => setBodyColor(colour);
+    public void changeBodyColor(Colour color) => setBodyColor(color);
 
     public void setBodyGlossinessAndMetallic()
     {
@@ -353,11 +353,11 @@ public sealed class SetupCar : Behaviour
     }
 
     /// <summary>Previews a rim colour on a rim set; the saved colour changes only when the garage confirms.</summary>
-    public void setRimColor(Colour colour, SceneObject? wheelsParent)
+    public void setRimColor(Colour color, SceneObject? wheelsParent)
     {
         if (wheelsParent == null) return;
-        PaintRims(wheelsParent, colour, rimColorGloss, rimColorMetallic);
-        previewColor = colour;
+        PaintRims(wheelsParent, color, rimColorGloss, rimColorMetallic);
+        previewColor = color;
     }
 
     public void setRimGlossinessAndMetallic()
@@ -370,7 +370,7 @@ public sealed class SetupCar : Behaviour
             m.Rim?.SetFloat(Material.GlossMapScaleProperty, rimColorGloss);
             m.Rim?.SetFloat(Material.GlossinessProperty, rimColorGloss);
             m.Rim?.SetFloat(Material.MetallicProperty, rimColorMetallic);
-            m.Disc?.SetColor(Material.ColorProperty, White);
+            m.Disc?.SetColour(Material.ColourProperty, White);
         }
     }
 
@@ -402,14 +402,14 @@ public sealed class SetupCar : Behaviour
     private SceneObject? ShownRimSet() =>
         CarHolderManager.ins?.getCar(index)?.GetComponent<WheelDrive_Ks>()?.getWheelsParent();
 
-    private void PaintRims(SceneObject wheelsParent, Colour colour, float gloss, float metallic)
+    private void PaintRims(SceneObject wheelsParent, Colour color, float gloss, float metallic)
     {
         var part = wheelsParent.GetComponent<CarPart>();
         if (part == null) return;
         foreach (var m in RimMaterials(part))
         {
-            if (m.Rim != null) Paint(m.Rim, colour, gloss, metallic);
-            m.Disc?.SetColor(Material.ColorProperty, White);
+            if (m.Rim != null) Paint(m.Rim, color, gloss, metallic);
+            m.Disc?.SetColour(Material.ColourProperty, White);
         }
     }
 
@@ -431,7 +431,7 @@ public sealed class SetupCar : Behaviour
     public void setGlassOpacity() => setGlassOpacity(glassOpacity);
 
     /// <summary>Previews a glass opacity without changing the record.</summary>
-    public void setGlassOpacity(float val) => GlassMaterial()?.SetColor(Material.ColorProperty, new Colour(0.01f, 0.02f, 0.01f, val));
+    public void setGlassOpacity(float val) => GlassMaterial()?.SetColour(Material.ColourProperty, new Colour(0.01f, 0.02f, 0.01f, val));
 
     public void saveGlassOpacity(float value)
     {

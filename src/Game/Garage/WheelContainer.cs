@@ -42,15 +42,15 @@ public sealed class WheelContainer : Behaviour
 
     public void setWheelIndex(int index) => wheelIndex = Clamp(index);
 
-    public SceneObject? getNextWheel() => step(+1);
+    public SceneObject? getNextWheel() => Step(+1);
 
-    public SceneObject? getPreviousWheel() => step(-1);
+    public SceneObject? getPreviousWheel() => Step(-1);
 
     /// <summary>A copy of rim set index (clamped), which also becomes the browsing position.</summary>
     public SceneObject getWheels(int index)
     {
         wheelIndex = Clamp(index);
-        return copy(wheelIndex);
+        return Copy(wheelIndex);
     }
 
     public int getWheelIndex() => wheelIndex;
@@ -58,13 +58,13 @@ public sealed class WheelContainer : Behaviour
     public int getWheelCount() => wheels.Length;
 
     // Nothing new when the step lands on the set handed out last (an end of the catalogue, or just after creation).
-    private SceneObject? step(int direction)
+    private SceneObject? Step(int direction)
     {
         int a = Clamp(wheelIndex + direction);
         wheelIndex = a;
         if (a == previousWheelIndex) return null;
         previousWheelIndex = a;
-        return copy(a);
+        return Copy(a);
     }
 
     private int Clamp(int index)
@@ -74,5 +74,5 @@ public sealed class WheelContainer : Behaviour
     }
 
     // The copy keeps the set's name, which is how a car recognises the rim set it already wears.
-    private SceneObject copy(int index) => World.Clone(wheels[index].SceneObject);
+    private SceneObject Copy(int index) => World.Clone(wheels[index].SceneObject);
 }

@@ -30,7 +30,7 @@ public static class GameSystems
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
-        if (options.Autoplay) Added(world.AddSystem(new Autopilot { seeksObstacles = options.AutoplaySeeksObstacles }));
+        if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));
         Added(world.AddSystem(new RunFigures()));
     }

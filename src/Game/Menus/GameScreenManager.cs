@@ -7,35 +7,35 @@ namespace Game.Menus;
 /// <summary>The hub between the menus and the runs: the garage, the stage menu and the track menu; back returns to the main menu.</summary>
 public sealed class GameScreenManager : Behaviour
 {
-    public SceneObject? loadingImage;
-    public static GameScreenManager? ins;
+    public SceneObject? LoadingImage;
+    public static GameScreenManager? Instance;
 
-    protected override void OnCreate() => ins = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnRemove()
     {
-        if (ins == this) ins = null;
+        if (Instance == this) Instance = null;
     }
 
-    protected override void OnStart() => loadingImage?.SetActive(false);
+    protected override void OnStart() => LoadingImage?.SetActive(false);
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) loadMainMenu();
+        if (World.GetSystem<InputSystem>()?.BackPressed == true) LoadMainMenu();
     }
 
-    public void loadMainMenu() => load("MainMenu");
+    public void LoadMainMenu() => Load("MainMenu");
 
-    public void loadGarage() => load("Garage");
+    public void LoadGarage() => Load("Garage");
 
-    public void loadLevelMenu() => load("LevelMenu");
+    public void LoadLevelMenu() => Load("LevelMenu");
 
-    public void loadTrackMenu() => load("TrackMenu");
+    public void LoadTrackMenu() => Load("TrackMenu");
 
-    private void load(string scene)
+    private void Load(string scene)
     {
         SoundManager.ins?.playButtonClickSound();
-        loadingImage?.SetActive(true);
-        if (!World.Scenes.Load(scene)) loadingImage?.SetActive(false);
+        LoadingImage?.SetActive(true);
+        if (!World.Scenes.Load(scene)) LoadingImage?.SetActive(false);
     }
 }

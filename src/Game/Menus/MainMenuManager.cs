@@ -11,7 +11,7 @@ public sealed class MainMenuManager : Behaviour
 {
     public static MainMenuManager? ins;
     private SceneObject? loadingImage;
-    private SceneObject? playButton;
+    private SceneObject? _playButton;
 
     protected override void OnCreate()
     {
@@ -27,7 +27,7 @@ public sealed class MainMenuManager : Behaviour
     protected override void OnStart()
     {
         loadingImage = World.Find("Canvas/Panel/LoadingImage");
-        playButton = World.Find("Canvas/Panel/PlayButton");
+        _playButton = World.Find("Canvas/Panel/PlayButton");
         loadingImage?.SetActive(false);
         World.Find("Canvas/Panel/FacebookButton")?.SetActive(GameLinks.SocialPageOf(World).Length > 0);
     }
@@ -50,10 +50,10 @@ public sealed class MainMenuManager : Behaviour
     private void ShowLoadingAndLoad(string scene)
     {
         loadingImage?.SetActive(true);
-        playButton?.SetActive(false);
+        _playButton?.SetActive(false);
         if (World.Scenes.Load(scene)) return;
         // The scene is missing: give the menu back rather than leave the player behind the loading image.
         loadingImage?.SetActive(false);
-        playButton?.SetActive(true);
+        _playButton?.SetActive(true);
     }
 }

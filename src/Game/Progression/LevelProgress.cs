@@ -34,11 +34,11 @@ public sealed class LevelProgress
     public static LevelProgress For(World world) => new(world.Prefs, world.Log);
 
     /// <summary>Coins a run in this level must earn to unlock the next; levels past the table use its last entry.</summary>
-    public int thresholdFor(int levelNumber) =>
+    public int ThresholdFor(int levelNumber) =>
         _thresholds.Count == 0 ? 0 : _thresholds[Math.Clamp(levelNumber, 1, _thresholds.Count) - 1];
 
     /// <summary>Records a run that ended in <paramref name="levelNumber"/> with <paramref name="coinsEarned"/> coins.</summary>
-    public RunProgress recordRunEnd(int levelNumber, int coinsEarned)
+    public RunProgress RecordRunEnd(int levelNumber, int coinsEarned)
     {
         if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0)
         {
@@ -56,7 +56,7 @@ public sealed class LevelProgress
 
         bool unlockedNext = false;
         int next = levelNumber + 1;
-        if (next <= LastLevel && coinsEarned >= thresholdFor(levelNumber) && LevelKeys.Unlocked(next).Read(_prefs) != 1)
+        if (next <= LastLevel && coinsEarned >= ThresholdFor(levelNumber) && LevelKeys.Unlocked(next).Read(_prefs) != 1)
         {
             LevelKeys.Unlocked(next).Write(_prefs, 1);
             unlockedNext = true;

@@ -46,7 +46,7 @@ public sealed class CarGameManager : Behaviour
     private SceneObject? loadingImage;
 
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
-    private bool levelEndShown;
+    private bool _levelEndShown;
 
     protected override void OnCreate() => ins = this;
 
@@ -86,8 +86,8 @@ public sealed class CarGameManager : Behaviour
 
     public void OnGameFailed()
     {
-        if (levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
-        levelEndShown = true;
+        if (_levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
+        _levelEndShown = true;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
         int earned = garage?.getLevelCoins() ?? 0;
@@ -108,7 +108,7 @@ public sealed class CarGameManager : Behaviour
         var scene = World.Scenes.CurrentName;
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
         if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
-        Game.Progression.LevelProgress.For(World).recordRunEnd(level, earned);
+        Game.Progression.LevelProgress.For(World).RecordRunEnd(level, earned);
     }
 
     public void restartLevel()

@@ -30,7 +30,7 @@ public sealed class CollectibleManager : Behaviour
     public SceneObject[] collectibleTemplates = [];
 
     /// <summary>Whether the frame step starts a curvature change whenever one may start (the scene decides).</summary>
-    public bool curveWorldWhileDriving;
+    public bool CurveWorldWhileDriving;
 
     private float spawnTime;
     private WheelDrive_Ks? wheelDrive;
@@ -41,9 +41,9 @@ public sealed class CollectibleManager : Behaviour
     private SceneObject? selectedCar;
     private SceneObject? spawnPoint;
 
-    public Vector3 getCurvature() => curvatureVector;
+    public Vector3 GetCurvature() => curvatureVector;
 
-    public Vector3 getTargetCurvature() => newCurvatureVector;
+    public Vector3 GetTargetCurvature() => newCurvatureVector;
 
     protected override void OnStart()
     {
@@ -70,7 +70,7 @@ public sealed class CollectibleManager : Behaviour
             FindCar();
             return;
         }
-        if (curveWorldWhileDriving) changeCurvature();
+        if (CurveWorldWhileDriving) changeCurvature();
         if (spawnTime > Time.Time || wheelDrive.currentSpeed < MinimumSpeed) return;
         if (collectibleTemplates.Length == 0) return;
         int index = World.Random.Range(0, collectibleTemplates.Length);

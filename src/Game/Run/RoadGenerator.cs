@@ -22,7 +22,7 @@ public sealed class RoadGenerator : Behaviour
     private float tileLength = DefaultTileLength;
 
     /// <summary>Tiles moved to the front since the scene started.</summary>
-    public int tilesRecycled { get; private set; }
+    public int TilesRecycled { get; private set; }
 
     protected override void OnCreate() => ins = this;
 
@@ -37,7 +37,7 @@ public sealed class RoadGenerator : Behaviour
         lastTileTime = Time.GameTimePrecise;
     }
 
-    public int getTileIndex() => tileIndex;
+    public int GetTileIndex() => tileIndex;
 
     public void createTile()
     {
@@ -61,7 +61,7 @@ public sealed class RoadGenerator : Behaviour
         first.Transform.Position = new Vector3(p.X, p.Y, p.Z + n * tileLength);
         tiles.RemoveAt(0);
         tiles.Add(first);
-        tilesRecycled++;
+        TilesRecycled++;
         RunFigures.Of(World)?.CountTileRecycled();
 
         tileIndex = n / 2;

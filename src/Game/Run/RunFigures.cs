@@ -18,26 +18,26 @@ public sealed class RunFigures : WorldSystem
     private int _sceneCoins;
     private int _earlierScenesCoins;
 
-    public float maxSpeedKmh { get; private set; }
-    public double distanceMetres { get; private set; }
-    public int tilesRecycled { get; private set; }
-    public int coinsCollected { get; private set; }
-    public int zombiesHit { get; private set; }
-    public int obstaclesSpawned { get; private set; }
-    public int collectiblesSpawned { get; private set; }
-    public bool crashed { get; private set; }
+    public float MaxSpeedKmh { get; private set; }
+    public double DistanceMetres { get; private set; }
+    public int TilesRecycled { get; private set; }
+    public int CoinsCollected { get; private set; }
+    public int ZombiesHit { get; private set; }
+    public int ObstaclesSpawned { get; private set; }
+    public int CollectiblesSpawned { get; private set; }
+    public bool Crashed { get; private set; }
 
     /// <summary>Coins earned in the runs, as the wallet counts them when a run's scene is left (after-crash pick-ups included).</summary>
-    public int coinsEarned => _earlierScenesCoins + _sceneCoins;
+    public int CoinsEarned => _earlierScenesCoins + _sceneCoins;
 
     /// <summary>The world's figures, or none when nobody asked for them.</summary>
     public static RunFigures? Of(World world) => world.GetSystem<RunFigures>();
 
-    public void CountTileRecycled() => tilesRecycled++;
-    public void CountCoinCollected() => coinsCollected++;
-    public void CountZombieHit() => zombiesHit++;
-    public void CountObstacleSpawned() => obstaclesSpawned++;
-    public void CountCollectibleSpawned() => collectiblesSpawned++;
+    public void CountTileRecycled() => TilesRecycled++;
+    public void CountCoinCollected() => CoinsCollected++;
+    public void CountZombieHit() => ZombiesHit++;
+    public void CountObstacleSpawned() => ObstaclesSpawned++;
+    public void CountCollectibleSpawned() => CollectiblesSpawned++;
 
     protected override void OnSceneUnloaded()
     {
@@ -51,7 +51,7 @@ public sealed class RunFigures : WorldSystem
     {
         var state = CarGameManager.ins?.gameState;
         if (state != null && GarageManager.ins is { } wallet) _sceneCoins = wallet.getLevelCoins();
-        if (state == CarGameManager.GameState.LevelFailed) crashed = true;
+        if (state == CarGameManager.GameState.LevelFailed) Crashed = true;
         // The run's figures: what a crashed car does while the level-end window waits does not count.
         if (state != CarGameManager.GameState.Running) return;
         var car = CarHolderManager.ins?.getSelectedCar();
@@ -67,23 +67,23 @@ public sealed class RunFigures : WorldSystem
         step.Y = 0f;
         float metres = step.Length();
         // A jump of more than 30 m in one frame is a teleport (a placement), not driving.
-        if (metres < 30f) distanceMetres += metres;
+        if (metres < 30f) DistanceMetres += metres;
         _lastPosition = position;
-        if (_drive != null && _drive.currentSpeedF > maxSpeedKmh) maxSpeedKmh = _drive.currentSpeedF;
+        if (_drive != null && _drive.currentSpeedF > MaxSpeedKmh) MaxSpeedKmh = _drive.currentSpeedF;
     }
 
     /// <summary>The figures under the statistics line's keys; wallet is the saved balance.</summary>
     public IEnumerable<KeyValuePair<string, object>> Report()
     {
-        yield return new("max_speed_kmh", MathF.Round(maxSpeedKmh, 1));
-        yield return new("distance_m", Math.Round(distanceMetres, 1));
-        yield return new("tiles_recycled", tilesRecycled);
-        yield return new("coins_collected", coinsCollected);
-        yield return new("coins_earned", coinsEarned);
-        yield return new("zombies_hit", zombiesHit);
-        yield return new("obstacles_spawned", obstaclesSpawned);
-        yield return new("collectibles_spawned", collectiblesSpawned);
-        yield return new("crashed", crashed);
+        yield return new("max_speed_kmh", MathF.Round(MaxSpeedKmh, 1));
+        yield return new("distance_m", Math.Round(DistanceMetres, 1));
+        yield return new("tiles_recycled", TilesRecycled);
+        yield return new("coins_collected", CoinsCollected);
+        yield return new("coins_earned", CoinsEarned);
+        yield return new("zombies_hit", ZombiesHit);
+        yield return new("obstacles_spawned", ObstaclesSpawned);
+        yield return new("collectibles_spawned", CollectiblesSpawned);
+        yield return new("crashed", Crashed);
         yield return new("wallet", GarageKeys.Coins.Read(World.Prefs));
     }
 }

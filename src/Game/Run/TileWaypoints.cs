@@ -8,16 +8,16 @@ namespace Game.Run;
 /// </summary>
 public sealed class TileWaypoints : Behaviour
 {
-    public SceneObject? tile;
+    public SceneObject? Tile;
 
-    protected override void OnPhysicsStep() => follow();
+    protected override void OnPhysicsStep() => Follow();
 
-    protected override void OnFrameStep() => follow();
+    protected override void OnFrameStep() => Follow();
 
-    private void follow()
+    private void Follow()
     {
-        if (tile == null) return;
-        var p = tile.Transform.Position;
+        if (Tile == null) return;
+        var p = Tile.Transform.Position;
         if (Transform.Position != p) Transform.Position = p;
     }
 }

@@ -8,16 +8,16 @@ namespace Game.Run;
 
 /// <summary>
 /// Once the player's car is on the road: makes the player car's sounds, points the race camera at its hood and wheel
-/// mounts, and puts <see cref="count"/> traffic cars (the showroom's traffic copies of the car models, each with its
+/// mounts, and puts <see cref="Count"/> traffic cars (the showroom's traffic copies of the car models, each with its
 /// driver) on the route ahead, each joining the route at the next waypoint in front of it.
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
 {
-    public int count;
-    public float routeX;
-    public float firstCarAhead = 70f;
-    public float carSpacing = 45f;
-    [NotCloned] public List<WheelDrive_Ks> cars = new();
+    public int Count;
+    public float RouteX;
+    public float FirstCarAhead = 70f;
+    public float CarSpacing = 45f;
+    [NotCloned] public List<WheelDrive_Ks> Cars = new();
     [NotCloned] private bool _done;
 
     protected override void OnFrameStep()
@@ -35,10 +35,10 @@ public sealed class TrafficSpawner : Behaviour
             rig.hoodCam ??= player.Transform.Find("Cameras/HoodCam")?.SceneObject;
             rig.wheelCam ??= player.Transform.Find("Cameras/WheelCam")?.SceneObject;
         }
-        for (int i = 0; i < count; i++) spawn(holder, player, i);
+        for (int i = 0; i < Count; i++) Spawn(holder, player, i);
     }
 
-    private void spawn(CarHolderManager holder, SceneObject player, int index)
+    private void Spawn(CarHolderManager holder, SceneObject player, int index)
     {
         int models = holder.cars.Length;
         if (models == 0) return;
@@ -54,13 +54,13 @@ public sealed class TrafficSpawner : Behaviour
 
         var car = holder.aiCars[^1].physicalCar!;
         var p = player.Transform.Position;
-        car.Transform.SetPositionAndRotation(new Vector3(routeX, p.Y, p.Z + firstCarAhead + index * carSpacing), player.Transform.Rotation);
+        car.Transform.SetPositionAndRotation(new Vector3(RouteX, p.Y, p.Z + FirstCarAhead + index * CarSpacing), player.Transform.Rotation);
         var drive = car.GetComponent<WheelDrive_Ks>()!;
         drive.initSounds();
         var ai = car.GetComponent<AICar>() ?? car.AddComponent<AICar>();
         ai.lastPos = car.Transform.Position;
         ai.currentWaypoint = FirstWaypointAhead(ai.wayPoints, car.Transform);
-        cars.Add(drive);
+        Cars.Add(drive);
     }
 
     /// <summary>The route starts at the first tile; a car placed further along joins it at the next point ahead.</summary>

@@ -30,13 +30,13 @@ public sealed class ZombieController : Behaviour
 
     private float speed = 3f;
 
-    [NotCloned] private Animator? animator;
-    [NotCloned] private RigidBody? body;
+    [NotCloned] private Animator? _animator;
+    [NotCloned] private RigidBody? _body;
 
     protected override void OnStart()
     {
-        animator = GetComponent<Animator>();
-        body = GetComponent<RigidBody>();
+        _animator = GetComponent<Animator>();
+        _body = GetComponent<RigidBody>();
         bDead = false;
         resetBody();
         initBody();
@@ -57,13 +57,13 @@ public sealed class ZombieController : Behaviour
         if (heads.Length > 0) heads[h].SetActive(true);
         if (bodies.Length > 0) bodies[b].SetActive(true);
         if (legs.Length > 0) legs[l].SetActive(true);
-        animator?.SetInteger("Speed", World.Random.Range(1, 3));
+        _animator?.SetInteger("Speed", World.Random.Range(1, 3));
         // The shown parts animate; parts hidden now are never shown again.
-        animator?.Rebind();
+        _animator?.Rebind();
     }
 
     /// <summary>The pace the animator walks at (1 or 2).</summary>
-    public int getPace() => animator?.GetInteger("Speed") ?? 0;
+    public int GetPace() => _animator?.GetInteger("Speed") ?? 0;
 
     protected override void OnFrameStep()
     {
@@ -78,9 +78,9 @@ public sealed class ZombieController : Behaviour
             var target = Rotation.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
             t.Rotation = Rotation.Slerp(t.Rotation, target, GameMath.Clamp01(f * speed));
         }
-        if ((body?.Velocity.Length() ?? 0f) < 1f) t.EulerAngles = new Vector3(0f, t.EulerAngles.Y, 0f);
-        var step = t.Forward * (f * speed * getPace());
-        if (!stepWouldEnterCar(step)) t.Position += step;
+        if ((_body?.Velocity.Length() ?? 0f) < 1f) t.EulerAngles = new Vector3(0f, t.EulerAngles.Y, 0f);
+        var step = t.Forward * (f * speed * GetPace());
+        if (!StepWouldEnterCar(step)) t.Position += step;
         if (Vector3.Distance(t.Position, car.Transform.Position) > RemovalDistance) World.Remove(SceneObject);
     }
 
@@ -88,7 +88,7 @@ public sealed class ZombieController : Behaviour
     // enough to knock it down does so at once; a slower one (standing against a barrier, say) would have the zombie
     // walk on into it for good, and the solver then throws the car out of it, down through the road, to fall for ever.
     // So the zombie stops where its next step would touch a car too slow to knock it down.
-    private bool stepWouldEnterCar(Vector3 step)
+    private bool StepWouldEnterCar(Vector3 step)
     {
         var physics = World.GetSystem<PhysicsWorld>();
         float length = step.Length();
@@ -109,6 +109,6 @@ public sealed class ZombieController : Behaviour
     private IEnumerator DeathRoutine()
     {
         yield return DeathWait;
-        animator?.SetBool("Dead", true);
+        _animator?.SetBool("Dead", true);
     }
 }

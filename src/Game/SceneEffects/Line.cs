@@ -29,17 +29,17 @@ public sealed class Line : Behaviour
         this.thickness = thickness;
     }
 
-    public void setColor(Colour colour)
+    public void setColor(Colour color)
     {
-        SetColour(startCapChild, colour);
-        SetColour(lineChild, colour);
-        SetColour(endCapChild, colour);
+        SetColor(startCapChild, color);
+        SetColor(lineChild, color);
+        SetColor(endCapChild, color);
     }
 
-    private static void SetColour(SceneObject? part, Colour colour)
+    private static void SetColor(SceneObject? part, Colour color)
     {
         var sprite = part?.GetComponent<SpriteRenderer>();
-        if (sprite != null) sprite.Color = colour;
+        if (sprite != null) sprite.Colour = color;
     }
 
     public void draw()

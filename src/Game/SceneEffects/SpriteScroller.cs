@@ -17,11 +17,11 @@ public sealed class SpriteScroller : Behaviour
     public Vector2 startPosition;
     public float scrollTime;
 
-    [NotCloned] private SpriteRenderer? sprite;
+    [NotCloned] private SpriteRenderer? _sprite;
 
     protected override void OnStart()
     {
-        sprite = GetComponent<SpriteRenderer>();
+        _sprite = GetComponent<SpriteRenderer>();
         setStartPosition();
     }
 
@@ -31,7 +31,7 @@ public sealed class SpriteScroller : Behaviour
         startPosition = new Vector2(0.4f, y);
         Transform.LocalPosition = new Vector3(0.4f, y, 0f);
         scrollTime = Time.Time + World.Random.Range(1f, 30f);
-        if (sprite != null) sprite.Enabled = false;
+        if (_sprite != null) _sprite.Enabled = false;
     }
 
     protected override void OnFrameStep() => doScroll();
@@ -40,21 +40,21 @@ public sealed class SpriteScroller : Behaviour
     {
         if (Time.Time < scrollTime) return;
         float f = Time.DeltaTime;
-        if (sprite != null) sprite.Enabled = true;
+        if (_sprite != null) _sprite.Enabled = true;
         var p = Transform.LocalPosition;
         float t = GameMath.Clamp01(f * scrollSpeed);
         Transform.LocalPosition = new Vector3(GameMath.Lerp(p.X, p.X - 0.1f, t), p.Y, 0f);
-        if (sprite != null) sprite.Alpha -= 2.2f * f;
+        if (_sprite != null) _sprite.Alpha -= 2.2f * f;
         if (randomLoop && Transform.LocalPosition.X < -0.3f) resetScroll();
     }
 
     public void resetScroll()
     {
         Transform.LocalPosition = new Vector3(0.4f, Transform.LocalPosition.Y, 0f);
-        if (sprite != null)
+        if (_sprite != null)
         {
-            sprite.Enabled = false;
-            sprite.Alpha = 1f;
+            _sprite.Enabled = false;
+            _sprite.Alpha = 1f;
         }
         scrollTime = Time.Time + World.Random.Range(30f, 60f);
     }

@@ -67,7 +67,7 @@ public sealed class AICar : Behaviour
         {
             var (min, max) = ThrottleRange(wheelDrive?.currentSpeed ?? 0);
             gasInPut = World.Random.Range(min, max);
-            stuckCheck();
+            StuckCheck();
             nextAIUpdateTime = now + aiUpdateTime;
         }
 
@@ -89,7 +89,7 @@ public sealed class AICar : Behaviour
         if (brakeInput > 0f && (wheelDrive?.currentSpeed ?? 0) < target.criticalSpeed) brakeInput = 0f;
     }
 
-    private void stuckCheck()
+    private void StuckCheck()
     {
         var session = CarGameManager.ins;
         if (session == null || !session.isRaceStarted() || session.gameState != CarGameManager.GameState.Running) return;

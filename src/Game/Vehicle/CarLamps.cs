@@ -17,18 +17,18 @@ public sealed class CarLamps : Behaviour
     public const string LampsName = "CarLamps";
 
     /// <summary>0 by day, 1 at night: scales both beams and the rim light.</summary>
-    public float strength = 1f;
+    public float Strength = 1f;
 
-    public float beamRange = 42f;
-    public float beamAngle = 54f;
-    public float beamIntensity = 3.6f;
-    public Colour beamColour = new(1f, 0.93f, 0.8f);
+    public float BeamRange = 42f;
+    public float BeamAngle = 54f;
+    public float BeamIntensity = 3.6f;
+    public Colour BeamColor = new(1f, 0.93f, 0.8f);
 
     /// <summary>Where the rim light hangs, in the car's space.</summary>
-    public Vector3 rimOffset = new(0f, 2.4f, -3.6f);
-    public float rimRange = 7.5f;
-    public float rimIntensity = 1.5f;
-    public Colour rimColour = new(0.75f, 0.85f, 1f);
+    public Vector3 RimOffset = new(0f, 2.4f, -3.6f);
+    public float RimRange = 7.5f;
+    public float RimIntensity = 1.5f;
+    public Colour RimColor = new(0.75f, 0.85f, 1f);
 
     // The beams dip a little, so they light the road instead of the fog.
     private const float BeamDip = 7f;
@@ -40,7 +40,7 @@ public sealed class CarLamps : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (strength <= 0f) return;
+        if (Strength <= 0f) return;
         var car = CarHolderManager.ins?.getSelectedCar();
         if (car == null || car == _car) return;
         if (Lamps != null && !Lamps.IsRemoved) World.Remove(Lamps);
@@ -60,19 +60,19 @@ public sealed class CarLamps : Behaviour
             beam.Transform.LocalRotation = Rotation.Euler(BeamDip, 0f, 0f);
             var light = beam.AddComponent<Light>();
             light.Kind = LightKind.Spot;
-            light.Colour = beamColour;
-            light.Intensity = beamIntensity * strength;
-            light.Range = beamRange;
-            light.SpotAngle = beamAngle;
+            light.Colour = BeamColor;
+            light.Intensity = BeamIntensity * Strength;
+            light.Range = BeamRange;
+            light.SpotAngle = BeamAngle;
             light.Shadows = false;
         }
         var rim = World.CreateObject("RimLight", lamps);
-        rim.Transform.LocalPosition = rimOffset;
+        rim.Transform.LocalPosition = RimOffset;
         var rimLight = rim.AddComponent<Light>();
         rimLight.Kind = LightKind.Point;
-        rimLight.Colour = rimColour;
-        rimLight.Intensity = rimIntensity * strength;
-        rimLight.Range = rimRange;
+        rimLight.Colour = RimColor;
+        rimLight.Intensity = RimIntensity * Strength;
+        rimLight.Range = RimRange;
         rimLight.Shadows = false;
         return lamps;
     }

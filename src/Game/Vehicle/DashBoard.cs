@@ -20,15 +20,15 @@ public sealed class DashBoard : Behaviour
     {
         speedNeedlePivot = Transform.Find("SpeedNeedlePivot")?.SceneObject;
         rpmNeedlePivot = Transform.Find("RpmNeedlePivot")?.SceneObject;
-        paint(Transform.Find("SpeedNeedlePivot/SpeedNeedle"));
-        paint(Transform.Find("RpmNeedlePivot/RpmNeedle"));
+        Paint(Transform.Find("SpeedNeedlePivot/SpeedNeedle"));
+        Paint(Transform.Find("RpmNeedlePivot/RpmNeedle"));
     }
 
-    private void paint(Transform? needle)
+    private void Paint(Transform? needle)
     {
         var renderer = needle?.SceneObject.GetComponent<MeshRenderer>();
         if (renderer == null || renderer.MaterialCount == 0) return;
-        renderer.Material!.SetColor(Material.ColorProperty, needleColor);
+        renderer.Material!.SetColour(Material.ColourProperty, needleColor);
     }
 
     /// <summary>The needle angle for a value between its ends; values below the minimum (reverse) read as the minimum.</summary>

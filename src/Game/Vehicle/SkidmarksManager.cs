@@ -39,7 +39,7 @@ public sealed class SkidmarksManager : Behaviour
     // Sized for the whole ring once, so a rebuild allocates nothing.
     [NotCloned] private Vector3[] _vertices = [];
     [NotCloned] private Vector3[] _normals = [];
-    [NotCloned] private Colour[] _colours = [];
+    [NotCloned] private Colour[] _colors = [];
     [NotCloned] private Vector2[] _uvs = [];
     [NotCloned] private int[] _triangles = [];
 
@@ -73,7 +73,7 @@ public sealed class SkidmarksManager : Behaviour
         for (int i = 0; i < n; i++) skidmarks[i] = new markSection { lastIndex = -1 };
         _vertices = new Vector3[4 * n];
         _normals = new Vector3[4 * n];
-        _colours = new Colour[4 * n];
+        _colors = new Colour[4 * n];
         _uvs = new Vector2[4 * n];
         _triangles = new int[6 * n];
         _mesh = GetComponent<DynamicMesh>() ?? SceneObject.AddComponent<DynamicMesh>();
@@ -137,10 +137,10 @@ public sealed class SkidmarksManager : Behaviour
     {
         if (!_meshStale) return;
         _meshStale = false;
-        rebuildMesh();
+        RebuildMesh();
     }
 
-    private void rebuildMesh()
+    private void RebuildMesh()
     {
         int count = Math.Min(numMarks, maxMarks);
         int s = 0;
@@ -158,10 +158,10 @@ public sealed class SkidmarksManager : Behaviour
             _normals[v + 1] = p.normal;
             _normals[v + 2] = c.normal;
             _normals[v + 3] = c.normal;
-            _colours[v] = new Colour(0f, 0f, 0f, p.intensity);
-            _colours[v + 1] = new Colour(0f, 0f, 0f, p.intensity);
-            _colours[v + 2] = new Colour(0f, 0f, 0f, c.intensity);
-            _colours[v + 3] = new Colour(0f, 0f, 0f, c.intensity);
+            _colors[v] = new Colour(0f, 0f, 0f, p.intensity);
+            _colors[v + 1] = new Colour(0f, 0f, 0f, p.intensity);
+            _colors[v + 2] = new Colour(0f, 0f, 0f, c.intensity);
+            _colors[v + 3] = new Colour(0f, 0f, 0f, c.intensity);
             _uvs[v] = new Vector2(0f, 0f);
             _uvs[v + 1] = new Vector2(1f, 0f);
             _uvs[v + 2] = new Vector2(0f, 1f);
@@ -178,6 +178,6 @@ public sealed class SkidmarksManager : Behaviour
         _segmentCount = s;
         if (_mesh == null) return;
         if (s == 0) _mesh.Clear();
-        else _mesh.SetGeometry(_vertices.AsSpan(0, 4 * s), _normals.AsSpan(0, 4 * s), _uvs.AsSpan(0, 4 * s), _colours.AsSpan(0, 4 * s), _triangles.AsSpan(0, 6 * s));
+        else _mesh.SetGeometry(_vertices.AsSpan(0, 4 * s), _normals.AsSpan(0, 4 * s), _uvs.AsSpan(0, 4 * s), _colors.AsSpan(0, 4 * s), _triangles.AsSpan(0, 6 * s));
     }
 }

@@ -58,7 +58,7 @@ public sealed class WheelController : Behaviour
             if (carRigid == null) return;
         }
         bool garage = InGarage;
-        if (audioSource == null && !garage && wheelDrive != null) createSkidSound();
+        if (audioSource == null && !garage && wheelDrive != null) CreateSkidSound();
         int speed = wheelDrive?.currentSpeed ?? 0;
         startSlipValue = SlipThreshold(speed, wheelDrive?.gasInput ?? 0f, defaultStartSlipValue);
         if (garage) return;
@@ -82,10 +82,10 @@ public sealed class WheelController : Behaviour
         {
             lastSkidmark = -1;
         }
-        updateSkidSound(bodySpeed, dt);
+        UpdateSkidSound(bodySpeed, dt);
     }
 
-    private void createSkidSound()
+    private void CreateSkidSound()
     {
         var manager = AudioSourceManager.ins;
         var owner = Transform.Parent?.Parent?.Parent?.SceneObject;
@@ -95,7 +95,7 @@ public sealed class WheelController : Behaviour
         audioSource.Transform.Position = Transform.Position;
     }
 
-    private void updateSkidSound(float bodySpeed, float dt)
+    private void UpdateSkidSound(float bodySpeed, float dt)
     {
         var source = audioSource;
         if (source == null || wheelDrive == null) return;

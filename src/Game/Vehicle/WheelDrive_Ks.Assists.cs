@@ -41,43 +41,43 @@ public sealed partial class WheelDrive_Ks
         if (_physics.Raycast(Transform.Position + lift, -Transform.Right, side, AssistRayMask, false, out var left) && left.Distance < SideContactDistance)
         {
             float e = MathF.Abs(side - left.Distance);
-            push(Transform.Right, e * 0.1f, t20);
-            sparks(left.Point + Transform.Forward * 5f);
-            yaw(e * 0.25f, t30);
-            push(Transform.Right, e * 0.1f, t20);
+            Push(Transform.Right, e * 0.1f, t20);
+            Sparks(left.Point + Transform.Forward * 5f);
+            Yaw(e * 0.25f, t30);
+            Push(Transform.Right, e * 0.1f, t20);
         }
         if (_physics.Raycast(Transform.Position + lift, Transform.Right, side, AssistRayMask, false, out var right) && right.Distance < SideContactDistance)
         {
             float e = MathF.Abs(side - right.Distance);
-            push(Transform.Right, e * -0.1f, t20);
-            sparks(right.Point + Transform.Forward * 5f);
-            yaw(e * -0.25f, t30);
-            push(-Transform.Right, e * 0.1f, t20);
+            Push(Transform.Right, e * -0.1f, t20);
+            Sparks(right.Point + Transform.Forward * 5f);
+            Yaw(e * -0.25f, t30);
+            Push(-Transform.Right, e * 0.1f, t20);
         }
 
         float front = FrontRayLength(currentSpeedF);
         var origin = Transform.Position + lift + Transform.Forward * 0.8f;
         if (steeringInput != 0f && _physics.Raycast(origin, Vector3.Normalize(Transform.Forward - Transform.Right), front, AssistRayMask, false, out var frontLeft))
-            yaw(MathF.Abs(front - frontLeft.Distance) * 0.1f, t30);
+            Yaw(MathF.Abs(front - frontLeft.Distance) * 0.1f, t30);
         origin = Transform.Position + lift + Transform.Forward * 0.8f;
         if (steeringInput != 0f && _physics.Raycast(origin, Vector3.Normalize(Transform.Forward + Transform.Right), front, AssistRayMask, false, out var frontRight))
-            yaw(MathF.Abs(front - frontRight.Distance) * -0.1f, t30);
+            Yaw(MathF.Abs(front - frontRight.Distance) * -0.1f, t30);
     }
 
-    private void push(Vector3 direction, float k, float t20)
+    private void Push(Vector3 direction, float k, float t20)
     {
         var p = Transform.Position;
         Transform.Position = VectorMath.Lerp(p, p + direction * k, t20);
     }
 
-    private void yaw(float k, float t30)
+    private void Yaw(float k, float t30)
     {
         var e = Transform.EulerAngles;
         float y = GameMath.Lerp(e.Y, e.Y + k, t30);
         Transform.EulerAngles = new Vector3(e.X, y, e.Z);
     }
 
-    private void sparks(Vector3 at)
+    private void Sparks(Vector3 at)
     {
         var particles = ParticleManager.ins;
         particles?.showParticleAtPosition(particles.sparksHitSphereParticlePrefab, at, Vector3.One);
@@ -87,16 +87,16 @@ public sealed partial class WheelDrive_Ks
     /// The wheel controllers of the wheels in use: a new wheel set (the garage mounts one from the rim catalogue)
     /// brings its own, so they are collected again whenever the first wheel is no longer the one they were taken from.
     /// </summary>
-    [NotCloned] private SceneObject? wheelControllersFrom;
+    [NotCloned] private SceneObject? _wheelControllersFrom;
 
-    private WheelController[]? syncWheelControllers()
+    private WheelController[]? SyncWheelControllers()
     {
         var wheels = m_Wheels;
         var controllers = m_WheelControllers;
         if (wheels == null || wheels.Length == 0) return controllers;
         // Taken from these wheels already, even when they carry none (a showroom set): no new arrays every frame.
-        if (controllers != null && wheelControllersFrom == wheels[0].SceneObject) return controllers;
-        wheelControllersFrom = wheels[0].SceneObject;
+        if (controllers != null && _wheelControllersFrom == wheels[0].SceneObject) return controllers;
+        _wheelControllersFrom = wheels[0].SceneObject;
         var found = new List<WheelController>(wheels.Length);
         foreach (var wheel in wheels)
         {
@@ -124,7 +124,7 @@ public sealed partial class WheelDrive_Ks
     private void tractionControl()
     {
         if (currentSpeed < 10 || InGarage || steeringInput == 0f) return;
-        var controllers = syncWheelControllers();
+        var controllers = SyncWheelControllers();
         if (controllers == null || FirstSlippingWheel(controllers) < 0) return;
         var u = VectorMath.NormalizedOrZero(carRigidbody?.Velocity ?? Vector3.Zero);
         var q = Transform.InverseTransformPoint(Transform.Position + u);

@@ -25,19 +25,19 @@ public sealed partial class WheelDrive_Ks
 
     // The car's motion as the current physics step began: a kinematic zombie is an immovable wall to the solver's first
     // contact, and knocking one down must neither stop the car dead nor spin it.
-    [NotCloned] private Vector3 velocityBeforeStep;
-    [NotCloned] private Vector3 angularVelocityBeforeStep;
-    [NotCloned] private Vector3 positionBeforeStep;
-    [NotCloned] private Quaternion rotationBeforeStep;
+    [NotCloned] private Vector3 _velocityBeforeStep;
+    [NotCloned] private Vector3 _angularVelocityBeforeStep;
+    [NotCloned] private Vector3 _positionBeforeStep;
+    [NotCloned] private Quaternion _rotationBeforeStep;
 
     protected override void OnPhysicsStep()
     {
         if (carRigidbody == null) return;
-        keepAwakeWhileRunning();
-        velocityBeforeStep = carRigidbody.Velocity;
-        angularVelocityBeforeStep = carRigidbody.AngularVelocity;
-        positionBeforeStep = Transform.Position;
-        rotationBeforeStep = Transform.Rotation;
+        KeepAwakeWhileRunning();
+        _velocityBeforeStep = carRigidbody.Velocity;
+        _angularVelocityBeforeStep = carRigidbody.AngularVelocity;
+        _positionBeforeStep = Transform.Position;
+        _rotationBeforeStep = Transform.Rotation;
     }
 
     protected override void OnTriggerEnter(SceneObject other)
@@ -50,10 +50,10 @@ public sealed partial class WheelDrive_Ks
         }
         var collectible = other.GetComponentInParent<Collectible>();
         if (collectible == null) return;
-        collectCoin(collectible);
+        CollectCoin(collectible);
     }
 
-    private void collectCoin(Collectible collectible)
+    private void CollectCoin(Collectible collectible)
     {
         var coin = collectible.SceneObject;
         if (coin.IsRemovalPending) return;
@@ -63,7 +63,7 @@ public sealed partial class WheelDrive_Ks
         var t = coin.Transform;
         var manager = ParticleManager.ins;
         var burst = manager?.showParticleAtPosition(manager.starBurstParticlePrefab, t.Position + t.Forward * 7f + t.Up * 1f, Vector3.One);
-        if (burst != null) rideAlong(burst);
+        if (burst != null) RideAlong(burst);
         if (carRigidbody != null) carRigidbody.Velocity *= collectible.speedBoost + 1f;
     }
 
@@ -71,7 +71,7 @@ public sealed partial class WheelDrive_Ks
     /// The burst sparkles ahead of the car and travels with it: left in the world, the car runs into it a fraction of a
     /// second later and the camera flies through big glowing blobs.
     /// </summary>
-    private void rideAlong(SceneObject burst)
+    private void RideAlong(SceneObject burst)
     {
         burst.Transform.SetParent(Transform, worldPositionStays: true);
         foreach (var system in burst.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) system.WorldSpace = false;
@@ -86,18 +86,18 @@ public sealed partial class WheelDrive_Ks
         var collectible = other.GetComponentInParent<Collectible>();
         if (collectible != null && s > MinimumHitSpeed)
         {
-            hitZombie(collectible, point, s);
+            HitZombie(collectible, point, s);
             return;
         }
         if (other.GetComponentInParent<Obstacle>() != null && s > MinimumHitSpeed)
         {
-            crash();
+            Crash();
             return;
         }
-        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) crash();
+        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) Crash();
     }
 
-    private void crash()
+    private void Crash()
     {
         var sounds = SoundManager.ins;
         sounds?.playSound(sounds.crashSound);
@@ -107,9 +107,9 @@ public sealed partial class WheelDrive_Ks
     }
 
     /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
-    public static float knockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);
+    public static float KnockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);
 
-    private void hitZombie(Collectible collectible, Vector3 point, int speed)
+    private void HitZombie(Collectible collectible, Vector3 point, int speed)
     {
         if (!collectible.isZombie) return;
         var zombie = collectible.SceneObject;
@@ -123,21 +123,21 @@ public sealed partial class WheelDrive_Ks
         }
         var body = zombie.GetComponent<RigidBody>();
         var d = zombie.Transform.Position - Transform.Position;
-        float f = knockBackFactor(speed);
+        float f = KnockBackFactor(speed);
         if (body != null)
         {
             bool wasKinematic = body.IsKinematic;
             body.IsKinematic = false;
             // The struck body is thrown clear, a little faster than the car, as the solver would have sent it had it not
             // been kinematic; left in the car's way it would shove the car aside.
-            if (wasKinematic && carRigidbody != null) body.Velocity = velocityBeforeStep * ThrowSpeedFactor + Vector3.UnitY * ThrowLift;
+            if (wasKinematic && carRigidbody != null) body.Velocity = _velocityBeforeStep * ThrowSpeedFactor + Vector3.UnitY * ThrowLift;
             body.AddForce(zombie.Transform.Up * f, ForceMode.Impulse);
             body.AddForceAtPosition(d * f, point, ForceMode.Impulse);
             if (wasKinematic && carRigidbody != null)
             {
-                Transform.SetPositionAndRotation(positionBeforeStep + velocityBeforeStep * Time.FixedDeltaTime, rotationBeforeStep);
-                carRigidbody.Velocity = velocityBeforeStep;
-                carRigidbody.AngularVelocity = angularVelocityBeforeStep;
+                Transform.SetPositionAndRotation(_positionBeforeStep + _velocityBeforeStep * Time.FixedDeltaTime, _rotationBeforeStep);
+                carRigidbody.Velocity = _velocityBeforeStep;
+                carRigidbody.AngularVelocity = _angularVelocityBeforeStep;
             }
         }
         var forward = Transform.Forward;

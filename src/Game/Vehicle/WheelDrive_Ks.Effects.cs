@@ -64,9 +64,9 @@ public sealed partial class WheelDrive_Ks
     }
 
     /// <summary>Whether the exhaust flames are showing (set by the gear change, cleared 0.25 s after it).</summary>
-    public bool exhaustFlameShown => _flamesShown;
+    public bool ExhaustFlameShown => _flamesShown;
 
-    private void findDashboard()
+    private void FindDashboard()
     {
         dashboard = Transform.Find("DashBoard")?.SceneObject.GetComponent<DashBoard>();
         var canvas = Garage.GarageManager.ins?.canvas;
@@ -79,7 +79,7 @@ public sealed partial class WheelDrive_Ks
         brakeEffect(gasInput, true, true);
         accelerationEffect(gasInput);
         calculateEngineRPM();
-        updateExhaustSmoke();
+        UpdateExhaustSmoke();
         playEngineSound();
         if (isAI) return;
         if (steeringWheelPivot != null)
@@ -99,7 +99,7 @@ public sealed partial class WheelDrive_Ks
         }
     }
 
-    partial void brakeLights()
+    private void brakeLights()
     {
         if (m_Wheels == null || m_Wheels.Length == 0) return;
         if (m_Wheels[0].BrakeTorque > 0f) turnOnBrakeLights();
@@ -111,15 +111,15 @@ public sealed partial class WheelDrive_Ks
         if (brakeLightsOn) return;
         setBrakeLightEmission(BrakeLightOnEmission);
         brakeLightsOn = true;
-        if (activeCar != null && activeCar.flaresOnBrakeLights) scaleBrakeFlares(2f);
+        if (activeCar != null && activeCar.flaresOnBrakeLights) ScaleBrakeFlares(2f);
     }
 
     private void turnOffBrakeLights()
     {
-        if (brakeLightsOn && !bTurnoffBrakeLightsPending) StartRoutine(turnOffBrakeLightsRoutine());
+        if (brakeLightsOn && !bTurnoffBrakeLightsPending) StartRoutine(TurnOffBrakeLightsRoutine());
     }
 
-    private IEnumerator turnOffBrakeLightsRoutine()
+    private IEnumerator TurnOffBrakeLightsRoutine()
     {
         if (bTurnoffBrakeLightsPending) yield return null;
         bTurnoffBrakeLightsPending = true;
@@ -128,12 +128,12 @@ public sealed partial class WheelDrive_Ks
         {
             setBrakeLightEmission(BrakeLightRestEmission);
             brakeLightsOn = false;
-            if (activeCar != null && activeCar.flaresOnBrakeLights) scaleBrakeFlares(0.5f);
+            if (activeCar != null && activeCar.flaresOnBrakeLights) ScaleBrakeFlares(0.5f);
         }
         bTurnoffBrakeLightsPending = false;
     }
 
-    private void scaleBrakeFlares(float factor)
+    private void ScaleBrakeFlares(float factor)
     {
         var back = Transform.Find("Flares/Back");
         if (back == null) return;
@@ -143,12 +143,12 @@ public sealed partial class WheelDrive_Ks
     /// <summary>The lamp material's emission: red scaled by v taken from linear to gamma space.</summary>
     private void setBrakeLightEmission(float value)
     {
-        var renderer = brakeLightRenderer;
+        var renderer = BrakeLightRenderer;
         int slot = activeCar?.brakeLightsMaterialIndex ?? -1;
         if (renderer == null || slot < 0 || slot >= renderer.MaterialCount) return;
         var materials = renderer.Materials;
         float g = Colour.LinearToGamma(value);
-        materials[slot].SetColor(Material.EmissionColorProperty, new Colour(g, 0f, 0f, g));
+        materials[slot].SetColour(Material.EmissionColourProperty, new Colour(g, 0f, 0f, g));
         renderer.Materials = materials;
     }
 
@@ -156,7 +156,7 @@ public sealed partial class WheelDrive_Ks
     public static float BrakeSoundVolume(float speed) => GameMath.Clamp(speed * 0.01f, 0f, 0.5f);
 
     /// <summary>The renderer of the brake-light variant the car record has chosen.</summary>
-    internal MeshRenderer? brakeLightRenderer
+    internal MeshRenderer? BrakeLightRenderer
     {
         get
         {
@@ -166,7 +166,7 @@ public sealed partial class WheelDrive_Ks
         }
     }
 
-    partial void playBrakeSound()
+    private void playBrakeSound()
     {
         if (InGarage || m_Wheels == null || m_Wheels.Length == 0 || brakeSound == null) return;
         if (m_Wheels[0].BrakeTorque < 1f)
@@ -198,7 +198,7 @@ public sealed partial class WheelDrive_Ks
         }
     }
 
-    private void playEngineStartSound()
+    private void PlayEngineStartSound()
     {
         var manager = AudioSourceManager.ins;
         if (InGarage || manager == null) return;
@@ -271,12 +271,12 @@ public sealed partial class WheelDrive_Ks
             turboBlowSound = manager.NewAudioSource(SceneObject, "Turbo Blow AudioSource", 5f, 5f, 0.3f, clip, false, true, true);
             if (!turboBlowSound.IsPlaying) turboBlowSound.Play();
         }
-        setFlames(true);
+        SetFlames(true);
     }
 
-    public void hideExhaustFlame() => setFlames(false);
+    public void hideExhaustFlame() => SetFlames(false);
 
-    private void setFlames(bool shown)
+    private void SetFlames(bool shown)
     {
         _flamesShown = shown;
         Transform.Find("ExhaustSmoke/RightFlame")?.SceneObject.SetActive(shown);
@@ -289,7 +289,7 @@ public sealed partial class WheelDrive_Ks
 
     [NotCloned] private ParticleSystem[]? _exhaustSmoke;
 
-    private void updateExhaustSmoke()
+    private void UpdateExhaustSmoke()
     {
         if (_exhaustSmoke == null)
         {

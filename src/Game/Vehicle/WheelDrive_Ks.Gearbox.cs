@@ -22,7 +22,7 @@ public sealed partial class WheelDrive_Ks
     public float gearShiftingDelay = 0.35f;
     [NotCloned] public bool changingGear;
     [NotCloned] public float engineRPM;
-    [NotCloned] internal bool reverseShiftInFlight;
+    [NotCloned] internal bool ReverseShiftInFlight;
 
     // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
     private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
@@ -73,45 +73,45 @@ public sealed partial class WheelDrive_Ks
 
         // One shift to reverse at a time: starting one every frame while reversing would flood the log and allocate.
         if (gasInput < 0f && carRigidbody != null && Transform.InverseTransformDirection(carRigidbody.Velocity).Z < 0f
-            && !reverseShiftInFlight)
+            && !ReverseShiftInFlight)
         {
-            StartRoutine(changeGear(-1));
+            StartRoutine(ChangeGear(-1));
         }
 
         if (!changingGear)
         {
             int? target = GearboxArithmetic.AutomaticShift(gasInput, s, currentGear, totalGears,
                 getGearSpeed(currentGear), getGearSpeed(currentGear + 1));
-            if (target.HasValue) StartRoutine(changeGear(target.Value));
+            if (target.HasValue) StartRoutine(ChangeGear(target.Value));
         }
-        updateReversingSound();
+        UpdateReversingSound();
     }
 
     private void updateManualGear()
     {
         if (InGarage) return;
         if (currentSpeed > 0) _reverseLights?.SetActive(false);
-        updateReversingSound();
+        UpdateReversingSound();
     }
 
-    public void manualGearUp() => manualShift(currentGear + 1);
-    public void manualGearDown() => manualShift(currentGear - 1);
-    public void manualGearNeutral() => manualShift(0);
-    public void manualGearReverse() => manualShift(-1);
+    public void manualGearUp() => ManualShift(currentGear + 1);
+    public void manualGearDown() => ManualShift(currentGear - 1);
+    public void manualGearNeutral() => ManualShift(0);
+    public void manualGearReverse() => ManualShift(-1);
 
-    private void manualShift(int gear)
+    private void ManualShift(int gear)
     {
-        if (!changingGear) StartRoutine(changeGear(gear));
+        if (!changingGear) StartRoutine(ChangeGear(gear));
     }
 
     /// <summary>One gear change; several may run at once, each to its own end.</summary>
-    private IEnumerator changeGear(int gear)
+    private IEnumerator ChangeGear(int gear)
     {
         if (currentGear == gear) yield return null;
         if (gear > totalGears || gear < -1) yield return null;
 
         changingGear = true;
-        if (gear == -1) reverseShiftInFlight = true;
+        if (gear == -1) ReverseShiftInFlight = true;
         previousGear = currentGear;
         Log.Info(ShiftLine(gear));
         if (gear == -1) _reverseLights?.SetActive(true);
@@ -122,7 +122,7 @@ public sealed partial class WheelDrive_Ks
         currentGear = gear;
         direction = gear == -1 ? -1 : 1;
         changingGear = false;
-        if (gear == -1) reverseShiftInFlight = false;
+        if (gear == -1) ReverseShiftInFlight = false;
 
         yield return FlameTime;
         hideExhaustFlame();
@@ -131,22 +131,22 @@ public sealed partial class WheelDrive_Ks
     public void startEngine()
     {
         if (InGarage || engineRunning || engineStarting) return;
-        StartRoutine(startEngineRoutine());
+        StartRoutine(StartEngineRoutine());
     }
 
     public void toggleEngine()
     {
         if (InGarage || engineStarting) return;
         if (engineRunning) engineRunning = false;
-        else StartRoutine(startEngineRoutine());
+        else StartRoutine(StartEngineRoutine());
     }
 
-    private IEnumerator startEngineRoutine()
+    private IEnumerator StartEngineRoutine()
     {
         Log.Info("Starting engine...");
         engineRunning = false;
         engineStarting = true;
-        playEngineStartSound();
+        PlayEngineStartSound();
         yield return OneSecond;
         engineRunning = true;
         yield return OneSecond;
@@ -154,7 +154,7 @@ public sealed partial class WheelDrive_Ks
         if (engineRunning) Log.Info("Engine is running: True");
     }
 
-    private void updateReversingSound()
+    private void UpdateReversingSound()
     {
         var sound = reversingSound;
         if (sound == null) return;

@@ -45,7 +45,7 @@ public sealed partial class WheelDrive_Ks
         wheelsSet.SetActive(true);
         getWheelPositions();
         setWheelParameters();
-        readRestTargets();
+        ReadRestTargets();
     }
 
     public void nextWheelFromContainer()
@@ -70,7 +70,7 @@ public sealed partial class WheelDrive_Ks
         activeCar = car;
         setWheelPositions();
         setWheelParameters();
-        readRestTargets();
+        ReadRestTargets();
     }
 
     /// <summary>Takes over the rim set below an object (a wheel variant of the car model).</summary>
@@ -81,7 +81,7 @@ public sealed partial class WheelDrive_Ks
         m_Wheels = wheelsSet.GetComponentsInChildren<WheelCollider>(includeInactive: true);
         setWheelPositions();
         setWheelParameters();
-        readRestTargets();
+        ReadRestTargets();
     }
 
     public WheelCollider[]? getWheels() => m_Wheels;
@@ -116,7 +116,7 @@ public sealed partial class WheelDrive_Ks
         for (int i = 0; i < wheelPositions.Length && i < wheels.Length; i++) wheels[i].Transform.LocalPosition = wheelPositions[i];
     }
 
-    private void readRestTargets()
+    private void ReadRestTargets()
     {
         var wheels = m_Wheels;
         if (wheels == null || wheels.Length < 3) return;
@@ -355,11 +355,6 @@ public sealed partial class WheelDrive_Ks
         SetAxleSpring(0, wheels[0].SuspensionSpring, realFrontSuspensionTargetPosition);
         SetAxleSpring(2, wheels[2].SuspensionSpring, realRearSuspensionTargetPosition);
     }
-
-    /// <summary>The brake lights and brake sound belong to the car's effects; they hook in here.</summary>
-    partial void brakeLights();
-
-    partial void playBrakeSound();
 
     /// <summary>Nose dive: braking lifts the front targets and lowers the rear ones.</summary>
     internal void brakeEffect(float input, bool lights, bool sound)

@@ -77,7 +77,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         _reverseLights = Transform.Find("ReverseLights")?.SceneObject;
         _reverseLights?.SetActive(false);
         carRigidbody = GetComponent<RigidBody>();
-        findDashboard();
+        FindDashboard();
         driveMode = ControlKeys.DriveMode.Read(World.Prefs);
         _input = World.GetSystem<InputSystem>();
     }
@@ -88,7 +88,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         m_Wheels = SceneObject.GetComponentsInChildren<WheelCollider>(includeInactive: true);
         m_WheelControllers = SceneObject.GetComponentsInChildren<WheelController>(includeInactive: true);
         setWheelPositions();
-        readRestTargets();
+        ReadRestTargets();
         if (wheelShape != null)
         {
             foreach (var wheel in m_Wheels) World.Clone(wheelShape, wheel.SceneObject);
@@ -130,7 +130,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     /// A player's car resting on its hull with its wheels in the air gets no wheel forces, and the physics would put it
     /// to sleep for good mid-run; a sleeping body ignores gas, steering and the session's own checks.
     /// </summary>
-    private void keepAwakeWhileRunning()
+    private void KeepAwakeWhileRunning()
     {
         if (isAI || carRigidbody == null) return;
         bool running = CarGameManager.ins != null && CarGameManager.ins.gameState == CarGameManager.GameState.Running;
@@ -244,7 +244,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         var wheels = m_Wheels;
         if (wheels == null) return;
         wheels[0].ConfigureVehicleSubsteps(criticalSpeed, stepsBelow, stepsAbove);
-        syncWheelControllers();
+        SyncWheelControllers();
         drivingAssist();
         tractionControl();
         for (int i = 0; i < wheels.Length; i++)

@@ -8,30 +8,30 @@ public class CloneTests
     [Serializable]
     public sealed class Tuning
     {
-        public float stiffness = 1f;
-        public SceneObject? mount;
+        public float Stiffness = 1f;
+        public SceneObject? Mount;
     }
 
-    public sealed class Handle { public int id; }
+    public sealed class Handle { public int Id; }
 
     public sealed class Rig : Behaviour
     {
-        public SceneObject? inside;
-        public SceneObject? outside;
-        public Transform? insideTransform;
-        public Rig? sibling;
-        public SceneObject[] wheels = Array.Empty<SceneObject>();
-        public List<Rig> rigs = new();
-        public float[] ratios = Array.Empty<float>();
-        public Tuning tuning = new();
-        public Handle shared = new();
-        [NotCloned] public List<string> runtime = new();
-        public Action? onHit;
-        public int hits;
-        public int created;
+        public SceneObject? Inside;
+        public SceneObject? Outside;
+        public Transform? InsideTransform;
+        public Rig? Sibling;
+        public SceneObject[] Wheels = Array.Empty<SceneObject>();
+        public List<Rig> Rigs = new();
+        public float[] Ratios = Array.Empty<float>();
+        public Tuning Tuning = new();
+        public Handle Shared = new();
+        [NotCloned] public List<string> Runtime = new();
+        public Action? OnHit;
+        public int Hits;
+        public int TimesCreated;
 
-        public void Hit() => hits++;
-        protected internal override void OnCreate() => created++;
+        public void Hit() => Hits++;
+        protected internal override void OnCreate() => TimesCreated++;
     }
 
     private static (World world, SceneObject template, SceneObject outsider) Fixture()
@@ -45,16 +45,16 @@ public class CloneTests
         wheelB.Transform.LocalPosition = new Vector3(1, 0, 2);
         var rig = template.AddComponent<Rig>();
         var bodyRig = body.AddComponent<Rig>();
-        rig.inside = wheelA;
-        rig.outside = outsider;
-        rig.insideTransform = wheelB.Transform;
-        rig.sibling = bodyRig;
-        rig.wheels = new[] { wheelA, wheelB, outsider };
-        rig.rigs = new List<Rig> { bodyRig, rig };
-        rig.ratios = new[] { 3.5f, 2f };
-        rig.tuning = new Tuning { stiffness = 7f, mount = wheelA };
-        rig.runtime.Add("template state");
-        rig.onHit = rig.Hit;
+        rig.Inside = wheelA;
+        rig.Outside = outsider;
+        rig.InsideTransform = wheelB.Transform;
+        rig.Sibling = bodyRig;
+        rig.Wheels = new[] { wheelA, wheelB, outsider };
+        rig.Rigs = new List<Rig> { bodyRig, rig };
+        rig.Ratios = new[] { 3.5f, 2f };
+        rig.Tuning = new Tuning { Stiffness = 7f, Mount = wheelA };
+        rig.Runtime.Add("template state");
+        rig.OnHit = rig.Hit;
         return (world, template, outsider);
     }
 
@@ -68,12 +68,12 @@ public class CloneTests
         var copyWheelB = copy.Transform.Find("Body/WheelB")!.SceneObject;
         var copyBodyRig = copy.Transform.Find("Body")!.SceneObject.GetComponent<Rig>()!;
 
-        Assert.Same(copyWheelA, rig.inside);
-        Assert.Same(outsider, rig.outside);
-        Assert.Same(copyWheelB.Transform, rig.insideTransform);
-        Assert.Same(copyBodyRig, rig.sibling);
-        Assert.Equal(new[] { copyWheelA, copyWheelB, outsider }, rig.wheels);
-        Assert.Equal(new[] { copyBodyRig, rig }, rig.rigs);
+        Assert.Same(copyWheelA, rig.Inside);
+        Assert.Same(outsider, rig.Outside);
+        Assert.Same(copyWheelB.Transform, rig.InsideTransform);
+        Assert.Same(copyBodyRig, rig.Sibling);
+        Assert.Equal(new[] { copyWheelA, copyWheelB, outsider }, rig.Wheels);
+        Assert.Equal(new[] { copyBodyRig, rig }, rig.Rigs);
         Assert.Equal(new Vector3(1, 0, 12), copyWheelB.Transform.Position);
     }
 
@@ -84,14 +84,14 @@ public class CloneTests
         var original = template.GetComponent<Rig>()!;
         var rig = world.Clone(template, Vector3.Zero, Quaternion.Identity).GetComponent<Rig>()!;
 
-        rig.ratios[0] = 9f;
-        rig.tuning.stiffness = 1f;
-        Assert.Equal(3.5f, original.ratios[0]);
-        Assert.Equal(7f, original.tuning.stiffness);
-        Assert.Same(rig.inside, rig.tuning.mount);
-        Assert.Same(original.shared, rig.shared);
-        Assert.Empty(rig.runtime);
-        Assert.Single(original.runtime);
+        rig.Ratios[0] = 9f;
+        rig.Tuning.Stiffness = 1f;
+        Assert.Equal(3.5f, original.Ratios[0]);
+        Assert.Equal(7f, original.Tuning.Stiffness);
+        Assert.Same(rig.Inside, rig.Tuning.Mount);
+        Assert.Same(original.Shared, rig.Shared);
+        Assert.Empty(rig.Runtime);
+        Assert.Single(original.Runtime);
     }
 
     [Fact]
@@ -100,9 +100,9 @@ public class CloneTests
         var (world, template, _) = Fixture();
         var original = template.GetComponent<Rig>()!;
         var rig = world.Clone(template, Vector3.Zero, Quaternion.Identity).GetComponent<Rig>()!;
-        rig.onHit!();
-        Assert.Equal(1, rig.hits);
-        Assert.Equal(0, original.hits);
+        rig.OnHit!();
+        Assert.Equal(1, rig.Hits);
+        Assert.Equal(0, original.Hits);
     }
 
     [Fact]
@@ -112,9 +112,9 @@ public class CloneTests
         var a = world.Clone(template, Vector3.Zero, Quaternion.Identity);
         var b = world.Clone(template, Vector3.One, Quaternion.Identity);
         world.Step(0.01f);
-        Assert.Equal(0, template.GetComponent<Rig>()!.created);
-        Assert.Equal(1, a.GetComponent<Rig>()!.created);
-        Assert.Equal(1, b.GetComponent<Rig>()!.created);
+        Assert.Equal(0, template.GetComponent<Rig>()!.TimesCreated);
+        Assert.Equal(1, a.GetComponent<Rig>()!.TimesCreated);
+        Assert.Equal(1, b.GetComponent<Rig>()!.TimesCreated);
         Assert.False(template.ActiveInHierarchy);
         Assert.True(a.ActiveInHierarchy);
         Assert.NotSame(template, world.Find("WheelA")!.Transform.Root.SceneObject);

@@ -16,7 +16,7 @@ public class LifecycleTests
     private static Recorder AddRecorder(SceneObject obj, Journal journal)
     {
         var r = obj.AddComponent<Recorder>();
-        r.journal = journal;
+        r.Journal = journal;
         return r;
     }
 
@@ -29,8 +29,8 @@ public class LifecycleTests
             AddRecorder(a, j);
             AddRecorder(w.CreateObject("B", a), j);
             var contacts = w.AddSystem(new FakeContacts());
-            contacts.receiver = a;
-            contacts.other = w.CreateObject("Other");
+            contacts.Receiver = a;
+            contacts.Other = w.CreateObject("Other");
         });
         Assert.Equal(new[] { "A.create", "A.enable", "B.create", "B.enable" }, journal);
         journal.Clear();
@@ -58,7 +58,7 @@ public class LifecycleTests
             var template = w.CreateTemplate("T");
             AddRecorder(template, j);
             var spawner = AddRecorder(w.CreateObject("Spawner"), j);
-            spawner.onFrame = r =>
+            spawner.OnFrameHook = r =>
             {
                 if (r.World.Time.FrameCount == 1) r.World.Clone(template, default, System.Numerics.Quaternion.Identity);
             };
@@ -77,8 +77,8 @@ public class LifecycleTests
         var (world, journal) = SceneWith((w, j) =>
         {
             var r = AddRecorder(w.CreateObject("A"), j);
-            r.onStart = x => x.StartRoutine(x.NoteEachFrame("routine"));
-            r.onFrame = x => { if (x.World.Time.FrameCount == 2) x.SceneObject.SetActive(false); };
+            r.OnStartHook = x => x.StartRoutine(x.NoteEachFrame("routine"));
+            r.OnFrameHook = x => { if (x.World.Time.FrameCount == 2) x.SceneObject.SetActive(false); };
         });
         world.Step(0.005f);
         journal.Clear();
@@ -105,7 +105,7 @@ public class LifecycleTests
             AddRecorder(doomed, j);
             AddRecorder(w.CreateObject("Child", doomed), j);
             var killer = w.CreateObject("Killer").AddComponent<Recorder>();
-            killer.onFrame = r =>
+            killer.OnFrameHook = r =>
             {
                 if (r.World.Time.FrameCount != 2) return;
                 r.World.Remove(doomed);
@@ -155,7 +155,7 @@ public class LifecycleTests
     {
         var (world, journal) = SceneWith((w, j) =>
         {
-            AddRecorder(w.CreateObject("Faulty"), j).onFrame = _ => throw new InvalidOperationException("boom");
+            AddRecorder(w.CreateObject("Faulty"), j).OnFrameHook = _ => throw new InvalidOperationException("boom");
             AddRecorder(w.CreateObject("Healthy"), j);
         });
         journal.Clear();
@@ -181,8 +181,8 @@ public class LifecycleTests
 
     private sealed class Idle : Behaviour
     {
-        public float angle;
-        protected internal override void OnFrameStep() => angle += Time.DeltaTime;
-        protected internal override void OnPhysicsStep() => angle -= Time.DeltaTime;
+        public float Angle;
+        protected internal override void OnFrameStep() => Angle += Time.DeltaTime;
+        protected internal override void OnPhysicsStep() => Angle -= Time.DeltaTime;
     }
 }

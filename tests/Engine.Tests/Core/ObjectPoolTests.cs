@@ -9,28 +9,28 @@ public class ObjectPoolTests
 {
     public sealed class Walker : Behaviour
     {
-        public float pace = 2f;
-        public string mood = "calm";
-        public SceneObject? head;
-        public SceneObject[] parts = [];
-        public List<float> steps = new();
-        [NotCloned] public List<string> seen = new();
-        [NotCloned] public int frames;
-        [NotCloned] public SceneObject? target;
-        public List<string> journal = new();
+        public float Pace = 2f;
+        public string Mood = "calm";
+        public SceneObject? Head;
+        public SceneObject[] Parts = [];
+        public List<float> Steps = new();
+        [NotCloned] public List<string> Seen = new();
+        [NotCloned] public int Frames;
+        [NotCloned] public SceneObject? Target;
+        public List<string> Journal = new();
 
-        protected internal override void OnCreate() => journal.Add("create");
-        protected internal override void OnEnable() => journal.Add("enable");
-        protected internal override void OnStart() => journal.Add("start");
-        protected internal override void OnFrameStep() => frames++;
-        protected internal override void OnDisable() => journal.Add("disable");
-        protected internal override void OnRemove() => journal.Add("remove");
+        protected internal override void OnCreate() => Journal.Add("create");
+        protected internal override void OnEnable() => Journal.Add("enable");
+        protected internal override void OnStart() => Journal.Add("start");
+        protected internal override void OnFrameStep() => Frames++;
+        protected internal override void OnDisable() => Journal.Add("disable");
+        protected internal override void OnRemove() => Journal.Add("remove");
 
         public IEnumerator Tick()
         {
             while (true)
             {
-                journal.Add("tick");
+                Journal.Add("tick");
                 yield return null;
             }
         }
@@ -49,9 +49,9 @@ public class ObjectPoolTests
         legs.SetActive(false);
         head.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         var walker = template.AddComponent<Walker>();
-        walker.head = head;
-        walker.parts = [head, legs];
-        walker.steps = [0.5f, 1f];
+        walker.Head = head;
+        walker.Parts = [head, legs];
+        walker.Steps = [0.5f, 1f];
         template.AddComponent<RigidBody>().Mass = 70f;
         template.AddComponent<BoxCollider>();
         return (world, template);
@@ -66,8 +66,8 @@ public class ObjectPoolTests
         var legs = o.Transform.Find("Legs")!.SceneObject;
         return string.Join("|", o.Name, o.Tag, o.Layer, o.ActiveInHierarchy, o.IsRemoved, o.Transform.Position, o.Transform.Rotation,
             o.Transform.LocalScale, head.Transform.LocalPosition, head.ActiveSelf, legs.ActiveSelf, legs.ActiveInHierarchy,
-            w.pace, w.mood, w.head == head, w.parts.Length, w.parts[0] == head, w.parts[1] == legs, string.Join(",", w.steps),
-            w.seen.Count, w.frames, w.target == null, w.Enabled, string.Join(",", w.journal),
+            w.Pace, w.Mood, w.Head == head, w.Parts.Length, w.Parts[0] == head, w.Parts[1] == legs, string.Join(",", w.Steps),
+            w.Seen.Count, w.Frames, w.Target == null, w.Enabled, string.Join(",", w.Journal),
             body.Velocity, body.AngularVelocity, body.Position, body.Mass);
     }
 
@@ -80,13 +80,13 @@ public class ObjectPoolTests
         o.Transform.LocalScale = new Vector3(3, 3, 3);
         o.Transform.Find("Head")!.LocalPosition = new Vector3(9, 9, 9);
         o.Transform.Find("Legs")!.SceneObject.SetActive(true);
-        w.pace = 0f;
-        w.mood = "angry";
-        w.head = null;
-        w.parts[0] = w.parts[1];
-        w.steps.Add(99f);
-        w.seen.Add("car");
-        w.target = o;
+        w.Pace = 0f;
+        w.Mood = "angry";
+        w.Head = null;
+        w.Parts[0] = w.Parts[1];
+        w.Steps.Add(99f);
+        w.Seen.Add("car");
+        w.Target = o;
         w.StartRoutine(w.Tick());
         o.GetComponent<RigidBody>()!.Velocity = new Vector3(5, 0, 12);
     }
@@ -161,8 +161,8 @@ public class ObjectPoolTests
         world.StepFrames(2, Frame);
         Assert.Same(a, b);
         // The journal starts empty again; no tick: the old routine stopped with the removal.
-        Assert.Equal(["create", "enable", "start"], b.GetComponent<Walker>()!.journal);
-        Assert.Equal(2, b.GetComponent<Walker>()!.frames);
+        Assert.Equal(["create", "enable", "start"], b.GetComponent<Walker>()!.Journal);
+        Assert.Equal(2, b.GetComponent<Walker>()!.Frames);
     }
 
     [Fact]

@@ -9,17 +9,17 @@ public sealed class Journal : List<string> { }
 
 public class Recorder : Behaviour
 {
-    public Journal journal = new();
-    public Action<Recorder>? onFrame;
-    public Action<Recorder>? onStart;
+    public Journal Journal = new();
+    public Action<Recorder>? OnFrameHook;
+    public Action<Recorder>? OnStartHook;
 
-    private void Note(string step) => journal.Add(SceneObject.Name + "." + step);
+    private void Note(string step) => Journal.Add(SceneObject.Name + "." + step);
 
     protected internal override void OnCreate() => Note("create");
     protected internal override void OnEnable() => Note("enable");
-    protected internal override void OnStart() { Note("start"); onStart?.Invoke(this); }
+    protected internal override void OnStart() { Note("start"); OnStartHook?.Invoke(this); }
     protected internal override void OnPhysicsStep() => Note("physics");
-    protected internal override void OnFrameStep() { Note("frame"); onFrame?.Invoke(this); }
+    protected internal override void OnFrameStep() { Note("frame"); OnFrameHook?.Invoke(this); }
     protected internal override void OnLateFrameStep() => Note("late");
     protected internal override void OnDisable() => Note("disable");
     protected internal override void OnRemove() => Note("remove");
@@ -38,11 +38,11 @@ public class Recorder : Behaviour
 /// <summary>Stands in for the physics layer: reports one trigger contact per simulated step.</summary>
 public sealed class FakeContacts : WorldSystem
 {
-    public SceneObject? receiver;
-    public SceneObject? other;
+    public SceneObject? Receiver;
+    public SceneObject? Other;
 
     protected internal override void OnSimulate(float fixedStep)
     {
-        if (receiver != null && other != null) receiver.SendTriggerEnter(other);
+        if (Receiver != null && Other != null) Receiver.SendTriggerEnter(Other);
     }
 }

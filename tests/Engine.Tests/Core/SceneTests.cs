@@ -95,8 +95,8 @@ public class SceneTests
 
     private sealed class Tag : Behaviour
     {
-        public int createCount;
-        protected internal override void OnCreate() => createCount++;
+        public int CreateCount;
+        protected internal override void OnCreate() => CreateCount++;
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class SceneTests
             var label = w.CreateObject("Label", button);
             var tag = label.AddComponent<Tag>();
             found = button.GetComponentInChildren<Tag>();
-            createdDuringBuild = tag.createCount;
+            createdDuringBuild = tag.CreateCount;
             var hidden = w.CreateObject("Hidden", button);
             hidden.SetActive(false);
             hidden.AddComponent<Tag>();
@@ -119,9 +119,9 @@ public class SceneTests
         world.Scenes.LoadNow("Built");
         Assert.NotNull(found);
         Assert.Equal(0, createdDuringBuild);
-        Assert.Equal(1, found!.createCount);
+        Assert.Equal(1, found!.CreateCount);
         Assert.NotNull(world.Find("Button/Label"));
         Assert.Null(world.Find("Button/Hidden"));
-        Assert.Equal(0, world.Find("Button")!.Transform.Find("Hidden")!.SceneObject.GetComponent<Tag>()!.createCount);
+        Assert.Equal(0, world.Find("Button")!.Transform.Find("Hidden")!.SceneObject.GetComponent<Tag>()!.CreateCount);
     }
 }

@@ -23,16 +23,16 @@ public class TimeAndRandomTests
         var world = new World();
         var probe = world.CreateObject("P").AddComponent<DeltaProbe>();
         world.Step(0.05f);
-        Assert.Equal(new[] { 0.02f, 0.02f }, probe.physicsDeltas);
-        Assert.Equal(0.05f, probe.frameDelta, 6);
+        Assert.Equal(new[] { 0.02f, 0.02f }, probe.PhysicsDeltas);
+        Assert.Equal(0.05f, probe.FrameDelta, 6);
     }
 
     private sealed class DeltaProbe : Behaviour
     {
-        public List<float> physicsDeltas = new();
-        public float frameDelta;
-        protected internal override void OnPhysicsStep() => physicsDeltas.Add(Time.DeltaTime);
-        protected internal override void OnFrameStep() => frameDelta = Time.DeltaTime;
+        public List<float> PhysicsDeltas = new();
+        public float FrameDelta;
+        protected internal override void OnPhysicsStep() => PhysicsDeltas.Add(Time.DeltaTime);
+        protected internal override void OnFrameStep() => FrameDelta = Time.DeltaTime;
     }
 
     [Fact]

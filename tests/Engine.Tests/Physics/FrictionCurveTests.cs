@@ -28,8 +28,8 @@ public class FrictionCurveTests
     {
         var stiff = Forward with { Stiffness = 2f };
         Assert.Equal(2f * Forward.Evaluate(slip), stiff.Evaluate(slip), 5);
-        const float d = 1e-3f;
-        float numeric = (Forward.Evaluate(slip + d) - Forward.Evaluate(slip - d)) / (2f * d);
+        const float D = 1e-3f;
+        float numeric = (Forward.Evaluate(slip + D) - Forward.Evaluate(slip - D)) / (2f * D);
         Forward.Evaluate(slip, out float slope);
         Assert.Equal(numeric, slope, 2);
     }

@@ -15,8 +15,8 @@ public class MaterialTests
     {
         var m = new Material();
         var c = new Colour(0.1f, 0.2f, 0.3f, 0.4f);
-        m.SetColor(name, c);
-        Assert.Equal(c, m.GetColor(name));
+        m.SetColour(name, c);
+        Assert.Equal(c, m.GetColour(name));
         Assert.True(m.HasProperty(name));
     }
 
@@ -36,13 +36,13 @@ public class MaterialTests
     public void Well_known_properties_feed_the_shader_fields_and_unknown_ones_read_as_zero()
     {
         var m = new Material();
-        m.SetColor("_Color", Colour.Red);
+        m.SetColour("_Color", Colour.Red);
         m.SetFloat("_Metallic", 0.9f);
         m.SetTextureOffset("_MainTex", new Vector2(0.25f, 0.5f));
-        Assert.Equal(Colour.Red, m.Color);
+        Assert.Equal(Colour.Red, m.Colour);
         Assert.Equal(0.9f, m.Metallic);
         Assert.Equal(new Vector2(0.25f, 0.5f), m.MainTextureOffset);
-        Assert.Equal(Colour.Clear, m.GetColor("_Missing"));
+        Assert.Equal(Colour.Clear, m.GetColour("_Missing"));
         Assert.Equal(0f, m.GetFloat("_Missing"));
     }
 
@@ -59,12 +59,12 @@ public class MaterialTests
         var b = world.Clone(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
 
         var mats = a.Materials;
-        mats[0].SetColor("_Color", Colour.Red);
+        mats[0].SetColour("_Color", Colour.Red);
         a.Materials = mats;
 
-        Assert.Equal(Colour.Red, a.Materials[0].Color);
-        Assert.Equal(Colour.White, b.Materials[0].Color);
-        Assert.Equal(Colour.White, body.SharedMaterials[0].Color);
+        Assert.Equal(Colour.Red, a.Materials[0].Colour);
+        Assert.Equal(Colour.White, b.Materials[0].Colour);
+        Assert.Equal(Colour.White, body.SharedMaterials[0].Colour);
         Assert.NotSame(a.Materials[1], b.Materials[1]);
     }
 

@@ -375,9 +375,16 @@ public sealed class FocusNavigationTests : IDisposable
             _scene.Step(10);
         }
         Round();   // warm up: lists grow once
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each round measured alone: the runtime now and then allocates on the thread for itself (a method moving to
+        // its optimised code), once, in one round; focus code that allocates does so in every round.
+        var bytes = new long[6];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(bytes.Count(b => b == 0) >= bytes.Length - 1, "bytes per round: " + string.Join(", ", bytes));
         Assert.True(_scene.Ui.FocusVisible);
     }
 }

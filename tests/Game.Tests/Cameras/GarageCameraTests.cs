@@ -33,16 +33,16 @@ public class GarageCameraTests
         var camera = cam.GetComponent<Engine.Rendering.Camera>()!;
         cam.setCameraFov(20f);
         garage.Step(3);
-        Assert.True(cam.isZooming);
+        Assert.True(cam.IsZooming);
         Assert.False(cam.bAutoRotate);
-        cam.isZooming = false; // interrupted: lands at 20 at its next step
+        cam.IsZooming = false; // interrupted: lands at 20 at its next step
         garage.Step(2);
         Assert.Equal(20f, camera.FieldOfView);
         camera.FieldOfView = 45f;
         cam.setCameraFov(20f);
         garage.Step(5);
         Assert.Equal(45f, camera.FieldOfView);
-        Assert.False(cam.isZooming);
+        Assert.False(cam.IsZooming);
     }
 
     [Fact]
@@ -53,14 +53,14 @@ public class GarageCameraTests
         var viewpoint = garage.World.Find("CameraPositions/RimPosition")!;
         cam.setCameraPosition(viewpoint);
         garage.Step(3);
-        Assert.True(cam.isFlying);
+        Assert.True(cam.IsFlying);
         Assert.False(cam.bAutoRotate);
         Assert.NotEqual(viewpoint.Transform.Position, cam.Transform.Position);
         cam.toggleAutoRotate();
         Assert.True(cam.bAutoRotate);
         garage.Step(1);
-        Assert.False(cam.isFlying);
-        Assert.Same(viewpoint, cam.lastViewpoint);
+        Assert.False(cam.IsFlying);
+        Assert.Same(viewpoint, cam.LastViewpoint);
         Assert.True(Vector3.Distance(viewpoint.Transform.Position, cam.Transform.Position) < 0.05f);
     }
 
@@ -72,7 +72,7 @@ public class GarageCameraTests
         var viewpoint = garage.World.Find("CameraPositions/TireWidthPosition")!;
         cam.setCameraPosition(viewpoint);
         garage.Step(60 * 12);
-        Assert.False(cam.isFlying);
+        Assert.False(cam.IsFlying);
         Assert.Equal(viewpoint.Transform.Position, cam.Transform.Position);
     }
 

@@ -51,9 +51,9 @@ public class CarModelTests
         Assert.Equal(CarModel.SlotCount, slots.Length);
         Assert.Equal(model.BodyRenderer.Mesh!.SubMeshes.Count, slots.Length);
         Assert.All(model.BodyRenderer.Mesh.SubMeshes, s => Assert.True(s.IndexCount > 0));
-        Assert.Equal(model.Sheet.Paint, slots[CarModel.PaintSlot].Color);
+        Assert.Equal(model.Sheet.Paint, slots[CarModel.PaintSlot].Colour);
         Assert.True(slots[CarModel.GlassSlot].IsTransparent);
-        Assert.True(slots[CarModel.BrakeLightSlot].EmissionColor.R > 0f);
+        Assert.True(slots[CarModel.BrakeLightSlot].EmissionColour.R > 0f);
 
         Assert.NotNull(root.Transform.Find("DashBoard/SpeedNeedlePivot/SpeedNeedle")?.SceneObject.GetComponent<MeshRenderer>());
         Assert.NotNull(root.Transform.Find("DashBoard/RpmNeedlePivot/RpmNeedle")?.SceneObject.GetComponent<MeshRenderer>());
@@ -102,11 +102,11 @@ public class CarModelTests
         var b = world.Clone(model.Root, new Vector3(5f, 0f, 0f), Quaternion.Identity);
         var ra = a.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
         var mats = ra.Materials;
-        mats[CarModel.PaintSlot].SetColor(Material.ColorProperty, Colour.Red);
+        mats[CarModel.PaintSlot].SetColour(Material.ColourProperty, Colour.Red);
         ra.Materials = mats;
         var rb = b.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(Colour.Red, ra.Materials[CarModel.PaintSlot].Color);
-        Assert.Equal(model.Sheet.Paint, rb.Materials[CarModel.PaintSlot].Color);
-        Assert.Equal(model.Sheet.Paint, model.BodyRenderer.SharedMaterials[CarModel.PaintSlot].Color);
+        Assert.Equal(Colour.Red, ra.Materials[CarModel.PaintSlot].Colour);
+        Assert.Equal(model.Sheet.Paint, rb.Materials[CarModel.PaintSlot].Colour);
+        Assert.Equal(model.Sheet.Paint, model.BodyRenderer.SharedMaterials[CarModel.PaintSlot].Colour);
     }
 }

@@ -95,7 +95,7 @@ public class ContentSceneTests
         {
             world.Step(1f / 60f);
             seen.Add((int)(Rotation.ToEuler(visual.LocalRotation).Y / 45f));
-            brightest = MathF.Max(brightest, visual.SceneObject.GetComponent<MeshRenderer>()!.Material!.EmissionColor.R);
+            brightest = MathF.Max(brightest, visual.SceneObject.GetComponent<MeshRenderer>()!.Material!.EmissionColour.R);
         }
         Assert.True(seen.Count >= 7, "turned all the way round");
         Assert.True(brightest > 1f, "glinted");

@@ -34,7 +34,7 @@ public class LevelSceneTests
         var sky = RenderSystem.For(level.World).Settings;
         Assert.Equal((theme.SkyTop, theme.SkyHorizon, theme.Fog, theme.FogEnd), (sky.SkyTopColour, sky.SkyHorizonColour, sky.FogColour, sky.FogEnd));
         var sun = level.World.Find("Sun")!.GetComponent<Light>()!;
-        Assert.Equal((theme.SunColour, theme.SunIntensity, true), (sun.Colour, sun.Intensity, sun.Shadows));
+        Assert.Equal((theme.SunColor, theme.SunIntensity, true), (sun.Colour, sun.Intensity, sun.Shadows));
         Assert.Same(SoundLibrary.ThemeMusic(theme), level.World.Find("GameManagers/BackgroundMusic")!.GetComponent<AudioSource>()!.Clip);
         // Every tile of the ring is of the level's world, and the traffic is the level's own.
         Assert.All(RoadGenerator.ins!.tiles, t => Assert.NotNull(t.Transform.Find("RoadTile_" + theme.Name)));

@@ -24,7 +24,7 @@ public sealed class AutopilotCrashTests : IDisposable
         // Only the barrier placed here: no spawned obstacle may offer a crash of its own.
         var spawner = world.FindComponent<ObstacleManager>()!;
         spawner.Enabled = false;
-        var pilot = world.AddSystem(new Autopilot { seeksObstacles = seeks });
+        var pilot = world.AddSystem(new Autopilot { SeeksObstacles = seeks });
         var car = CarHolderManager.ins!.getSelectedCar()!;
         var start = car.Transform.Position;
         var barrier = world.Clone(spawner.obstacleTemplates[0], new Vector3(start.X + sideways, 0f, start.Z + 250f), Quaternion.Identity);
@@ -32,7 +32,7 @@ public sealed class AutopilotCrashTests : IDisposable
         bool crashed = world.StepUntil(() => CarGameManager.ins!.gameState == CarGameManager.GameState.LevelFailed
                                              || car.Transform.Position.Z > barrier.Transform.Position.Z + 20f, 60 * 40);
         Assert.True(crashed, $"the car neither crashed nor passed the barrier; it is at {car.Transform.Position}");
-        Assert.True(seeks == (CarGameManager.ins!.gameState == CarGameManager.GameState.LevelFailed), $"car {car.Transform.Position}, target {pilot.targetX}, barrier {barrier.Transform.Position} layer {barrier.Layer}");
+        Assert.True(seeks == (CarGameManager.ins!.gameState == CarGameManager.GameState.LevelFailed), $"car {car.Transform.Position}, target {pilot.TargetX}, barrier {barrier.Transform.Position} layer {barrier.Layer}");
         if (seeks) Assert.True(MathF.Abs(car.Transform.Position.X - barrier.Transform.Position.X) < 2.5f, $"crashed at {car.Transform.Position}, barrier at {barrier.Transform.Position}");
     }
 }

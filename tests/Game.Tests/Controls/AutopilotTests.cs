@@ -52,7 +52,7 @@ public class AutopilotTests
         run.World.AddSystem(new Autopilot());
         run.Zombie(new Vector3(4.2f, 0f, Ahead));
         DriveUntilPast(run, Ahead + 5f);
-        Assert.Equal(1, RunFigures.Of(run.World)!.zombiesHit);
+        Assert.Equal(1, RunFigures.Of(run.World)!.ZombiesHit);
     }
 
     /// <summary>Drives on until the car is past z (at most half a minute) and returns where it was then.</summary>

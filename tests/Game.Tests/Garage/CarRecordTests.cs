@@ -9,8 +9,8 @@ namespace Game.Tests.Garage;
 [Collection(SingletonCollection.Name)]
 public class CarRecordTests
 {
-    private static Colour BodyColour(SetupCar car) =>
-        car.bodyPrefabs[0]!.GetComponent<MeshRenderer>()!.Materials[car.bodyMaterialIndex].GetColor(Material.ColorProperty);
+    private static Colour BodyColor(SetupCar car) =>
+        car.bodyPrefabs[0]!.GetComponent<MeshRenderer>()!.Materials[car.bodyMaterialIndex].GetColour(Material.ColourProperty);
 
     [Fact]
     public void A_fresh_store_owns_the_first_car_with_its_authored_paint_and_stores_the_others_paint()
@@ -20,7 +20,7 @@ public class CarRecordTests
         Assert.True(garage.Setup.getCar(0).purchased);
         Assert.Equal(1, p.GetInt("Hatchback_Purchased", 0));
         // Car 0 keeps the paint it was built with although "_BodyColor" was absent (white).
-        Assert.Equal(CarCatalogue.Shipped[0].Paint, BodyColour(garage.Setup.getCar(0)));
+        Assert.Equal(CarCatalogue.Shipped[0].Paint, BodyColor(garage.Setup.getCar(0)));
         for (int i = 1; i < CarCatalogue.Shipped.Count; i++)
         {
             var blueprint = CarCatalogue.Shipped[i];
@@ -43,7 +43,7 @@ public class CarRecordTests
             p.SetFloat("Hatchback_BodyColorG", 0.7f);
             p.SetFloat("Hatchback_BodyColorB", 0.2f);
         });
-        Assert.Equal(new Colour(0.1f, 0.7f, 0.2f, 1f), BodyColour(garage.Setup.getCar(0)));
+        Assert.Equal(new Colour(0.1f, 0.7f, 0.2f, 1f), BodyColor(garage.Setup.getCar(0)));
     }
 
     [Fact]

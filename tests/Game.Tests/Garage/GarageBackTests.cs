@@ -174,7 +174,7 @@ public class GarageBackTests
         using var g = Garage(unlocked: true);
         var ui = g.World.GetSystem<UiSystem>()!;
         var body = g.Setup.selectedCar!.bodyPrefabs[0]!.GetComponent<Engine.Rendering.MeshRenderer>()!.Materials[g.Setup.selectedCar.bodyMaterialIndex];
-        var saved = body.GetColor(Engine.Rendering.Material.ColorProperty);
+        var saved = body.GetColour(Engine.Rendering.Material.ColourProperty);
         Open(g, "colour list");
         Assert.Equal("ColorButton1", ui.Focused!.Name);
         for (int i = 0; i < 4; i++) Press(g, Key.Down);
@@ -182,12 +182,12 @@ public class GarageBackTests
         var view = g.Ui("ScrollView").GetComponent<ScrollView>()!;
         Assert.True(view.VerticalNormalizedPosition < 1f, "the list scrolled to the focused colour");
         Press(g, Key.Enter);
-        var preview = body.GetColor(Engine.Rendering.Material.ColorProperty);
+        var preview = body.GetColour(Engine.Rendering.Material.ColourProperty);
         Assert.NotEqual(saved, preview);
 
         Press(g, Key.Escape);
         Assert.False(g.Shown("ScrollView"));
-        Assert.Equal(saved, body.GetColor(Engine.Rendering.Material.ColorProperty));
+        Assert.Equal(saved, body.GetColour(Engine.Rendering.Material.ColourProperty));
         Assert.Equal("BodyColorButton", ui.Focused!.Name);
     }
 

@@ -13,7 +13,7 @@ public class PaintTests
     private const string Content = "ScrollView/Viewport/Content/";
 
     // CUSTOMIZE, PAINT, then BODY PAINT or RIM PAINT, which open the list at once for a car with its paint unlocked.
-    private static void OpenColourList(GarageFixture garage, string option)
+    private static void OpenColorList(GarageFixture garage, string option)
     {
         garage.Prefs.SetInt("Hatchback_BodyPaintUnlocked", 1);
         garage.Prefs.SetInt("Hatchback_RimPaintUnlocked", 1);
@@ -38,13 +38,13 @@ public class PaintTests
             .Select(w => w.GetComponent<MeshRenderer>()!.Materials);
 
     private static (Colour Colour, float Gloss) Body(GarageFixture g) =>
-        (BodyPaint(g).GetColor(Material.ColorProperty), BodyPaint(g).GetFloat(Material.GlossinessProperty));
+        (BodyPaint(g).GetColour(Material.ColourProperty), BodyPaint(g).GetFloat(Material.GlossinessProperty));
 
     private static (Colour Colour, float Gloss) Rims(GarageFixture g)
     {
-        var all = WheelMaterials(g).Select(m => (m[RimSetSlots.Rim].GetColor(Material.ColorProperty), m[RimSetSlots.Rim].GetFloat(Material.GlossinessProperty))).Distinct().ToArray();
+        var all = WheelMaterials(g).Select(m => (m[RimSetSlots.Rim].GetColour(Material.ColourProperty), m[RimSetSlots.Rim].GetFloat(Material.GlossinessProperty))).Distinct().ToArray();
         Assert.Single(all);
-        Assert.All(WheelMaterials(g), m => Assert.Equal(Colour.White, m[RimSetSlots.Disc].GetColor(Material.ColorProperty)));
+        Assert.All(WheelMaterials(g), m => Assert.Equal(Colour.White, m[RimSetSlots.Disc].GetColour(Material.ColourProperty)));
         return all[0];
     }
 
@@ -65,16 +65,16 @@ public class PaintTests
         bool body = option == CarSetupManager.PAINTOPTION_CAR_BODY;
         Func<GarageFixture, (Colour Colour, float Gloss)> paint = body ? Body : Rims;
         var car = garage.Setup.selectedCar!;
-        string colourKey = body ? "Hatchback_BodyColorR" : "Hatchback" + CarKeys.RimColor('R', car.rimIndex).Suffix;
+        string colorKey = body ? "Hatchback_BodyColorR" : "Hatchback" + CarKeys.RimColor('R', car.rimIndex).Suffix;
         string glossKey = body ? "Hatchback_BodyColorGloss" : "Hatchback_RimColorGloss";
         var before = paint(garage);
-        var storedBefore = (garage.Prefs.GetFloat(colourKey, -1f), garage.Prefs.GetFloat(glossKey, -1f));
-        OpenColourList(garage, option);
+        var storedBefore = (garage.Prefs.GetFloat(colorKey, -1f), garage.Prefs.GetFloat(glossKey, -1f));
+        OpenColorList(garage, option);
         Assert.True(garage.Visible("ScrollView"));
         Assert.Equal(body ? "BODY PAINT" : "RIM PAINT", garage.TextAt("ScrollView/Title"));
         Assert.Equal(TuningText.Value(before.Gloss), garage.TextAt("ScrollView/BgImage/GlossSlider/ValueText"));
 
-        var red = ColourChart.Paints[5];
+        var red = ColorChart.Paints[5];
         garage.Tap(Content + "ColorButton6");
         Assert.Equal(red, paint(garage).Colour);
         Assert.Equal(red, body ? car.bodyColor : car.previewColor);
@@ -82,12 +82,12 @@ public class PaintTests
         float gloss = garage.Ui("ScrollView/BgImage/GlossSlider").GetComponent<Slider>()!.Value;
         Assert.Equal((red, gloss), paint(garage));
         Assert.Equal("0.30", garage.TextAt("ScrollView/BgImage/GlossSlider/ValueText"));
-        Assert.Equal(storedBefore, (garage.Prefs.GetFloat(colourKey, -1f), garage.Prefs.GetFloat(glossKey, -1f)));
+        Assert.Equal(storedBefore, (garage.Prefs.GetFloat(colorKey, -1f), garage.Prefs.GetFloat(glossKey, -1f)));
 
         garage.Tap("ScrollView/" + (save ? "SaveButton" : "CancelButton"));
         (Colour Colour, float Gloss) expected = save ? (red, gloss) : before;
         Assert.Equal(expected, paint(garage));
-        Assert.Equal(save ? (red.R, gloss) : storedBefore, (garage.Prefs.GetFloat(colourKey, -1f), garage.Prefs.GetFloat(glossKey, -1f)));
+        Assert.Equal(save ? (red.R, gloss) : storedBefore, (garage.Prefs.GetFloat(colorKey, -1f), garage.Prefs.GetFloat(glossKey, -1f)));
         Assert.Equal(expected.Colour, body ? car.bodyColor : car.rimColor);
         Assert.False(garage.Shown("ScrollView"));
         Assert.True(garage.Visible("CustomizePanel/PaintOptionsPanel"));
@@ -98,15 +98,15 @@ public class PaintTests
     public void The_shipped_chart_gives_one_numbered_button_per_paint_once_per_scene()
     {
         using var garage = GarageFixture.Create();
-        OpenColourList(garage, CarSetupManager.PAINTOPTION_CAR_BODY);
+        OpenColorList(garage, CarSetupManager.PAINTOPTION_CAR_BODY);
         garage.Tap("ScrollView/CancelButton");
-        OpenColourList(garage, CarSetupManager.PAINTOPTION_RIM);
+        OpenColorList(garage, CarSetupManager.PAINTOPTION_RIM);
         var buttons = garage.Showroom.getScrollViewContent()!.Transform;
-        Assert.Equal(ColourChart.Paints.Length, buttons.ChildCount);
+        Assert.Equal(ColorChart.Paints.Length, buttons.ChildCount);
         for (int i = 0; i < buttons.ChildCount; i++)
         {
             var button = buttons.GetChild(i).SceneObject;
-            Assert.Equal(ColourChart.Paints[i], button.GetComponent<Image>()!.Colour);
+            Assert.Equal(ColorChart.Paints[i], button.GetComponent<Image>()!.Colour);
             Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), button.Transform.Find("NumberImage/Text")!.SceneObject.GetComponent<Text>()!.Value);
         }
     }
@@ -132,10 +132,10 @@ public class PaintTests
         var chart = new Texture("Chart", width, 5) { Smooth = false };
         chart.Fill((x, y) => y == ColorSelector.SampleRow ? Named(cells[Math.Min(x / 30, cells.Length - 1)]) : K);
         ColorSelector.ins!.colorChart = chart;
-        OpenColourList(garage, CarSetupManager.PAINTOPTION_CAR_BODY);
+        OpenColorList(garage, CarSetupManager.PAINTOPTION_CAR_BODY);
         var content = garage.Showroom.getScrollViewContent()!.Transform;
-        var colours = Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).SceneObject.GetComponent<Image>()!.Colour);
-        Assert.Equal(expected.Select(Named), colours);
+        var colors = Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).SceneObject.GetComponent<Image>()!.Colour);
+        Assert.Equal(expected.Select(Named), colors);
         Assert.Equal(expected.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
             content.GetChild(content.ChildCount - 1).Find("NumberImage/Text")!.SceneObject.GetComponent<Text>()!.Value);
     }
@@ -147,13 +147,13 @@ public class PaintTests
     {
         using var garage = GarageFixture.Create(GarageFixture.Owning("Coupe"));
         var coupeRims = garage.Showroom.getCar(1)!.GetComponent<WheelDrive_Ks>()!.getWheelsParent()!.GetComponent<CarPart>()!.getParts()
-            .Select(w => w.GetComponent<MeshRenderer>()!.Materials[RimSetSlots.Rim].GetColor(Material.ColorProperty)).ToArray();
+            .Select(w => w.GetComponent<MeshRenderer>()!.Materials[RimSetSlots.Rim].GetColour(Material.ColourProperty)).ToArray();
         var bodyBefore = Body(garage);
-        OpenColourList(garage, CarSetupManager.PAINTOPTION_RIM);
+        OpenColorList(garage, CarSetupManager.PAINTOPTION_RIM);
         garage.Tap(Content + "ColorButton10");
-        Assert.Equal(ColourChart.Paints[9], Rims(garage).Colour);
+        Assert.Equal(ColorChart.Paints[9], Rims(garage).Colour);
         Assert.Equal(bodyBefore, Body(garage));
         Assert.Equal(coupeRims, garage.Showroom.getCar(1)!.GetComponent<WheelDrive_Ks>()!.getWheelsParent()!.GetComponent<CarPart>()!.getParts()
-            .Select(w => w.GetComponent<MeshRenderer>()!.Materials[RimSetSlots.Rim].GetColor(Material.ColorProperty)));
+            .Select(w => w.GetComponent<MeshRenderer>()!.Materials[RimSetSlots.Rim].GetColour(Material.ColourProperty)));
     }
 }

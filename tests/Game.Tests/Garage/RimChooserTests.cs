@@ -26,10 +26,10 @@ public class RimChooserTests
     {
         var set = g.Showroom.getSelectedCar()!.GetComponent<WheelDrive_Ks>()!.getWheelsParent()!;
         var rim = set.GetComponent<CarPart>()!.getParts()[0].GetComponent<MeshRenderer>()!.Materials[RimSet.RimMaterialIndex];
-        return new SceneObjectView(set.Name, rim.GetColor(Material.ColorProperty), rim.GetFloat(Material.GlossinessProperty), rim.GetFloat(Material.MetallicProperty));
+        return new SceneObjectView(set.Name, rim.GetColour(Material.ColourProperty), rim.GetFloat(Material.GlossinessProperty), rim.GetFloat(Material.MetallicProperty));
     }
 
-    private sealed record SceneObjectView(string Set, Colour Colour, float Gloss, float Metallic);
+    private sealed record SceneObjectView(string Set, Colour Color, float Gloss, float Metallic);
 
     private static string SetName(int index) => RimLibrary.RootName(RimLibrary.Designs[index]);
 

@@ -27,7 +27,7 @@ public class TuningPanelTests
         new("TireWidthButton", "TireWidthPanel", "FrontTirePositionSlider", "_FrontTirePos", g => -Wheels(g)[1].Transform.LocalPosition.X, TuningText.Value),
         new("WheelSizeButton", "WheelSizePanel", "FrontWheelSizeSlider", "_FrontWheelSize", g => Wheels(g)[0].Transform.LocalScale.Y, TuningText.Value),
         new("GlassOpacityButton", "GlassOpacityPanel", "GlassOpacitySlider", "_GlassOpacity",
-            g => g.Setup.selectedCar!.GlassMaterial()!.GetColor(Material.ColorProperty).A, TuningText.Value),
+            g => g.Setup.selectedCar!.GlassMaterial()!.GetColour(Material.ColourProperty).A, TuningText.Value),
     ];
 
     public static TheoryData<string, bool> SliderCases()
@@ -104,20 +104,20 @@ public class TuningPanelTests
         using var garage = OpenPanel("DriveTypeButton");
         var drive = garage.Showroom.getSelectedCar()!.GetComponent<WheelDrive_Ks>()!;
         var before = (drive.driveType, drive.maxAngle);
-        const string panel = "CustomizePanel/DriveTypePanel/BgImage/";
-        garage.Tap(panel + "AWDToggle");
-        garage.Slide(panel + "MaxSteeringAngleSlider", 1f);
-        Assert.Equal(TuningText.Degrees(TuningRanges.SteeringAngle.Max), garage.TextAt(panel + "MaxSteeringAngleSlider/ValueText"));
+        const string Panel = "CustomizePanel/DriveTypePanel/BgImage/";
+        garage.Tap(Panel + "AWDToggle");
+        garage.Slide(Panel + "MaxSteeringAngleSlider", 1f);
+        Assert.Equal(TuningText.Degrees(TuningRanges.SteeringAngle.Max), garage.TextAt(Panel + "MaxSteeringAngleSlider/ValueText"));
         Assert.Equal(before, (drive.driveType, drive.maxAngle));
-        garage.Tap(panel + "CancelButton");
+        garage.Tap(Panel + "CancelButton");
         Assert.Equal(before, (drive.driveType, drive.maxAngle));
         Assert.False(garage.Prefs.HasKey("Hatchback_DriveType"));
 
         garage.Tap(Menu + "DriveTypeButton");
         // The panel shows the car's own layout again, not the choice dropped by cancel.
-        Assert.False(garage.Ui(panel + "AWDToggle").GetComponent<Toggle>()!.IsOn);
-        foreach (var name in new[] { "FWDToggle", "RWDToggle", "AWDToggle" }) garage.Ui(panel + name).GetComponent<Toggle>()!.SetIsOnWithoutNotify(false);
-        garage.Tap(panel + "SaveButton");
+        Assert.False(garage.Ui(Panel + "AWDToggle").GetComponent<Toggle>()!.IsOn);
+        foreach (var name in new[] { "FWDToggle", "RWDToggle", "AWDToggle" }) garage.Ui(Panel + name).GetComponent<Toggle>()!.SetIsOnWithoutNotify(false);
+        garage.Tap(Panel + "SaveButton");
         Assert.Equal(DriveType_Ks.FrontWheelDrive, drive.driveType);
         Assert.Equal((int)DriveType_Ks.FrontWheelDrive, garage.Prefs.GetInt("Hatchback_DriveType", -1));
         Assert.Equal(before.maxAngle, drive.maxAngle);
@@ -127,13 +127,13 @@ public class TuningPanelTests
     public void The_front_tyre_sliders_zoom_in_and_the_rear_ones_save_and_cancel_zoom_back_out()
     {
         using var garage = OpenPanel("TireWidthButton");
-        const string panel = "CustomizePanel/TireWidthPanel/BgImage/";
-        garage.Slide(panel + "FrontTireWidthSlider", 0.8f);
+        const string Panel = "CustomizePanel/TireWidthPanel/BgImage/";
+        garage.Slide(Panel + "FrontTireWidthSlider", 0.8f);
         Assert.Equal(20f, GarageCamera.ins!.previousFov);
-        garage.Slide(panel + "RearTirePositionSlider", 0.6f);
+        garage.Slide(Panel + "RearTirePositionSlider", 0.6f);
         Assert.Equal(60f, GarageCamera.ins.previousFov);
-        garage.Slide(panel + "FrontTirePositionSlider", 0.2f);
-        garage.Tap(panel + "CancelButton");
+        garage.Slide(Panel + "FrontTirePositionSlider", 0.2f);
+        garage.Tap(Panel + "CancelButton");
         Assert.Equal(60f, GarageCamera.ins.previousFov);
     }
 

@@ -74,7 +74,7 @@ internal static class TyreClearance
 
     private static float Along(Vector3 axis, Vector3[] a, Vector3[] b)
     {
-        float aMin = float.PositiveInfinity, aMax = float.NegativeInfinity, bMin = float.PositiveInfinity, bMax = float.NegativeInfinity;
+        float aMin = float.PositiveInfinity, aMax = float.NegativeInfinity, min = float.PositiveInfinity, max = float.NegativeInfinity;
         foreach (var p in a)
         {
             float d = Vector3.Dot(p, axis);
@@ -84,9 +84,9 @@ internal static class TyreClearance
         foreach (var p in b)
         {
             float d = Vector3.Dot(p, axis);
-            bMin = MathF.Min(bMin, d);
-            bMax = MathF.Max(bMax, d);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
         }
-        return MathF.Max(bMin - aMax, aMin - bMax);
+        return MathF.Max(min - aMax, aMin - max);
     }
 }

@@ -23,7 +23,7 @@ public class LevelProgressTests
     public void A_run_unlocks_the_next_level_when_its_coins_reach_the_threshold(int level, int coins, bool unlocks)
     {
         var (progress, prefs, _) = Create();
-        var result = progress.recordRunEnd(level, coins);
+        var result = progress.RecordRunEnd(level, coins);
         Assert.Equal(unlocks, result.UnlockedNext);
         Assert.Equal(unlocks ? 1 : 0, prefs.GetInt("LevelUnlocked_" + (level + 1), 0));
         Assert.False(prefs.HasKey("LevelUnlocked_31"));
@@ -33,8 +33,8 @@ public class LevelProgressTests
     public void Every_run_marks_its_level_played_and_adds_its_coins_to_the_total()
     {
         var (progress, prefs, _) = Create();
-        Assert.True(progress.recordRunEnd(2, 5).FirstPlay);
-        var second = progress.recordRunEnd(2, 12);
+        Assert.True(progress.RecordRunEnd(2, 5).FirstPlay);
+        var second = progress.RecordRunEnd(2, 12);
         Assert.False(second.FirstPlay);
         Assert.Equal(17, second.TotalPoints);
         Assert.Equal(17, prefs.GetInt("TotalPoints", -1));
@@ -46,8 +46,8 @@ public class LevelProgressTests
     public void A_poor_run_never_locks_a_level_again()
     {
         var (progress, prefs, _) = Create();
-        progress.recordRunEnd(1, 50);
-        var poor = progress.recordRunEnd(1, 0);
+        progress.RecordRunEnd(1, 50);
+        var poor = progress.RecordRunEnd(1, 0);
         Assert.False(poor.UnlockedNext);
         Assert.Equal(1, prefs.GetInt("LevelUnlocked_2", 0));
     }
@@ -56,9 +56,9 @@ public class LevelProgressTests
     public void Thresholds_come_from_the_level_data()
     {
         var (progress, prefs, _) = Create([0, 100]);
-        Assert.True(progress.recordRunEnd(1, 0).UnlockedNext);           // a free pass through level 1
-        Assert.False(progress.recordRunEnd(2, 99).UnlockedNext);
-        Assert.True(progress.recordRunEnd(5, 100).UnlockedNext);          // past the table: its last entry
+        Assert.True(progress.RecordRunEnd(1, 0).UnlockedNext);           // a free pass through level 1
+        Assert.False(progress.RecordRunEnd(2, 99).UnlockedNext);
+        Assert.True(progress.RecordRunEnd(5, 100).UnlockedNext);          // past the table: its last entry
         Assert.Equal(1, prefs.GetInt("LevelUnlocked_6", 0));
     }
 
@@ -67,7 +67,7 @@ public class LevelProgressTests
     {
         var (progress, prefs, _) = Create();
         prefs.SetInt("TotalPoints", int.MaxValue - 10);
-        Assert.Equal(int.MaxValue, progress.recordRunEnd(1, 50).TotalPoints);
+        Assert.Equal(int.MaxValue, progress.RecordRunEnd(1, 50).TotalPoints);
         Assert.Equal(int.MaxValue, prefs.GetInt("TotalPoints", 0));
     }
 
@@ -79,7 +79,7 @@ public class LevelProgressTests
     {
         var (progress, prefs, log) = Create();
         prefs.SetInt("TotalPoints", 40);
-        var result = progress.recordRunEnd(level, coins);
+        var result = progress.RecordRunEnd(level, coins);
         Assert.Equal(new RunProgress(false, false, 40), result);
         Assert.Equal(40, prefs.GetInt("TotalPoints", 0));
         Assert.False(prefs.HasKey("LevelUnlocked_2"));
@@ -101,7 +101,7 @@ public class LevelProgressTests
         try
         {
             var log = new Log();
-            using (var prefs = PreferenceStore.Open(path, log)) new LevelProgress(prefs, log).recordRunEnd(1, 25);
+            using (var prefs = PreferenceStore.Open(path, log)) new LevelProgress(prefs, log).RecordRunEnd(1, 25);
             using var reopened = PreferenceStore.Open(path, log);
             Assert.Equal(1, reopened.GetInt("LevelPlayedBefore_Level1", 0));
             Assert.Equal(1, reopened.GetInt("LevelUnlocked_2", 0));

@@ -64,7 +64,7 @@ public class StageMenuTests
     [Fact]
     public void A_good_run_in_level_1_shows_on_the_stage_menu_as_played_with_level_2_open()
     {
-        using var menu = MenuFixture.Create(LevelMenuScene.Name, p => new LevelProgress(p, new Engine.Core.Log()).recordRunEnd(1, 25));
+        using var menu = MenuFixture.Create(LevelMenuScene.Name, p => new LevelProgress(p, new Engine.Core.Log()).RecordRunEnd(1, 25));
         Assert.Equal("1/15", menu.TextAt(FirstGroup + "/ProgressText"));
         Assert.Equal("25", menu.TextAt("TotalPointsInfo/Text"));
         menu.Tap(FirstGroup);

@@ -19,7 +19,7 @@ public class CurvatureTests : IDisposable
         _run.Car.currentSpeed = 99;
         Manager.changeCurvature();
         _run.StepSeconds(5f);
-        Assert.Equal(CollectibleManager.StartCurvature, Manager.getCurvature());
+        Assert.Equal(CollectibleManager.StartCurvature, Manager.GetCurvature());
         Assert.Equal(Vector3.Zero, Rendered);
     }
 
@@ -32,7 +32,7 @@ public class CurvatureTests : IDisposable
         var early = Rendered;
         Assert.NotEqual(Vector3.Zero, early);
         _run.StepSeconds(20f);
-        var target = Manager.getCurvature();
+        var target = Manager.GetCurvature();
         Assert.NotEqual(CollectibleManager.StartCurvature, target);
         // The world the player sees ends where the manager believes it is, not one small step along the way.
         Assert.True(Vector3.Distance(target, Rendered) <= 0.0011f, $"rendered {Rendered}, target {target}");
@@ -47,12 +47,12 @@ public class CurvatureTests : IDisposable
     {
         _run.Car.currentSpeed = 120;
         Manager.changeCurvature();
-        var first = Manager.getTargetCurvature();
+        var first = Manager.GetTargetCurvature();
         _run.StepSeconds(1f);
         Manager.changeCurvature();
-        Assert.Equal(first, Manager.getTargetCurvature());
+        Assert.Equal(first, Manager.GetTargetCurvature());
         _run.StepSeconds(20f);
         Manager.changeCurvature();
-        Assert.NotEqual(first, Manager.getTargetCurvature());
+        Assert.NotEqual(first, Manager.GetTargetCurvature());
     }
 }

@@ -86,7 +86,7 @@ public class LevelEndTests : IDisposable
         _run.Step(2);
         GarageManager.ins!.addCoins(5, false);
         _run.Step(1);
-        Assert.Equal(40, RunFigures.Of(_run.World)!.coinsEarned);
+        Assert.Equal(40, RunFigures.Of(_run.World)!.CoinsEarned);
     }
 
     [Fact]

@@ -50,8 +50,8 @@ public class RoadGeneratorTests : IDisposable
     {
         var ring = Ring(tiles);
         EnterZones(zones);
-        Assert.Equal(recycled, _road.tilesRecycled);
-        Assert.Equal(indexAfter, _road.getTileIndex());
+        Assert.Equal(recycled, _road.TilesRecycled);
+        Assert.Equal(indexAfter, _road.GetTileIndex());
         // The list keeps road order: each tile one tile length after the one before it.
         for (int i = 1; i < _road.tiles.Count; i++)
             Assert.Equal(_road.tiles[i - 1].Transform.Position.Z + RoadGenerator.DefaultTileLength, _road.tiles[i].Transform.Position.Z);
@@ -80,7 +80,7 @@ public class RoadGeneratorTests : IDisposable
         _road.createTile();
         _run.Step(framesApart);
         _road.createTile();
-        Assert.Equal(counted, _road.getTileIndex());
+        Assert.Equal(counted, _road.GetTileIndex());
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class RoadGeneratorTests : IDisposable
         _run.StepSeconds(2f);
         _run.Session.gameState = CarGameManager.GameState.LevelFailed;
         _road.createTile();
-        Assert.Equal(0, _road.getTileIndex());
+        Assert.Equal(0, _road.GetTileIndex());
         Assert.Equal(0f, _road.tiles[0].Transform.Position.Z);
     }
 }

@@ -26,7 +26,7 @@ public class RunAllocationTests
 
         // Knock-downs and pick-ups count too: their effects come from pools.
         var figures = RunFigures.Of(level.World)!;
-        int events = figures.zombiesHit + figures.coinsCollected;
+        int events = figures.ZombiesHit + figures.CoinsCollected;
         long bytes = 0;
         for (int i = 0; i < 240; i++)
         {
@@ -36,7 +36,7 @@ public class RunAllocationTests
             Assert.True(spent < MostInOneFrame, $"frame {i} allocated {spent} bytes");
             bytes += spent;
         }
-        Assert.True(figures.zombiesHit + figures.coinsCollected > events, "no knock-down or pick-up in the measured frames");
+        Assert.True(figures.ZombiesHit + figures.CoinsCollected > events, "no knock-down or pick-up in the measured frames");
         double perFrame = bytes / 240.0;
         Assert.True(perFrame < 32, $"{perFrame:F0} bytes a frame");
     }
@@ -51,8 +51,8 @@ public class RunAllocationTests
         // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
         level.Step(60 * 22);
         var figures = RunFigures.Of(level.World)!;
-        int tiles = figures.tilesRecycled, spawns = figures.collectiblesSpawned + figures.obstaclesSpawned;
-        int events = figures.zombiesHit + figures.coinsCollected;
+        int tiles = figures.TilesRecycled, spawns = figures.CollectiblesSpawned + figures.ObstaclesSpawned;
+        int events = figures.ZombiesHit + figures.CoinsCollected;
         long bytes = 0;
         int frames = 0;
         // A crash ends the run and opens its panels: the measure stops there.
@@ -65,9 +65,9 @@ public class RunAllocationTests
             bytes += spent;
         }
         Assert.True(frames >= 60 * 20, $"the run lasted only {frames} frames");
-        Assert.True(figures.tilesRecycled - tiles >= 2, "fewer than two tiles laid");
-        Assert.True(figures.collectiblesSpawned + figures.obstaclesSpawned - spawns >= 10, "fewer than ten spawns");
-        Assert.True(figures.zombiesHit + figures.coinsCollected - events >= 3, "fewer than three knock-downs and pick-ups");
+        Assert.True(figures.TilesRecycled - tiles >= 2, "fewer than two tiles laid");
+        Assert.True(figures.CollectiblesSpawned + figures.ObstaclesSpawned - spawns >= 10, "fewer than ten spawns");
+        Assert.True(figures.ZombiesHit + figures.CoinsCollected - events >= 3, "fewer than three knock-downs and pick-ups");
         // What remains is per spawn (its routine, the new body's registration) and the physics' new contact pairs.
         double perFrame = bytes / (double)frames;
         Assert.True(perFrame < 96, $"{perFrame:F0} bytes a frame");

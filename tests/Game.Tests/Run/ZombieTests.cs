@@ -30,7 +30,7 @@ public class ZombieTests : IDisposable
             Assert.Single(z.heads, p => p.ActiveSelf);
             Assert.Single(z.bodies, p => p.ActiveSelf);
             Assert.Single(z.legs, p => p.ActiveSelf);
-            Assert.InRange(z.getPace(), 1, 2);
+            Assert.InRange(z.GetPace(), 1, 2);
         }
     }
 

@@ -112,7 +112,7 @@ public class SceneEffectTests
         Assert.Equal(2.5f, line.endCapChild.Transform.LocalPosition.X, 5);
         Assert.Equal(180f, line.endCapChild.Transform.LocalEulerAngles.Z, 3);
         line.setColor(new Colour(1f, 0f, 0f));
-        Assert.Equal(new Colour(1f, 0f, 0f), line.endCapChild.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(new Colour(1f, 0f, 0f), line.endCapChild.GetComponent<SpriteRenderer>()!.Colour);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class AICarTests
     public void A_car_within_8_m_of_its_target_moves_on(float distance, int next)
     {
         var (level, ai, _) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         var t = ai.Transform;
         ai.wayPoints = [Point(level, t.Position + t.Forward * distance), Point(level, t.Position + t.Forward * 50f)];
         ai.currentWaypoint = 0;
@@ -70,7 +70,7 @@ public class AICarTests
     public void The_last_waypoint_wraps_to_the_first()
     {
         var (level, ai, _) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         var t = ai.Transform;
         ai.wayPoints = [Point(level, t.Position + t.Forward * 40f), Point(level, t.Position + t.Forward * 3f)];
         ai.currentWaypoint = 1;
@@ -94,7 +94,7 @@ public class AICarTests
     public void A_braking_waypoint_brakes_down_to_its_critical_speed(int speed, float brake)
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         var t = ai.Transform;
         ai.wayPoints = [Point(level, t.Position + t.Forward * 40f, brake: 1f)];
         ai.currentWaypoint = 0;
@@ -119,7 +119,7 @@ public class AICarTests
     public void A_car_facing_the_wrong_way_at_speed_is_turned_back(float yaw, int speed, bool reset)
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         ai.wayPoints = [];
         var spawn = level.World.Find("SpawnPoint")!.Transform;
         var position = ai.Transform.Position;
@@ -139,7 +139,7 @@ public class AICarTests
     public void A_car_standing_still_is_put_back_on_the_road_after_about_5_s()
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         ai.wayPoints = [];
         var spawn = level.World.Find("SpawnPoint")!.Transform;
         float x = ai.Transform.Position.X;
@@ -170,7 +170,7 @@ public class AICarTests
     public void A_traffic_car_that_crashes_leaves_the_run_going_and_is_put_back_when_it_stands()
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         ai.wayPoints = [];
         var obstacle = level.World.CreateObject("Obstacle");
         obstacle.Transform.Position = ai.Transform.Position + ai.Transform.Forward * 3f;
@@ -195,7 +195,7 @@ public class AICarTests
     public void A_traffic_car_knocks_a_zombie_down_as_the_players_car_does()
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         var zombie = level.World.Clone(Game.Content.Scenes.RunTemplates.Zombie(level.World), ai.Transform.Position + ai.Transform.Forward * 4f, Quaternion.Identity);
         level.Step(1);
         Hit(drive, zombie, speed: 60);
@@ -208,7 +208,7 @@ public class AICarTests
     public void A_standing_car_pushed_more_than_2_m_restarts_its_stuck_timer()
     {
         var (level, ai, drive) = HeldTrafficCar();
-        using var _l = level;
+        using var l = level;
         ai.wayPoints = [];
         for (int i = 0; i < 50; i++) { drive.currentSpeed = 0; level.World.StepFrames(1, Step); }
         Assert.True(ai.stuckTimer > 0.5f);

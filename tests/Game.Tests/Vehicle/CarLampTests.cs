@@ -39,7 +39,7 @@ public class CarLampTests
         Assert.True(car.Transform.InverseTransformPoint(beams[0].Transform.Position).X * car.Transform.InverseTransformPoint(beams[1].Transform.Position).X < 0f);
         var rimAt = car.Transform.InverseTransformPoint(rim.Transform.Position);
         Assert.True(rimAt.Z < 0f && rimAt.Y > 1.5f, $"the rim light hangs at {rimAt}, not above and behind the car");
-        Assert.Equal(strength * new CarLamps().rimIntensity, rim.Intensity, 4);
+        Assert.Equal(strength * new CarLamps().RimIntensity, rim.Intensity, 4);
         // One set of lamps, on the car that drives.
         level.Step(30);
         Assert.Equal(3, level.World.FindComponents<Light>().Count(l => l.IsLocal));

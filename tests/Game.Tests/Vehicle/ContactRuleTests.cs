@@ -118,7 +118,7 @@ public class ContactRuleTests : IDisposable
     [InlineData(300, 12f)]
     public void The_knock_back_factor_grows_with_speed_between_2_and_12(int speed, float factor)
     {
-        Assert.Equal(factor, WheelDrive_Ks.knockBackFactor(speed), 5);
+        Assert.Equal(factor, WheelDrive_Ks.KnockBackFactor(speed), 5);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class DrivingAllocationTests
         level.World.FindComponent<Game.Run.ObstacleManager>()!.Enabled = false;
         level.World.FindComponent<Game.Run.CollectibleManager>()!.Enabled = false;
         var car = level.Car;
-        float Lane = Game.Content.Scenes.LevelScene.CarStart.X;
+        float lane = Game.Content.Scenes.LevelScene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
         int tap = 0;
         long frame = 0;
@@ -24,7 +24,7 @@ public class DrivingAllocationTests
             // Keeps the right lane with short taps on the steering keys.
             if (frame++ % 15 == 0)
             {
-                float error = (car.Transform.Position.X - Lane) * 0.02f + car.Transform.Forward.X;
+                float error = (car.Transform.Position.X - lane) * 0.02f + car.Transform.Forward.X;
                 tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
             }
             level.Input.Device.SetKey(Key.Left, tap < 0);
@@ -47,6 +47,6 @@ public class DrivingAllocationTests
         int tilesEntered = TileOf(car.Transform.Position.Z) - startTile;
         Assert.InRange(tilesEntered, 1, 3);
         Assert.InRange(spent, 0, 512 * tilesEntered);
-        Assert.InRange(car.Transform.Position.X, Lane - 2f, Lane + 2f);
+        Assert.InRange(car.Transform.Position.X, lane - 2f, lane + 2f);
     }
 }

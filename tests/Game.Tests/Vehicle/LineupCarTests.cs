@@ -42,7 +42,7 @@ public class LineupCarTests
         Assert.Equal(4, drive.m_Wheels!.Length);
         Assert.All(drive.m_Wheels, w => Assert.True(Below(w.SceneObject, car), $"wheel {w.Name} is not the car's"));
         Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[sheet.StockRim]), drive.getWheelsParent()!.Name);
-        Assert.True(drive.brakeLightRenderer is { } lamps && Below(lamps.SceneObject, car));
+        Assert.True(drive.BrakeLightRenderer is { } lamps && Below(lamps.SceneObject, car));
         Assert.True(drive.dashboard is { speedNeedlePivot: not null, rpmNeedlePivot: not null } dash && Below(dash.SceneObject, car));
         Assert.True(drive.steeringWheelPivot is { } steering && Below(steering, car));
         Assert.False(car.Transform.Find("ReverseLights")!.SceneObject.ActiveSelf);
@@ -86,8 +86,8 @@ public class LineupCarTests
         level.Input.Device.SetKey(Key.Down, true);
         level.Step(20);
         Assert.True(drive.brakeLightsOn);
-        var lamp = drive.brakeLightRenderer!.Materials[drive.activeCar!.brakeLightsMaterialIndex];
-        Assert.Equal(Colour.LinearToGamma(WheelDrive_Ks.BrakeLightOnEmission), lamp.GetColor(Material.EmissionColorProperty).R, 4);
+        var lamp = drive.BrakeLightRenderer!.Materials[drive.activeCar!.brakeLightsMaterialIndex];
+        Assert.Equal(Colour.LinearToGamma(WheelDrive_Ks.BrakeLightOnEmission), lamp.GetColour(Material.EmissionColourProperty).R, 4);
 
         var reverse = car.Transform.Find("ReverseLights")!.SceneObject;
         // Held down, the key brakes, then reverses: rear-driven cars take their time (their driven wheels spin backwards).

@@ -12,7 +12,7 @@ namespace Game.Tests.Vehicle;
 public class VehicleEffectsTests
 {
     private static float Emission(WheelDrive_Ks car) =>
-        car.brakeLightRenderer!.Materials[car.activeCar!.brakeLightsMaterialIndex].GetColor(Material.EmissionColorProperty).R;
+        car.BrakeLightRenderer!.Materials[car.activeCar!.brakeLightsMaterialIndex].GetColour(Material.EmissionColourProperty).R;
 
     [Fact]
     public void Brake_lights_glow_while_braking_and_go_out_0_3_s_after()
@@ -188,7 +188,7 @@ public class VehicleEffectsTests
         for (int i = 0; i < frames; i++)
         {
             level.Step(1);
-            if (car.reverseShiftInFlight) inFlightFrames++;
+            if (car.ReverseShiftInFlight) inFlightFrames++;
         }
         Assert.Equal(-1, car.currentGear);
         Assert.True(car.currentSpeed < 0);

@@ -105,9 +105,9 @@ public static class CarCatalogue
                 MaxEngineRpm = Number("maxEngineRpm", 1000, 20_000),
                 GearShiftingDelay = Optional("gearShiftingDelay", 0.35f, 0.05f, 3),
                 GearSpeeds = speeds,
-                Paint = Colour("paint"),
+                Paint = Color("paint"),
                 StockRim = (int)Number("stockRim", 0, 1000, whole: true),
-                StockRimColor = Colour("stockRimColor"),
+                StockRimColor = Color("stockRimColor"),
             };
         }
 
@@ -150,7 +150,7 @@ public static class CarCatalogue
             return result;
         }
 
-        private Colour Colour(string name)
+        private Colour Color(string name)
         {
             string text = String(name);
             if (text.Length != 7 || text[0] != '#' || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))

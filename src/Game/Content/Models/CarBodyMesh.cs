@@ -78,10 +78,10 @@ internal static class CarBodyMesh
         float r = d.ArchRadius;
         float start = MathF.Asin(Math.Clamp((d.SillHeight - WheelCentreY) / r, -1f, 1f));
         // From the back of the arch over the top to its front: the underside runs towards +z.
-        const int steps = 8;
-        for (int i = 0; i <= steps; i++)
+        const int Steps = 8;
+        for (int i = 0; i <= Steps; i++)
         {
-            float a = MathF.PI - start - (MathF.PI - 2f * start) * i / steps;
+            float a = MathF.PI - start - (MathF.PI - 2f * start) * i / Steps;
             points.Add(new Vector2(z + r * MathF.Cos(a), WheelCentreY + r * MathF.Sin(a)));
         }
     }

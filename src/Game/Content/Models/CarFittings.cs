@@ -36,7 +36,7 @@ internal static class CarFittings
         dash.Layer = GameLayers.Car;
         dash.Transform.LocalPosition = new Vector3(-0.38f, bodyY + c.Y + 0.07f, c.X - 0.36f);
         dash.Transform.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
-        var needle = new Material("Needle", new Colour(1f, 0.35f, 0.1f)) { EmissionColor = new Colour(0.8f, 0.25f, 0.05f) };
+        var needle = new Material("Needle", new Colour(1f, 0.35f, 0.1f)) { EmissionColour = new Colour(0.8f, 0.25f, 0.05f) };
         SceneObject Dial(string pivotName, string needleName, float x)
         {
             var pivot = world.CreateObject(pivotName, dash);
@@ -66,7 +66,7 @@ internal static class CarFittings
             b.AddBox(new Vector3(s * (t.X - d.LampSize.X * 0.5f + 0.06f), bodyY + t.Y - d.LampSize.Y * 0.5f - 0.03f, t.Z + 0.005f), new Vector3(0.1f, 0.05f, d.LampSize.Z));
         var r = lights.AddComponent<MeshRenderer>();
         r.Mesh = b.Build("ReverseLamps");
-        r.SharedMaterial = new Material("ReverseLight", new Colour(1f, 1f, 0.95f)) { EmissionColor = new Colour(1f, 1f, 0.9f) };
+        r.SharedMaterial = new Material("ReverseLight", new Colour(1f, 1f, 0.95f)) { EmissionColour = new Colour(1f, 1f, 0.9f) };
         r.CastShadows = false;
         lights.SetActive(false);
         return lights;
@@ -75,7 +75,7 @@ internal static class CarFittings
     public static void Flares(World world, SceneObject car, CarDesign d, float bodyY)
     {
         var flares = world.CreateObject("Flares", car);
-        foreach (var (group, at, colour, size, brightness) in new[]
+        foreach (var (group, at, color, size, brightness) in new[]
                  {
                      ("Back", d.TaillightAt + new Vector3(0f, 0f, -0.06f), new Colour(1f, 0.12f, 0.08f), 0.03f, 0.3f),
                      ("Front", d.HeadlightAt + new Vector3(0f, 0f, 0.06f), new Colour(1f, 0.95f, 0.85f), 0.05f, 0.45f),
@@ -87,7 +87,7 @@ internal static class CarFittings
                 var f = world.CreateObject(s < 0f ? "Left" : "Right", g);
                 f.Transform.LocalPosition = new Vector3(s * at.X, bodyY + at.Y, at.Z);
                 var flare = f.AddComponent<LensFlare>();
-                flare.Colour = colour;
+                flare.Colour = color;
                 flare.Size = size;
                 flare.Brightness = brightness;
                 flare.Ghosts = false;
@@ -189,14 +189,14 @@ internal static class CarFittings
     private static MeshData BuildSteeringWheel()
     {
         var b = new MeshBuilder();
-        const float r = 0.17f, t = 0.018f;
+        const float R = 0.17f, T = 0.018f;
         // The rim as a lathe about x, turned to face the driver along −z.
-        var ring = MeshGenerators.Lathe([new Vector2(-t, r - t), new Vector2(-t, r + t), new Vector2(t, r + t), new Vector2(t, r - t), new Vector2(-t, r - t)], 18, "SteeringRim");
+        var ring = MeshGenerators.Lathe([new Vector2(-T, R - T), new Vector2(-T, R + T), new Vector2(T, R + T), new Vector2(T, R - T), new Vector2(-T, R - T)], 18, "SteeringRim");
         var face = Matrix4x4.CreateRotationY(MathF.PI / 2f);
         b.AddMesh(ring, face);
         b.AddMesh(MeshGenerators.Cylinder(0.045f, 0.05f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f));
         foreach (float a in new[] { 0f, MathF.PI, -MathF.PI / 2f })
-            b.AddBox(new Vector3(MathF.Cos(a) * r * 0.55f, MathF.Sin(a) * r * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : r * 0.9f, a == -MathF.PI / 2f ? r * 0.9f : 0.03f, 0.02f));
+            b.AddBox(new Vector3(MathF.Cos(a) * R * 0.55f, MathF.Sin(a) * R * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : R * 0.9f, a == -MathF.PI / 2f ? R * 0.9f : 0.03f, 0.02f));
         return b.Build("SteeringWheel");
     }
 }

@@ -133,7 +133,7 @@ public static class CarModelLibrary
     /// <summary>The shared body mesh of a design (its sub-meshes are the body slots).</summary>
     public static MeshData BodyMeshOf(string id) => BodyMeshes[CarDesigns.All.ToList().FindIndex(d => d.Id == id) is var i and >= 0 ? i : throw new ArgumentException($"No car design \"{id}\".", nameof(id))].Value;
 
-    private static Material RimPaint(Colour colour) => new("RimPaint", colour) { Metallic = RimLibrary.StockMetallic, Glossiness = RimLibrary.StockGloss };
+    private static Material RimPaint(Colour color) => new("RimPaint", color) { Metallic = RimLibrary.StockMetallic, Glossiness = RimLibrary.StockGloss };
 
     private static Material[] Materials(CarSheet sheet, CarDesign design)
     {
@@ -141,8 +141,8 @@ public static class CarModelLibrary
         m[CarModel.PaintSlot] = new Material("BodyPaint", sheet.Paint) { Metallic = 0.35f, Glossiness = 0.92f };
         m[CarModel.TrimSlot] = new Material("Trim", design.Trim) { Glossiness = 0.35f, Metallic = design.Trim.R > 0.3f ? 0.8f : 0f };
         m[CarModel.GlassSlot] = new Material("Glass", new Colour(0.03f, 0.05f, 0.07f, 0.6f)) { Blend = BlendMode.Transparent, Glossiness = 0.98f };
-        m[CarModel.BrakeLightSlot] = new Material("BrakeLight", new Colour(0.55f, 0.04f, 0.04f)) { EmissionColor = new Colour(Colour.LinearToGamma(0.2f), 0f, 0f), Glossiness = 0.9f };
-        m[CarModel.HeadlightSlot] = new Material("Headlight", new Colour(0.92f, 0.92f, 0.88f)) { EmissionColor = new Colour(0.55f, 0.55f, 0.5f), Glossiness = 0.95f };
+        m[CarModel.BrakeLightSlot] = new Material("BrakeLight", new Colour(0.55f, 0.04f, 0.04f)) { EmissionColour = new Colour(Colour.LinearToGamma(0.2f), 0f, 0f), Glossiness = 0.9f };
+        m[CarModel.HeadlightSlot] = new Material("Headlight", new Colour(0.92f, 0.92f, 0.88f)) { EmissionColour = new Colour(0.55f, 0.55f, 0.5f), Glossiness = 0.95f };
         m[CarModel.InteriorSlot] = new Material("Interior", design.Interior) { Glossiness = 0.12f };
         m[CarModel.ChromeSlot] = new Material("Chrome", new Colour(0.85f, 0.86f, 0.88f)) { Metallic = 1f, Glossiness = 0.9f };
         return m;

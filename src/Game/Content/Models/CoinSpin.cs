@@ -11,10 +11,10 @@ namespace Game.Content.Models;
 /// </summary>
 public sealed class CoinSpin : Behaviour
 {
-    public float degreesPerSecond = 180f;
-    public float bobHeight = 0.12f;
-    public float bobsPerSecond = 0.8f;
-    public Colour glintColour = new(1f, 0.85f, 0.35f);
+    public float DegreesPerSecond = 180f;
+    public float BobHeight = 0.12f;
+    public float BobsPerSecond = 0.8f;
+    public Colour GlintColor = new(1f, 0.85f, 0.35f);
 
     [NotCloned] private float _phase;
     [NotCloned] private Vector3 _rest;
@@ -29,12 +29,12 @@ public sealed class CoinSpin : Behaviour
 
     protected override void OnFrameStep()
     {
-        _phase += Time.DeltaTime * degreesPerSecond / 360f;
+        _phase += Time.DeltaTime * DegreesPerSecond / 360f;
         float turn = _phase - MathF.Floor(_phase);
         Transform.LocalRotation = Rotation.Euler(0f, turn * 360f, 0f);
-        Transform.LocalPosition = _rest + new Vector3(0f, MathF.Sin(_phase * bobsPerSecond * MathF.Tau) * bobHeight, 0f);
+        Transform.LocalPosition = _rest + new Vector3(0f, MathF.Sin(_phase * BobsPerSecond * MathF.Tau) * BobHeight, 0f);
         var m = _renderer?.Material;
-        if (m != null) m.EmissionColor = glintColour * (0.25f + Glint(turn));
+        if (m != null) m.EmissionColour = GlintColor * (0.25f + Glint(turn));
     }
 
     /// <summary>The glint over one turn: a sharp peak half way round, otherwise nothing.</summary>

@@ -94,7 +94,7 @@ public static class PropLibrary
         b.AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.13f, 0.26f, 0.07f));
         var r = visual.AddComponent<MeshRenderer>();
         r.Mesh = b.Build("Coin");
-        r.SharedMaterial = new Material("Gold", new Colour(1f, 0.76f, 0.2f)) { Metallic = 1f, Glossiness = 0.85f, EmissionColor = new Colour(0.25f, 0.18f, 0.05f) };
+        r.SharedMaterial = new Material("Gold", new Colour(1f, 0.76f, 0.2f)) { Metallic = 1f, Glossiness = 0.85f, EmissionColour = new Colour(0.25f, 0.18f, 0.05f) };
         r.CastShadows = true;
         visual.AddComponent<CoinSpin>();
         return root;

@@ -58,7 +58,7 @@ internal static class RoadTileBuilder
         {
             UseVertexColours = true,
             Unlit = theme.LampGlow >= 0.8f,
-            EmissionColor = theme.LampGlow >= 0.8f ? Colour.Black : new Colour(1f, 0.85f, 0.55f) * theme.LampGlow,
+            EmissionColour = theme.LampGlow >= 0.8f ? Colour.Black : new Colour(1f, 0.85f, 0.55f) * theme.LampGlow,
             Glossiness = 0.6f,
         };
         for (float z0 = -Half; z0 < Half; z0 += Stretch)

@@ -74,7 +74,7 @@ internal static class WheelMesh
 
     private static void AddSpokes(MeshBuilder b, RimDesign d, float inner, float faceX)
     {
-        const float hub = 0.05f;
+        const float Hub = 0.05f;
         float depth = 0.028f;
         switch (d.Style)
         {
@@ -83,7 +83,7 @@ internal static class WheelMesh
                 for (int i = 0; i < d.Spokes; i++)
                 {
                     float a = i * MathF.Tau / d.Spokes;
-                    Spoke(b, a, a + d.SweepDegrees * GameMath.Deg2Rad, hub, inner + 0.004f, d.HubWidth, d.LipWidth, depth, faceX, d.Dish);
+                    Spoke(b, a, a + d.SweepDegrees * GameMath.Deg2Rad, Hub, inner + 0.004f, d.HubWidth, d.LipWidth, depth, faceX, d.Dish);
                 }
                 break;
             case SpokeStyle.Split:
@@ -91,8 +91,8 @@ internal static class WheelMesh
                 {
                     float a = i * MathF.Tau / d.Spokes;
                     float gap = d.LipWidth * 1.3f / inner;
-                    Spoke(b, a - gap * 0.25f, a - gap * 0.5f, hub, inner + 0.004f, d.HubWidth * 0.5f, d.LipWidth * 0.5f, depth, faceX, d.Dish);
-                    Spoke(b, a + gap * 0.25f, a + gap * 0.5f, hub, inner + 0.004f, d.HubWidth * 0.5f, d.LipWidth * 0.5f, depth, faceX, d.Dish);
+                    Spoke(b, a - gap * 0.25f, a - gap * 0.5f, Hub, inner + 0.004f, d.HubWidth * 0.5f, d.LipWidth * 0.5f, depth, faceX, d.Dish);
+                    Spoke(b, a + gap * 0.25f, a + gap * 0.5f, Hub, inner + 0.004f, d.HubWidth * 0.5f, d.LipWidth * 0.5f, depth, faceX, d.Dish);
                 }
                 break;
             case SpokeStyle.Forked:
@@ -101,7 +101,7 @@ internal static class WheelMesh
                     float a = i * MathF.Tau / d.Spokes;
                     float mid = inner * 0.55f;
                     float fork = MathF.Tau / d.Spokes * 0.22f;
-                    Spoke(b, a, a, hub, mid + 0.01f, d.HubWidth, d.HubWidth * 0.9f, depth, faceX, d.Dish, outerDish: d.Dish * 0.45f);
+                    Spoke(b, a, a, Hub, mid + 0.01f, d.HubWidth, d.HubWidth * 0.9f, depth, faceX, d.Dish, outerDish: d.Dish * 0.45f);
                     Spoke(b, a, a - fork, mid, inner + 0.004f, d.LipWidth, d.LipWidth, depth * 0.9f, faceX, d.Dish * 0.45f, outerDish: 0f);
                     Spoke(b, a, a + fork, mid, inner + 0.004f, d.LipWidth, d.LipWidth, depth * 0.9f, faceX, d.Dish * 0.45f, outerDish: 0f);
                 }
@@ -111,14 +111,14 @@ internal static class WheelMesh
                 {
                     float a = i * MathF.Tau / d.Spokes;
                     float cross = MathF.Tau / d.Spokes * 0.9f;
-                    Spoke(b, a, a + cross, hub + 0.01f, inner + 0.004f, d.HubWidth, d.LipWidth, depth * 0.8f, faceX, d.Dish);
-                    Spoke(b, a, a - cross, hub + 0.01f, inner + 0.004f, d.HubWidth, d.LipWidth, depth * 0.8f, faceX - 0.006f, d.Dish);
+                    Spoke(b, a, a + cross, Hub + 0.01f, inner + 0.004f, d.HubWidth, d.LipWidth, depth * 0.8f, faceX, d.Dish);
+                    Spoke(b, a, a - cross, Hub + 0.01f, inner + 0.004f, d.HubWidth, d.LipWidth, depth * 0.8f, faceX - 0.006f, d.Dish);
                 }
                 break;
             case SpokeStyle.Vented:
                 // A closed, dished face: outer ring flat, then down to the hub; the vents are dark discs behind it.
                 float x0 = faceX, x1 = faceX - d.Dish;
-                b.AddMesh(MeshGenerators.Lathe([new Vector2(x0, inner + 0.004f), new Vector2(x0 - 0.004f, inner * 0.85f), new Vector2(x1 + 0.006f, inner * 0.42f), new Vector2(x1, hub)], Segments, "SteelFace"), Matrix4x4.Identity);
+                b.AddMesh(MeshGenerators.Lathe([new Vector2(x0, inner + 0.004f), new Vector2(x0 - 0.004f, inner * 0.85f), new Vector2(x1 + 0.006f, inner * 0.42f), new Vector2(x1, Hub)], Segments, "SteelFace"), Matrix4x4.Identity);
                 // Raised ribs between the vents.
                 for (int i = 0; i < d.Spokes; i++)
                 {

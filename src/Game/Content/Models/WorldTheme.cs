@@ -26,7 +26,7 @@ public sealed record WorldTheme
     /// <summary>The sun's rotation angles (pitch below the horizon line, yaw) in degrees.</summary>
     public required float SunPitch { get; init; }
     public required float SunYaw { get; init; }
-    public required Colour SunColour { get; init; }
+    public required Colour SunColor { get; init; }
     public required float SunIntensity { get; init; }
     public float ShadowStrength { get; init; } = 0.65f;
 

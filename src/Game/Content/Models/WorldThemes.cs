@@ -16,7 +16,7 @@ public static class WorldThemes
         SkyTop = new(0.18f, 0.42f, 0.82f), SkyHorizon = new(0.74f, 0.86f, 0.96f), SkyGround = new(0.5f, 0.58f, 0.6f),
         Fog = new(0.74f, 0.85f, 0.95f), FogStart = 80f, FogEnd = 420f,
         AmbientSky = new(0.46f, 0.52f, 0.62f), AmbientGround = new(0.3f, 0.29f, 0.24f),
-        SunPitch = 42f, SunYaw = 210f, SunColour = new(1f, 0.96f, 0.88f), SunIntensity = 1.15f,
+        SunPitch = 42f, SunYaw = 210f, SunColor = new(1f, 0.96f, 0.88f), SunIntensity = 1.15f,
         Ground = new(0.38f, 0.58f, 0.26f), Asphalt = new(0.23f, 0.23f, 0.25f), Marking = new(0.95f, 0.95f, 0.9f),
         LampGlow = 0f,
     };
@@ -27,7 +27,7 @@ public static class WorldThemes
         SkyTop = new(0.2f, 0.2f, 0.42f), SkyHorizon = new(0.98f, 0.58f, 0.32f), SkyGround = new(0.45f, 0.3f, 0.22f),
         Fog = new(0.86f, 0.55f, 0.38f), FogStart = 60f, FogEnd = 360f,
         AmbientSky = new(0.42f, 0.36f, 0.48f), AmbientGround = new(0.36f, 0.24f, 0.16f),
-        SunPitch = 11f, SunYaw = 235f, SunColour = new(1f, 0.68f, 0.4f), SunIntensity = 1.25f, ShadowStrength = 0.55f,
+        SunPitch = 11f, SunYaw = 235f, SunColor = new(1f, 0.68f, 0.4f), SunIntensity = 1.25f, ShadowStrength = 0.55f,
         Ground = new(0.78f, 0.56f, 0.36f), Asphalt = new(0.27f, 0.24f, 0.23f), Marking = new(0.98f, 0.82f, 0.3f),
         LampGlow = 0.4f, CarLamps = 0.45f,
     };
@@ -38,7 +38,7 @@ public static class WorldThemes
         SkyTop = new(0.02f, 0.03f, 0.09f), SkyHorizon = new(0.12f, 0.14f, 0.26f), SkyGround = new(0.05f, 0.05f, 0.08f),
         Fog = new(0.1f, 0.11f, 0.2f), FogStart = 50f, FogEnd = 300f,
         AmbientSky = new(0.2f, 0.22f, 0.36f), AmbientGround = new(0.12f, 0.1f, 0.1f),
-        SunPitch = 35f, SunYaw = 150f, SunColour = new(0.55f, 0.62f, 0.9f), SunIntensity = 0.55f, ShadowStrength = 0.5f,
+        SunPitch = 35f, SunYaw = 150f, SunColor = new(0.55f, 0.62f, 0.9f), SunIntensity = 0.55f, ShadowStrength = 0.5f,
         Ground = new(0.3f, 0.3f, 0.32f), Asphalt = new(0.16f, 0.16f, 0.18f), Marking = new(0.9f, 0.9f, 0.86f),
         LampGlow = 1f, CarLamps = 1f,
     };
@@ -69,7 +69,7 @@ public static class WorldThemes
         var sun = world.CreateObject("Sun", parent);
         sun.Transform.Rotation = Rotation.Euler(theme.SunPitch, theme.SunYaw, 0f);
         var light = sun.AddComponent<Light>();
-        light.Colour = theme.SunColour;
+        light.Colour = theme.SunColor;
         light.Intensity = theme.SunIntensity;
         light.Shadows = true;
         return sun;

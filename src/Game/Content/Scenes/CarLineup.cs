@@ -78,11 +78,11 @@ public static class CarLineup
         dials.maxSpeedAngle = CarModel.MaxNeedleAngle;
         dials.minRpmAngle = CarModel.MinNeedleAngle;
         dials.maxRpmAngle = CarModel.MaxNeedleAngle;
-        dials.needleColor = NeedleColour;
+        dials.needleColor = NeedleColor;
         return model.Root;
     }
 
-    private static readonly Engine.Mathematics.Colour NeedleColour = new(1f, 0.35f, 0.1f);
+    private static readonly Engine.Mathematics.Colour NeedleColor = new(1f, 0.35f, 0.1f);
 
     // The garage paints a rim set through its CarPart and finds it through WheelsParent.
     private static void MarkRimSet(RimSet set)

@@ -110,8 +110,8 @@ public static class ContentGalleryScene
     /// <summary>Turns its object slowly about the vertical (wheels on their stands).</summary>
     public sealed class Turntable : Behaviour
     {
-        public float degreesPerSecond = 20f;
+        public float DegreesPerSecond = 20f;
 
-        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(degreesPerSecond * Time.DeltaTime, Vector3.UnitY);
+        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(DegreesPerSecond * Time.DeltaTime, Vector3.UnitY);
     }
 }

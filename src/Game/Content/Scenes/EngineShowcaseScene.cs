@@ -151,7 +151,7 @@ public static partial class EngineShowcaseScene
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
-        var colours = new List<Colour>();
+        var colors = new List<Colour>();
         var triangles = new List<int>();
         foreach (float wheelX in new[] { 0.9f - 0.8f, 0.9f + 0.8f })
         {
@@ -167,15 +167,15 @@ public static partial class EngineShowcaseScene
                 {
                     normals.Add(Vector3.UnitY);
                     uvs.Add(new Vector2(k, i));
-                    colours.Add(new Colour(0f, 0f, 0f, alpha));
+                    colors.Add(new Colour(0f, 0f, 0f, alpha));
                 }
                 if (i == 0) continue;
                 // Clockwise seen from above: back-left, front-left, back-right.
                 triangles.AddRange([v, v - 2, v + 1, v - 2, v - 1, v + 1]);
             }
         }
-        mesh.SetGeometry(vertices.ToArray(), normals.ToArray(), uvs.ToArray(), colours.ToArray(), triangles.ToArray());
-        mesh.Renderer.Material!.Color = new Colour(0.1f, 0.1f, 0.1f);
+        mesh.SetGeometry(vertices.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), triangles.ToArray());
+        mesh.Renderer.Material!.Colour = new Colour(0.1f, 0.1f, 0.1f);
     }
 
     private static void BuildSign(World world, SceneObject root, Vector3 at)
@@ -252,10 +252,10 @@ public static partial class EngineShowcaseScene
     /// <summary>Turns its object at a steady rate about a local axis.</summary>
     public sealed class Spin : Behaviour
     {
-        public float degreesPerSecond = 45f;
-        public Vector3 axis = Vector3.UnitY;
+        public float DegreesPerSecond = 45f;
+        public Vector3 Axis = Vector3.UnitY;
 
-        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(degreesPerSecond * Time.DeltaTime, axis);
+        protected override void OnFrameStep() => Transform.LocalRotation *= Rotation.AngleAxis(DegreesPerSecond * Time.DeltaTime, Axis);
     }
 
     /// <summary>Walks its object forward at the pace its animator's "Speed" sets (1 m/s per step of pace).</summary>

@@ -41,26 +41,26 @@ public static class GameScreenScene
 
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Menu", primary: false, fontSize: 20);
         back.At(TopRight, new Vector2(1f, 1f), new Vector2(-296f, -24f), new Vector2(130f, 46f));
-        back.Clicked.AddListener(hub.loadMainMenu);
+        back.Clicked.AddListener(hub.LoadMainMenu);
 
-        const float cardWidth = 300f, cardHeight = 190f, gap = 28f;
+        const float CardWidth = 300f, CardHeight = 190f, Gap = 28f;
         for (int i = 0; i < Cards.Length; i++)
         {
             var (name, title, blurb, primary) = Cards[i];
-            float x = (i - 1) * (cardWidth + gap);
+            float x = (i - 1) * (CardWidth + Gap);
             var card = MenuSkin.BigButton(name, canvas, title, primary, fontSize: primary ? 34 : 30);
-            card.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(cardWidth, cardHeight));
+            card.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(CardWidth, CardHeight));
             card.GetComponentInChildren<Text>()!.Rect().Stretch(12f, 40f, 12f, 96f);
             var caption = UiFactory.CreateText("Blurb", card.SceneObject, blurb, 18, primary ? style.AccentText : style.MutedText);
             caption.Fill(12f, 18f, 12f, 140f);
             Icon(name, card.SceneObject, primary ? style.AccentText : style.Accent);
         }
-        Bind(canvas, "GarageButton", hub.loadGarage);
-        Bind(canvas, "TrackMenuButton", hub.loadTrackMenu);
-        Bind(canvas, "LevelMenuButton", hub.loadLevelMenu);
+        Bind(canvas, "GarageButton", hub.LoadGarage);
+        Bind(canvas, "TrackMenuButton", hub.LoadTrackMenu);
+        Bind(canvas, "LevelMenuButton", hub.LoadLevelMenu);
 
         BuildSoundSwitches(canvas, world);
-        hub.loadingImage = MenuSkin.LoadingImage(canvas);
+        hub.LoadingImage = MenuSkin.LoadingImage(canvas);
     }
 
     private static void Bind(SceneObject canvas, string name, Action action) =>
@@ -84,7 +84,7 @@ public static class GameScreenScene
     }
 
     /// <summary>Each card's icon, drawn from rounded shapes: a car, a road, a star.</summary>
-    private static void Icon(string card, SceneObject parent, Colour colour)
+    private static void Icon(string card, SceneObject parent, Colour color)
     {
         var box = UiFactory.CreateElement("Icon", parent);
         box.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(120f, 70f));
@@ -99,21 +99,21 @@ public static class GameScreenScene
         switch (card)
         {
             case "GarageButton":
-                Shape("Cabin", new Vector2(-4f, 14f), new Vector2(58f, 26f), 11f, colour);
-                Shape("Body", new Vector2(0f, -4f), new Vector2(104f, 28f), 12f, colour);
+                Shape("Cabin", new Vector2(-4f, 14f), new Vector2(58f, 26f), 11f, color);
+                Shape("Body", new Vector2(0f, -4f), new Vector2(104f, 28f), 12f, color);
                 foreach (float x in new[] { -30f, 30f })
                 {
                     var wheel = Shape("Wheel", new Vector2(x, -18f), new Vector2(26f, 26f), 13f, MenuSkin.Style.Panel);
                     wheel.OutlineWidth = 5f;
-                    wheel.OutlineColour = colour;
+                    wheel.OutlineColour = color;
                 }
                 break;
             case "TrackMenuButton":
-                Shape("Road", Vector2.Zero, new Vector2(56f, 70f), 8f, colour.WithAlpha(0.9f));
+                Shape("Road", Vector2.Zero, new Vector2(56f, 70f), 8f, color.WithAlpha(0.9f));
                 for (int i = -1; i <= 1; i++) Shape("Dash", new Vector2(0f, i * 24f), new Vector2(6f, 14f), 3f, MenuSkin.Style.Accent);
                 break;
             default:
-                var star = UiFactory.CreateText("Star", b, "★", 64, colour);
+                var star = UiFactory.CreateText("Star", b, "★", 64, color);
                 star.Fill();
                 break;
         }

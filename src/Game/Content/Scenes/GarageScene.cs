@@ -89,7 +89,7 @@ public static class GarageScene
         deck.Size = new Vector3(6.6f, PlatformTop, 6.6f);
         var rim = world.CreateObject("PlatformRim", hall);
         Renderer(rim, MeshGenerators.Cylinder(3.46f, 0.05f, 48),
-            new Material("Glow", new Colour(0.2f, 0.5f, 1f)) { EmissionColor = new Colour(0.25f, 0.6f, 1f), Glossiness = 0.9f }, shadows: false);
+            new Material("Glow", new Colour(0.2f, 0.5f, 1f)) { EmissionColour = new Colour(0.25f, 0.6f, 1f), Glossiness = 0.9f }, shadows: false);
         rim.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         var dashes = world.CreateObject("Turntable", hall);
         dashes.Transform.LocalPosition = new Vector3(0f, PlatformTop + 0.002f, 0f);
@@ -101,7 +101,7 @@ public static class GarageScene
                 Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 3.05f, 0f, MathF.Sin(a) * 3.05f));
         }
         Renderer(dashes, dashMesh.Build("PlatformDashes"),
-            new Material("Dash", new Colour(0.9f, 0.55f, 0.2f)) { EmissionColor = new Colour(1f, 0.55f, 0.15f) }, shadows: false);
+            new Material("Dash", new Colour(0.9f, 0.55f, 0.2f)) { EmissionColour = new Colour(1f, 0.55f, 0.15f) }, shadows: false);
         dashes.AddComponent<CarRotate>();
 
         // The hall's wall: panels with light bands, all round the platform.
@@ -121,7 +121,7 @@ public static class GarageScene
         Renderer(wall, walls.Build("HallWalls"), new Material("Wall", new Colour(0.22f, 0.23f, 0.26f)) { Glossiness = 0.3f }, shadows: false);
         var light = world.CreateObject("WallLights", hall);
         Renderer(light, strips.Build("HallStrips"),
-            new Material("Strip", new Colour(0.9f, 0.93f, 1f)) { EmissionColor = new Colour(0.85f, 0.9f, 1f) }, shadows: false);
+            new Material("Strip", new Colour(0.9f, 0.93f, 1f)) { EmissionColour = new Colour(0.85f, 0.9f, 1f) }, shadows: false);
 
         // Overhead light panels: a ring above the platform.
         var ceiling = new MeshBuilder();
@@ -133,7 +133,7 @@ public static class GarageScene
         }
         var panels = world.CreateObject("CeilingLights", hall);
         Renderer(panels, ceiling.Build("CeilingPanels"),
-            new Material("Panel", Colour.White) { EmissionColor = new Colour(1f, 0.98f, 0.94f) }, shadows: false);
+            new Material("Panel", Colour.White) { EmissionColour = new Colour(1f, 0.98f, 0.94f) }, shadows: false);
     }
 
     private static void BuildCamera(World world)

@@ -35,7 +35,7 @@ public static class LevelMenuScene
         var levels = managers.AddComponent<LevelManager>();
 
         var canvas = MenuSkin.Canvas(world);
-        var shade = UiFactory.CreateImage("Shade", canvas, MenuSkin.ShadeColour.WithAlpha(0.35f));
+        var shade = UiFactory.CreateImage("Shade", canvas, MenuSkin.ShadeColor.WithAlpha(0.35f));
         shade.RaycastTarget = false;
         shade.Fill();
         MenuSkin.Heading(canvas, "Select a stage", "Finish a stage with enough coins to open the next.", new Vector2(200f, -26f));
@@ -109,8 +109,8 @@ public static class LevelMenuScene
         cover.Fill();   // a raycast target: the groups behind stay out of reach while it shows
         var p = cover.SceneObject;
         var modal = p.AddComponent<ModalPanel>();
-        const float width = 780f, height = 520f;
-        var window = MenuSkin.Panel("Window", p, Centre, new Vector2(0.5f), Vector2.Zero, new Vector2(width, height));
+        const float Width = 780f, Height = 520f;
+        var window = MenuSkin.Panel("Window", p, Centre, new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
         var title = UiFactory.CreateText("Title", window, "Choose a stage", 32, style.Text, TextAlignment.MiddleLeft, bold: true);
         title.At(TopLeft, new Vector2(0f, 1f), new Vector2(40f, -26f), new Vector2(500f, 44f));
         var hint = UiFactory.CreateText("Hint", window, "Locked stages open as you earn coins in the one before.", 17, style.MutedText, TextAlignment.MiddleLeft);
@@ -120,17 +120,17 @@ public static class LevelMenuScene
         close.Clicked.AddListener(levels.closeLevelsPanel);
 
         var grid = UiFactory.CreateElement("LevelButtons", p);
-        grid.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(width - 80f, 360f));
-        const int columns = 5;
-        const float cell = 112f, gap = 22f;
+        grid.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(Width - 80f, 360f));
+        const int Columns = 5;
+        const float Cell = 112f, Gap = 22f;
         for (int k = 1; k <= LevelButtonCount; k++)
         {
-            int column = (k - 1) % columns, row = (k - 1) / columns;
+            int column = (k - 1) % Columns, row = (k - 1) / Columns;
             var button = MenuSkin.BigButton("LevelButton_" + k.ToString(CultureInfo.InvariantCulture), grid.SceneObject,
                 k.ToString(CultureInfo.InvariantCulture), primary: false, fontSize: 36);
-            float x = (column - (columns - 1) / 2f) * (cell + gap);
-            float y = (1 - row) * (cell + gap) - 10f;
-            button.At(Centre, new Vector2(x, y), new Vector2(cell, cell - 12f));
+            float x = (column - (Columns - 1) / 2f) * (Cell + Gap);
+            float y = (1 - row) * (Cell + Gap) - 10f;
+            button.At(Centre, new Vector2(x, y), new Vector2(Cell, Cell - 12f));
             // Locked: the number dims and a padlock sits in the corner, clear of a two-digit number, so the player
             // still sees which stage it is.
             var locked = UiFactory.CreateImage("Locked", button.SceneObject, new Colour(0.05f, 0.06f, 0.09f, 0.6f), 14f);

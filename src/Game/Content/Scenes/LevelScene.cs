@@ -43,7 +43,7 @@ public static class LevelScene
         RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup);
 
         LevelTraffic.Build(world, managers.Cars.SceneObject, plan.TrafficCars);
-        if (plan.Theme.CarLamps > 0f) world.CreateObject("CarLamps").AddComponent<CarLamps>().strength = plan.Theme.CarLamps;
+        if (plan.Theme.CarLamps > 0f) world.CreateObject("CarLamps").AddComponent<CarLamps>().Strength = plan.Theme.CarLamps;
         LevelCamera.Build(world);
     }
 }

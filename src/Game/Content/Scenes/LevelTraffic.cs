@@ -31,10 +31,10 @@ internal static class LevelTraffic
         world.CreateObject("Skidmarks").AddComponent<SkidmarksManager>();
         BuildRoute(world, CarModelsHeight);
         var traffic = world.CreateObject("Traffic").AddComponent<TrafficSpawner>();
-        traffic.count = TrafficSettings.CountFor(world, trafficCars);
-        traffic.routeX = RouteX;
-        traffic.firstCarAhead = FirstCarAhead;
-        traffic.carSpacing = CarSpacing;
+        traffic.Count = TrafficSettings.CountFor(world, trafficCars);
+        traffic.RouteX = RouteX;
+        traffic.FirstCarAhead = FirstCarAhead;
+        traffic.CarSpacing = CarSpacing;
     }
 
     private const float CarModelsHeight = CarLineup.OriginHeight;
@@ -54,7 +54,7 @@ internal static class LevelTraffic
         {
             var group = world.CreateObject(tile.Name + " Waypoints", root);
             group.Transform.Position = tile.Transform.Position;
-            group.AddComponent<TileWaypoints>().tile = tile;
+            group.AddComponent<TileWaypoints>().Tile = tile;
             AddWaypoints(world, group, length, height);
         }
     }

@@ -55,11 +55,11 @@ internal static class MenuBackdrop
         // Wider and lower than the platform, so only its glowing edge shows.
         ring.Transform.LocalPosition = new Vector3(0f, -0.03f, 0f);
         EngineShowcaseScene.Renderer(ring, MeshGenerators.Cylinder(3.55f, 0.1f, 40),
-            new Material("PlatformGlow", new Colour(1f, 0.48f, 0.1f)) { EmissionColor = new Colour(1f, 0.42f, 0.08f) }).CastShadows = false;
+            new Material("PlatformGlow", new Colour(1f, 0.48f, 0.1f)) { EmissionColour = new Colour(1f, 0.42f, 0.08f) }).CastShadows = false;
         var spinner = world.CreateObject("Spinner", turntable);
         spinner.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
         spinner.Transform.LocalRotation = Rotation.Euler(0f, 215f, 0f);
-        spinner.AddComponent<EngineShowcaseScene.Spin>().degreesPerSecond = 14f;
+        spinner.AddComponent<EngineShowcaseScene.Spin>().DegreesPerSecond = 14f;
         Models.CarModelLibrary.ShowPiece(world, EngineShowcaseScene.ShowcaseCarId, spinner);
 
         var cameraObject = world.CreateObject("Main Camera", root);
@@ -111,7 +111,7 @@ internal static class MenuBackdrop
         EngineShowcaseScene.Renderer(poleObject, poles.Build("LampPoles"), new Material("Steel", new Colour(0.35f, 0.36f, 0.4f)) { Metallic = 0.7f, Glossiness = 0.5f });
         var bulbObject = world.CreateObject("LampBulbs", root);
         EngineShowcaseScene.Renderer(bulbObject, bulbs.Build("LampBulbs"),
-            new Material("LampGlow", new Colour(1f, 0.85f, 0.55f)) { EmissionColor = new Colour(1f, 0.8f, 0.45f) }).CastShadows = false;
+            new Material("LampGlow", new Colour(1f, 0.85f, 0.55f)) { EmissionColour = new Colour(1f, 0.8f, 0.45f) }).CastShadows = false;
     }
 
     private static void BuildHills(World world, SceneObject root)

@@ -70,8 +70,8 @@ public static class TrackMenuScene
             var road = UiFactory.CreateImage("Road", strip.SceneObject, plan.Theme.Asphalt, 0f);
             road.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(338f, 22f));
             var picture = strip.SceneObject.AddComponent<TrackPicture>();
-            picture.theme = plan.Theme;
-            picture.standIn = [ground.SceneObject, road.SceneObject];
+            picture.Theme = plan.Theme;
+            picture.StandIn = [ground.SceneObject, road.SceneObject];
             UiFactory.CreateText("Name", card.SceneObject, plan.Theme.DisplayName, 30, style.Text, bold: true)
                 .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(340f, 44f));
             UiFactory.CreateText("Blurb", card.SceneObject, open ? blurb : $"Opens with stage {level}.", 18, style.MutedText)

@@ -12,19 +12,19 @@ namespace Game.Content.Scenes;
 /// </summary>
 public sealed class TrackPicture : Behaviour
 {
-    public WorldTheme? theme;
+    public WorldTheme? Theme;
 
     /// <summary>The bands of the stand-in, hidden once the picture shows.</summary>
-    public SceneObject[] standIn = [];
+    public SceneObject[] StandIn = [];
 
     protected override void OnFrameStep()
     {
         Enabled = false;
-        if (theme == null || WorldPicture.Of(World, theme) is not { } picture) return;
+        if (Theme == null || WorldPicture.Of(World, Theme) is not { } picture) return;
         var image = GetComponent<Image>();
         if (image == null) return;
         image.Sprite = Sprite.Of(picture);
         image.Colour = Colour.White;
-        foreach (var band in standIn) band.SetActive(false);
+        foreach (var band in StandIn) band.SetActive(false);
     }
 }

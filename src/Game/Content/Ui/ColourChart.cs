@@ -7,7 +7,7 @@ namespace Game.Content.Ui;
 /// The paint chart the colour list is built from: a strip of 30-pixel cells, one paint each, from white through the
 /// greys and the colour wheel to the metallic shades. The colour selector reads one pixel in every cell.
 /// </summary>
-internal static class ColourChart
+internal static class ColorChart
 {
     public const int CellWidth = 30;
     public const int Height = 30;

@@ -12,7 +12,7 @@ namespace Game.Content.Ui;
 /// buttons in "Viewport" / "Content" (built from the colour chart by the <see cref="ColorSelector"/> on the card),
 /// the gloss and metallic sliders under "BgImage", and CANCEL (closes the list, dropping the preview) and SAVE.
 /// </summary>
-internal static class ColourListUi
+internal static class ColorListUi
 {
     private const float Inset = 28f;
     private const int Columns = 4;
@@ -66,8 +66,8 @@ internal static class ColourListUi
         GarageCanvas.Click(save, () => CarSetupManager.ins?.saveColor());
 
         var selector = c.AddComponent<ColorSelector>();
-        selector.colorChart = ColourChart.Build();
-        selector.colorButtonPrefab = ColourButton(canvas.World, style);
+        selector.colorChart = ColorChart.Build();
+        selector.colorButtonPrefab = ColorButton(canvas.World, style);
     }
 
     private static void FinishSlider(SceneObject parent, string name, string caption, float y, Action changed, UiStyle style)
@@ -84,7 +84,7 @@ internal static class ColourListUi
     }
 
     /// <summary>The colour button template: a rounded swatch (its image colour is the paint) with its number in a badge.</summary>
-    private static SceneObject ColourButton(World world, UiStyle style)
+    private static SceneObject ColorButton(World world, UiStyle style)
     {
         var template = world.CreateTemplate("ColorButton");
         template.AddComponent<RectTransform>().SizeDelta = new Vector2(Cell, Cell);

@@ -44,9 +44,9 @@ internal static class DrivingControlsUi
         BuildSteeringWheel(controls.SceneObject, style);
     }
 
-    private static Button HeldButton(string name, SceneObject parent, string label, Colour colour, UiStyle style, int fontSize)
+    private static Button HeldButton(string name, SceneObject parent, string label, Colour color, UiStyle style, int fontSize)
     {
-        var image = UiFactory.CreateImage(name, parent, colour, 24f);
+        var image = UiFactory.CreateImage(name, parent, color, 24f);
         image.OutlineWidth = 2f;
         image.OutlineColour = new Colour(1f, 1f, 1f, 0.35f);
         var button = image.SceneObject.AddComponent<Button>();

@@ -84,6 +84,6 @@ internal static class DrivingSettingsUi
     private static void Place(Component c, float x, float y, float width, float height) =>
         c.Rect().Set(TopLeft, TopLeft, new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
 
-    private static void Text(SceneObject parent, string name, string value, int size, Colour colour, float x, float y, float w, float h, bool bold = false) =>
-        Place(UiFactory.CreateText(name, parent, value, size, colour, TextAlignment.MiddleLeft, bold), x, y, w, h);
+    private static void Text(SceneObject parent, string name, string value, int size, Colour color, float x, float y, float w, float h, bool bold = false) =>
+        Place(UiFactory.CreateText(name, parent, value, size, color, TextAlignment.MiddleLeft, bold), x, y, w, h);
 }

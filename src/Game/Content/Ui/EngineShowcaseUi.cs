@@ -132,7 +132,7 @@ public static class EngineShowcaseUi
         var rev = UiFactory.CreateButton("RevButton", p, "Hold to rev the engine", style, primary: true);
         Place(rev, RightX, 362f, RightWidth, 46f);
         var engine = audio.Engine.SceneObject.AddComponent<EngineRev>();
-        engine.source = audio.Engine;
+        engine.Source = audio.Engine;
         rev.Pressed.AddListener(engine.Press);
         rev.Released.AddListener(engine.Release);
     }
@@ -162,8 +162,8 @@ public static class EngineShowcaseUi
             swatch.Rect().SizeDelta = new Vector2(52f, 52f);
             var button = swatch.SceneObject.AddComponent<Button>();
             button.TargetGraphic = swatch;
-            var colour = swatch.Colour;
-            button.Clicked.AddListener(() => { chip.Colour = colour; paintName.Value = name; audio.Click(); });
+            var color = swatch.Colour;
+            button.Clicked.AddListener(() => { chip.Colour = color; paintName.Value = name; audio.Click(); });
         }
         var bar = UiFactory.CreateScrollbar("PaintScrollbar", p, SliderDirection.LeftToRight, style);
         Place(bar, Margin, 546f, PanelWidth - 2f * Margin, 8f);
@@ -269,19 +269,19 @@ public static class EngineShowcaseUi
     /// <summary>Revs the showcase engine while its button is held and lets it fall back to idle, then silence, when let go.</summary>
     public sealed class EngineRev : Behaviour
     {
-        public AudioSource? source;
-        public float idlePitch = 0.8f;
-        public float fullPitch = 2.2f;
-        public float revPerSecond = 1.6f;
+        public AudioSource? Source;
+        public float IdlePitch = 0.8f;
+        public float FullPitch = 2.2f;
+        public float RevPerSecond = 1.6f;
         private bool _held;
 
         public void Press()
         {
             _held = true;
-            if (source != null && !source.IsPlaying)
+            if (Source != null && !Source.IsPlaying)
             {
-                source.Pitch = idlePitch;
-                source.Play();
+                Source.Pitch = IdlePitch;
+                Source.Play();
             }
         }
 
@@ -289,10 +289,10 @@ public static class EngineShowcaseUi
 
         protected override void OnFrameStep()
         {
-            if (source == null || !source.IsPlaying) return;
-            float target = _held ? fullPitch : idlePitch;
-            source.Pitch = GameMath.MoveTowards(source.Pitch, target, revPerSecond * Time.DeltaTime);
-            if (!_held && source.Pitch <= idlePitch) source.Stop();
+            if (Source == null || !Source.IsPlaying) return;
+            float target = _held ? FullPitch : IdlePitch;
+            Source.Pitch = GameMath.MoveTowards(Source.Pitch, target, RevPerSecond * Time.DeltaTime);
+            if (!_held && Source.Pitch <= IdlePitch) Source.Stop();
         }
     }
 }

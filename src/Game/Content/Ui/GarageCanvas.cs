@@ -28,7 +28,7 @@ internal static class GarageCanvas
         BuildDetailsPanel(canvas, style);
         BuildNavigation(canvas, style);
         CustomizePanelUi.Build(canvas, style);
-        ColourListUi.Build(canvas, style);
+        ColorListUi.Build(canvas, style);
         RimChooserUi.Build(canvas, style);
         UpgradePanelUi.Build(canvas, style);
         PurchaseWindowUi.Build(canvas, style);
@@ -61,9 +61,9 @@ internal static class GarageCanvas
         all.At(Top, new Vector2(0f, 1f), new Vector2(8f, -12f), new Vector2(190f, 48f));
         Click(all, () => CarHolderManager.ins?.showAllCars());
         var tabs = p.AddComponent<GalleryTabs>();
-        tabs.ownedTab = mine;
-        tabs.allTab = all;
-        tabs.style = style;
+        tabs.OwnedTab = mine;
+        tabs.AllTab = all;
+        tabs.Style = style;
 
         var rotate = UiFactory.CreateButton("CameraRotateButton", p, "ORBIT", style);
         rotate.At(TopRight, new Vector2(1f, 1f), new Vector2(-230f, -12f), new Vector2(130f, 48f));
@@ -121,12 +121,12 @@ internal static class GarageCanvas
     }
 
     // "FrameImage" / "FillImage": the fill is one unit wide at its left edge; its horizontal scale is its length.
-    private static void BarTrack(SceneObject parent, UiStyle style, float length, Colour fillColour, bool drawTrack)
+    private static void BarTrack(SceneObject parent, UiStyle style, float length, Colour fillColor, bool drawTrack)
     {
         var frame = UiFactory.CreateImage("FrameImage", parent, drawTrack ? style.Track : Colour.Clear, 6f);
         frame.RaycastTarget = false;
         frame.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(length, 12f));
-        var fill = UiFactory.CreateImage("FillImage", frame.SceneObject, fillColour);
+        var fill = UiFactory.CreateImage("FillImage", frame.SceneObject, fillColor);
         fill.RaycastTarget = false;
         fill.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1f, 12f));
         fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);

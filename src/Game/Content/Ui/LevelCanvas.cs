@@ -63,14 +63,14 @@ internal static class LevelCanvas
         speedInfo.OutlineColour = style.PanelOutline;
         speedInfo.At(TopRight, new Vector2(1f, 1f), new Vector2(-224f, -12f), new Vector2(210f, 44f));
         var readout = speedInfo.SceneObject.AddComponent<SpeedReadout>();
-        readout.speedText = UiFactory.CreateText("SpeedText", speedInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
-        readout.speedText.Fill(10f, 0f, 106f, 0f);
+        readout.SpeedText = UiFactory.CreateText("SpeedText", speedInfo.SceneObject, "0", 28, style.Text, TextAlignment.MiddleRight, bold: true);
+        readout.SpeedText.Fill(10f, 0f, 106f, 0f);
         UiFactory.CreateText("Unit", speedInfo.SceneObject, "km/h", 17, style.MutedText, TextAlignment.MiddleLeft).Fill(110f, 0f, 50f, 0f);
         var gearBadge = UiFactory.CreateImage("GearBadge", speedInfo.SceneObject, style.Accent, 14f);
         gearBadge.RaycastTarget = false;
         gearBadge.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(36f, 32f));
-        readout.gearText = UiFactory.CreateText("GearText", gearBadge.SceneObject, "N", 20, style.AccentText, bold: true);
-        readout.gearText.Fill();
+        readout.GearText = UiFactory.CreateText("GearText", gearBadge.SceneObject, "N", 20, style.AccentText, bold: true);
+        readout.GearText.Fill();
 
         // Music and sound switches: one button of each pair shows at a time.
         var sound = UiFactory.CreateElement("SoundSettings", p);

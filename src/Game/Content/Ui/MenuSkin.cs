@@ -14,7 +14,7 @@ internal static class MenuSkin
 {
     public static readonly UiStyle Style = UiStyle.Default;
     public static readonly Colour Gold = LevelCanvas.Gold;
-    public static readonly Colour ShadeColour = new(0.03f, 0.04f, 0.07f, 0.62f);
+    public static readonly Colour ShadeColor = new(0.03f, 0.04f, 0.07f, 0.62f);
 
     /// <summary>The menus' root "Canvas".</summary>
     public static SceneObject Canvas(World world) => CreateCanvas(world).SceneObject;
@@ -101,15 +101,15 @@ internal static class MenuSkin
     }
 
     /// <summary>A padlock: a ring for the shackle over a rounded body with a keyhole.</summary>
-    public static RectTransform Lock(string name, SceneObject parent, float size, Colour colour)
+    public static RectTransform Lock(string name, SceneObject parent, float size, Colour color)
     {
         var root = UiFactory.CreateElement(name, parent);
         var shackle = UiFactory.CreateImage("Shackle", root.SceneObject, Colour.Clear, size * 0.26f);
         shackle.OutlineWidth = size * 0.11f;
-        shackle.OutlineColour = colour;
+        shackle.OutlineColour = color;
         shackle.RaycastTarget = false;
         shackle.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, -size * 0.05f), new Vector2(size * 0.52f, size * 0.6f));
-        var body = UiFactory.CreateImage("Body", root.SceneObject, colour, size * 0.1f);
+        var body = UiFactory.CreateImage("Body", root.SceneObject, color, size * 0.1f);
         body.RaycastTarget = false;
         body.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0f, size * 0.12f), new Vector2(size * 0.78f, size * 0.58f));
         var hole = UiFactory.CreateImage("Keyhole", body.SceneObject, Style.Panel, size * 0.06f);
@@ -137,13 +137,13 @@ internal static class MenuSkin
     // The solid part, then bands of falling alpha: the engine draws flat colours, so a fade is built from steps.
     private static void Shade(SceneObject parent, string name, float solid, float fade, bool top)
     {
-        const int steps = 16;
-        for (int i = -1; i < steps; i++)
+        const int Steps = 16;
+        for (int i = -1; i < Steps; i++)
         {
-            float alpha = i < 0 ? ShadeColour.A : ShadeColour.A * (1f - (i + 1f) / (steps + 1f));
-            float start = i < 0 ? 0f : solid + i * fade / steps;
-            float size = i < 0 ? solid : fade / steps;
-            var band = UiFactory.CreateImage(i < 0 ? name : name + "Fade", parent, ShadeColour.WithAlpha(alpha));
+            float alpha = i < 0 ? ShadeColor.A : ShadeColor.A * (1f - (i + 1f) / (Steps + 1f));
+            float start = i < 0 ? 0f : solid + i * fade / Steps;
+            float size = i < 0 ? solid : fade / Steps;
+            var band = UiFactory.CreateImage(i < 0 ? name : name + "Fade", parent, ShadeColor.WithAlpha(alpha));
             band.RaycastTarget = false;
             if (top) band.Rect().Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -start), new Vector2(0f, size));
             else band.Rect().Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(start, 0f), new Vector2(size, 0f));

@@ -14,8 +14,8 @@ internal sealed class SpeedReadout : Behaviour
     private static readonly string[] SpeedLabels = BuildSpeedLabels();
     private static readonly string[] GearLabels = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    public Text? speedText;
-    public Text? gearText;
+    public Text? SpeedText;
+    public Text? GearText;
     private WheelDrive_Ks? _car;
     private int _shownSpeed = int.MinValue;
     private int _shownGear = int.MinValue;
@@ -32,16 +32,16 @@ internal sealed class SpeedReadout : Behaviour
         _car ??= CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>();
         if (_car == null) return;
         int speed = Math.Clamp(_car.currentSpeed, LowestSpeed, HighestSpeed);
-        if (speed != _shownSpeed && speedText != null)
+        if (speed != _shownSpeed && SpeedText != null)
         {
             _shownSpeed = speed;
-            speedText.Value = SpeedLabels[speed - LowestSpeed];
+            SpeedText.Value = SpeedLabels[speed - LowestSpeed];
         }
         int gear = _car.currentGear;
-        if (gear != _shownGear && gearText != null)
+        if (gear != _shownGear && GearText != null)
         {
             _shownGear = gear;
-            gearText.Value = gear + 1 >= 0 && gear + 1 < GearLabels.Length ? GearLabels[gear + 1] : gear.ToString(CultureInfo.InvariantCulture);
+            GearText.Value = gear + 1 >= 0 && gear + 1 < GearLabels.Length ? GearLabels[gear + 1] : gear.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
