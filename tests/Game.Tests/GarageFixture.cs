@@ -4,16 +4,14 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
-using Game.Content.Data;
 using Game.Garage;
 using Game.Hosting;
 
 namespace Game.Tests;
 
 /// <summary>
-/// The "Garage" scene built headless with the lineup's five cars (0 Hatchback, 1 Coupe, 2 Pickup, 3 Muscle, 4 Supercar, by price) and a
-/// fixed frame time of 1/60 s; prefs seeds the store before the scene loads (a store of this lineup: one written by an earlier garage
-/// removes <see cref="EarlierLineupStore.DoneKey"/>), scene picks another scene that shows cars.
+/// The "Garage" scene built headless with the lineup's five cars (0 Hatchback, 1 Coupe, 2 Muscle, 3 Pickup, 4 Supercar) and a fixed frame time
+/// of 1/60 s; prefs seeds the store before the scene loads, scene picks another scene that shows cars.
 /// </summary>
 internal sealed class GarageFixture : IDisposable
 {
@@ -36,7 +34,6 @@ internal sealed class GarageFixture : IDisposable
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
-        if (!store.HasKey(EarlierLineupStore.DoneKey)) MarkCurrent(store);
         prefs?.Invoke(store);
         var host = new HeadlessHost(new HostOptions { Traffic = traffic }, prefs: store, log: log);
         host.World.Scenes.LoadNow(scene);
@@ -44,12 +41,6 @@ internal sealed class GarageFixture : IDisposable
         fixture.Step(1);
         return fixture;
     }
-
-    /// <summary>Marks a store as written by this lineup, so its car indices are read as they are.</summary>
-    public static void MarkCurrent(PreferenceStore store) => store.SetInt(EarlierLineupStore.DoneKey, EarlierLineupStore.Version);
-
-    /// <summary>A car's place in the lineup.</summary>
-    public static int IndexOf(string car) => CarCatalogue.Shipped.ToList().FindIndex(s => s.Id == car);
 
     /// <summary>The listed cars owned, besides the first, which every garage owns.</summary>
     public static Action<PreferenceStore> Owning(params string[] names) => p =>

@@ -31,7 +31,6 @@ internal sealed class LevelFixture : IDisposable
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
-        if (!store.HasKey(Game.Garage.EarlierLineupStore.DoneKey)) GarageFixture.MarkCurrent(store);
         prefs?.Invoke(store);
         var host = new HeadlessHost(new HostOptions { Traffic = traffic }, prefs: store, log: log);
         host.Load(scene);

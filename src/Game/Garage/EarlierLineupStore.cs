@@ -11,14 +11,12 @@ namespace Game.Garage;
 /// Pickup, the lineup's four-wheel-drive truck, and a selection of it follows. Rim choices are renumbered into the
 /// library's rims: factory rims stay factory rims, a chosen rim becomes the library rim with the same spoke count, and
 /// its saved colour moves with it. The wallet and every other key are left alone.
-/// A store of the five-car lineup from before the showroom was ordered by price (the Muscle before the Pickup) has its
-/// selected car moved to that car's place in the lineup now; every other key of a car is kept under its name.
 /// </summary>
 public static class EarlierLineupStore
 {
-    /// <summary>Set once a store has been brought up to date (a fresh one too); its value means the keys are the lineup's own.</summary>
+    /// <summary>Set once a store has been brought up to date; its presence means the keys are the lineup's own.</summary>
     public const string DoneKey = "CarLineupVersion";
-    public const int Version = 3;
+    public const int Version = 2;
 
     private static readonly PreferenceKey<int> LineupVersion = PreferenceKey.Int(DoneKey, 0);
 
@@ -30,38 +28,14 @@ public static class EarlierLineupStore
     private static readonly (string Car, int StockRim)[] EarlierCars = [("Hatchback", 0), ("Coupe", 1), (Offroader, 2)];
     private static readonly int[] RimSuccessor = [0, 2, 3];
 
-    /// <summary>The five cars in the order of the lineup before it was sorted by price (stores of version 2 and earlier).</summary>
-    private static readonly string[] FiveCarOrder = ["Hatchback", "Coupe", "Muscle", "Pickup", "Supercar"];
-
     /// <summary>Whether the store was written by the earlier garage: it stored the Offroader's keys, and nothing here does.</summary>
     public static bool IsEarlier(PreferenceStore prefs) =>
         !LineupVersion.IsStored(prefs) && prefs.Keys.Any(k => k.StartsWith(Offroader + "_", StringComparison.Ordinal));
 
     public static void Upgrade(PreferenceStore prefs, Log log)
     {
-        if (LineupVersion.Read(prefs) >= Version) return;
-        if (IsEarlier(prefs)) UpgradeThreeCarStore(prefs, log);
-        else MoveSelectionToPriceOrder(prefs, log);
-        LineupVersion.Write(prefs, Version);
-        prefs.Flush();
-    }
-
-    private static int IndexOf(string car) => CarCatalogue.Shipped.ToList().FindIndex(s => s.Id == car);
-
-    private static void MoveSelectionToPriceOrder(PreferenceStore prefs, Log log)
-    {
-        if (!GarageKeys.SelectedCarIndex.IsStored(prefs)) return;
-        int before = GarageKeys.SelectedCarIndex.Read(prefs);
-        if (before < 0 || before >= FiveCarOrder.Length) return;
-        int now = IndexOf(FiveCarOrder[before]);
-        if (now < 0 || now == before) return;
-        GarageKeys.SelectedCarIndex.Write(prefs, now);
-        log.Info($"The showroom goes by price now: the selected {FiveCarOrder[before]} is car {now} of the lineup.");
-    }
-
-    private static void UpgradeThreeCarStore(PreferenceStore prefs, Log log)
-    {
-        var successor = IndexOf(OffroaderSuccessor);
+        if (!IsEarlier(prefs)) return;
+        var successor = CarCatalogue.Shipped.ToList().FindIndex(s => s.Id == OffroaderSuccessor);
         bool ownedOffroader = CarKeys.Purchased.Read(prefs, Offroader) == 1;
         if (successor >= 0 && ownedOffroader) CopyCar(prefs, Offroader, OffroaderSuccessor);
 
@@ -74,6 +48,8 @@ public static class EarlierLineupStore
         }
 
         if (GarageKeys.SelectedCarIndex.Read(prefs) == OffroaderIndex && ownedOffroader && successor >= 0) GarageKeys.SelectedCarIndex.Write(prefs, successor);
+        LineupVersion.Write(prefs, Version);
+        prefs.Flush();
         log.Info($"Saved cars from the three-car garage brought up to date{(ownedOffroader ? "; the Offroader's garage is now the " + OffroaderSuccessor + "'s" : "")}.");
     }
 

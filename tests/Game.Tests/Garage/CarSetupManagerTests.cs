@@ -102,11 +102,10 @@ public class CarSetupManagerTests
     public void Purchase_selects_the_bought_car_and_stores_it_but_leaves_the_showroom_index()
     {
         using var garage = GarageFixture.Create();
-        int muscle = GarageFixture.IndexOf("Muscle");
-        garage.Setup.purchaseCar(muscle);
-        Assert.Equal(muscle, garage.Setup.getSelectedCar()!.index);
+        garage.Setup.purchaseCar(2);
+        Assert.Equal(2, garage.Setup.getSelectedCar()!.index);
         Assert.Equal(0, garage.Setup.carIndex);
-        Assert.Equal(muscle, garage.Prefs.GetInt("SelectedCarIndex", 0));
+        Assert.Equal(2, garage.Prefs.GetInt("SelectedCarIndex", 0));
         Assert.Equal(1, garage.Prefs.GetInt("Muscle_Purchased", 0));
     }
 }

@@ -20,7 +20,6 @@ public class EarlierStoreTests
     /// <summary>What the three-car garage wrote for a player who bought both other cars and drove the Offroader last.</summary>
     private static void EarlierStore(PreferenceStore p)
     {
-        p.DeleteKey(EarlierLineupStore.DoneKey);
         p.SetInt("Coins", 5230);
         p.SetInt("LevelUnlocked_2", 1);
         p.SetInt("SelectedCarIndex", 2);
@@ -93,52 +92,33 @@ public class EarlierStoreTests
         EarlierLineupStore.Upgrade(store, log);
         Assert.False(EarlierLineupStore.IsEarlier(store));
 
-        // The player then picks the Muscle car and repaints the Pickup; a later start must not undo that.
-        int muscle = IndexOf("Muscle");
-        store.SetInt("SelectedCarIndex", muscle);
+        // The player then picks the Muscle car (index 2) and repaints the Pickup; a later start must not undo that.
+        store.SetInt("SelectedCarIndex", 2);
         store.SetFloat("Pickup_BodyColorR", 0.9f);
         store.SetInt("Pickup_RimIndex", 7);
         EarlierLineupStore.Upgrade(store, log);
-        Assert.Equal(muscle, store.GetInt("SelectedCarIndex", -1));
+        Assert.Equal(2, store.GetInt("SelectedCarIndex", -1));
         Assert.Equal(0.9f, store.GetFloat("Pickup_BodyColorR", -1f));
         Assert.Equal(7, store.GetInt("Pickup_RimIndex", -1));
     }
 
     [Theory]
-    // Fresh: nothing to move.
+    // Fresh: nothing to do.
     [InlineData(new string[0], 0, 0, false)]
-    // A store of the five cars from before they went by price, selecting the Muscle car (then 2, now 3) or the Pickup (then 3, now 2).
-    [InlineData(new[] { "Muscle_Purchased" }, 2, 3, false)]
-    [InlineData(new[] { "Pickup_Purchased" }, 3, 2, true)]
-    [InlineData(new[] { "Supercar_Purchased" }, 4, 4, false)]
+    // This lineup's own store selecting the Muscle car (index 2): left as it is.
+    [InlineData(new[] { "Muscle_Purchased" }, 2, 2, false)]
     // An earlier store whose Offroader was never bought: the selection stays, no Pickup is given away.
     [InlineData(new[] { "Offroader_RimIndex", "Coupe_Purchased" }, 1, 1, false)]
-    public void Only_a_car_that_changed_place_moves_the_selection_and_only_a_bought_offroader_gives_a_pickup(string[] keys, int selected, int selectedAfter, bool pickupOwned)
+    public void Only_a_store_the_earlier_garage_wrote_with_its_offroader_bought_moves_anything(string[] keys, int selected, int selectedAfter, bool pickupOwned)
     {
         var log = new Log();
         using var store = PreferenceStore.OpenInMemory(log);
         foreach (var key in keys) store.SetInt(key, key.EndsWith("_RimIndex", StringComparison.Ordinal) ? 2 : 1);
-        if (keys.Length > 0) store.SetInt("SelectedCarIndex", selected);
+        store.SetInt("SelectedCarIndex", selected);
         EarlierLineupStore.Upgrade(store, log);
-        Assert.Equal(selectedAfter, GarageKeys.SelectedCarIndex.Read(store));
+        Assert.Equal(selectedAfter, store.GetInt("SelectedCarIndex", -1));
         Assert.Equal(pickupOwned, store.GetInt("Pickup_Purchased", 0) == 1);
-        // Every store leaves marked with the lineup it now speaks for, so its indices are never moved twice.
-        Assert.Equal(EarlierLineupStore.Version, store.GetInt(EarlierLineupStore.DoneKey, 0));
-        EarlierLineupStore.Upgrade(store, log);
-        Assert.Equal(selectedAfter, GarageKeys.SelectedCarIndex.Read(store));
-    }
-
-    [Fact]
-    public void A_store_brought_up_from_three_cars_by_the_five_car_garage_gets_its_pickup_back_in_price_order()
-    {
-        var log = new Log();
-        using var store = PreferenceStore.OpenInMemory(log);
-        // Version 2 wrote the Pickup's place among the five cars as they then stood.
-        store.SetInt(EarlierLineupStore.DoneKey, 2);
-        store.SetInt("Pickup_Purchased", 1);
-        store.SetInt("SelectedCarIndex", 3);
-        EarlierLineupStore.Upgrade(store, log);
-        Assert.Equal(IndexOf("Pickup"), GarageKeys.SelectedCarIndex.Read(store));
+        Assert.Equal(keys.Any(k => k.StartsWith("Offroader_", StringComparison.Ordinal)), store.HasKey(EarlierLineupStore.DoneKey));
     }
 
     [Theory]

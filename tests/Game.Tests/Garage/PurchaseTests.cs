@@ -126,7 +126,7 @@ public class PurchaseTests
         using var garage = GarageFixture.Create(p =>
         {
             CarKeys.Purchased.Write(p, "Muscle", 1);
-            GarageKeys.SelectedCarIndex.Write(p, GarageFixture.IndexOf("Muscle"));
+            GarageKeys.SelectedCarIndex.Write(p, 2);
         });
         if (code == CarHolderManager.PURCHASE_ITEM_CAR_BODY) garage.Tap("TopPanelImage/AllCarsButton");
         garage.Showroom.currentItemToPurchase = code;
@@ -229,7 +229,7 @@ public class PurchaseTests
         using var garage = GarageFixture.Create(p =>
         {
             CarKeys.Purchased.Write(p, "Muscle", 1);
-            GarageKeys.SelectedCarIndex.Write(p, GarageFixture.IndexOf("Muscle"));
+            GarageKeys.SelectedCarIndex.Write(p, 2);
         });
         garage.Wallet.OnCoinsPurchased(100_000);
         garage.Tap("TuningPanel/UpgradeButton");
@@ -271,7 +271,7 @@ public class PurchaseTests
         using var garage = GarageFixture.Create(p =>
         {
             CarKeys.Purchased.Write(p, "Muscle", 1);
-            GarageKeys.SelectedCarIndex.Write(p, GarageFixture.IndexOf("Muscle"));
+            GarageKeys.SelectedCarIndex.Write(p, 2);
             CarKeys.EngineUpgradeLevel.Write(p, "Muscle", 2);
             CarKeys.BrakeUpgradeLevel.Write(p, "Muscle", 3);
         });

@@ -83,5 +83,5 @@ public static class CarDesigns
         Interior = new(0.1f, 0.1f, 0.11f),
     };
 
-    public static readonly IReadOnlyList<CarDesign> All = [Hatchback, Coupe, Pickup, Muscle, Supercar];
+    public static readonly IReadOnlyList<CarDesign> All = [Hatchback, Coupe, Muscle, Pickup, Supercar];
 }
