@@ -21,10 +21,6 @@ public sealed class AnimationManager : Behaviour
     private static readonly WaitSeconds Step50 = Wait.Seconds(0.05f);
     private static readonly WaitSeconds PulseRest = Wait.Seconds(1f);
 
-    // The pop running on each object. Pops stacked on one object each shrank it to 0.9 of its mid-pop size (a burst of
-    // coins shrank the coin counter's icon out of sight) and each took the wobble of the one before as its rest.
-    private readonly Dictionary<SceneObject, (Routine Routine, Quaternion RestRotation)> _pops = new();
-
     protected override void OnCreate() => ins = this;
 
     protected override void OnRemove()
@@ -54,7 +50,7 @@ public sealed class AnimationManager : Behaviour
         tr.LocalRotation = restRotation;
     }
 
-    public void shrinkHeightUpAnimation(SceneObject t, float desiredScale) => StartPop(t, () => startShrinkHeightUpAnimation(t, desiredScale));
+    public void shrinkHeightUpAnimation(SceneObject t, float desiredScale) => StartRoutine(startShrinkHeightUpAnimation(t, desiredScale));
 
     public void shrinkHeightUpAnimation(SceneObject t) => shrinkHeightUpAnimation(t, 1.35f);
 
@@ -78,7 +74,7 @@ public sealed class AnimationManager : Behaviour
         tr.LocalRotation = restRotation;
     }
 
-    public void scaleUpAnimation(SceneObject t, float desiredScale) => StartPop(t, () => startScaleUpAnimation(t, desiredScale));
+    public void scaleUpAnimation(SceneObject t, float desiredScale) => StartRoutine(startScaleUpAnimation(t, desiredScale));
 
     public void scaleUpAnimation(SceneObject t) => scaleUpAnimation(t, 1.2f);
 
@@ -151,19 +147,6 @@ public sealed class AnimationManager : Behaviour
     }
 
     public void fromCenterToRightOutAnimation(SceneObject t) => StartRoutine(startFromCenterToRightOutAnimation(t));
-
-    // A pop on an object that is still popping takes over from the running one, starting again from its rest.
-    private void StartPop(SceneObject t, Func<IEnumerator> pop)
-    {
-        if (_pops.TryGetValue(t, out var running) && !running.Routine.IsDone)
-        {
-            StopRoutine(running.Routine);
-            t.Transform.LocalScale = RestScale;
-            t.Transform.LocalRotation = running.RestRotation;
-        }
-        var restRotation = t.Transform.LocalRotation;
-        _pops[t] = (StartRoutine(pop()), restRotation);
-    }
 
     private static void Wobble(Transform tr, float wobble, float frameTime)
     {

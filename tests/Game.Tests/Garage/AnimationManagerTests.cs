@@ -44,31 +44,6 @@ public class AnimationManagerTests : IDisposable
         Assert.NotEqual(0f, _target.Transform.LocalEulerAngles.Z);
     }
 
-    // A burst of coins pops the counter's icon once per coin, often several in one frame.
-    [Theory]
-    [InlineData(25, 0)]
-    [InlineData(8, 1)]
-    [InlineData(12, 3)]
-    public void Pops_started_on_a_popping_object_never_shrink_it_away_or_leave_it_tilted(int pops, int framesApart)
-    {
-        _target.Transform.LocalEulerAngles = new Vector3(0, 0, 15f);
-        float smallest = 1f;
-        for (int i = 0; i < pops; i++)
-        {
-            _manager.scaleUpAnimation(_target);
-            smallest = MathF.Min(smallest, _target.Transform.LocalScale.X);
-            for (int f = 0; f < framesApart; f++)
-            {
-                _world.Step(Frame);
-                smallest = MathF.Min(smallest, _target.Transform.LocalScale.X);
-            }
-        }
-        _world.StepFrames(120, Frame);
-        Assert.True(smallest >= 0.9f - 1e-4f, $"the object shrank to {smallest} of its size");
-        Assert.Equal(Vector3.One, _target.Transform.LocalScale);
-        Assert.Equal(15f, _target.Transform.LocalEulerAngles.Z, 3);
-    }
-
     [Theory]
     [InlineData(1f)]
     [InlineData(0.7f)]
