@@ -7,8 +7,8 @@ using Game.Vehicle;
 namespace Bench;
 
 /// <summary>
-/// The first driving level headless, as the game runs it, while the player drives: the gas key held and short taps
-/// on the steering keys to keep the lane, so the gearbox, the wheels, the controls and the UI all do their frame's work.
+/// The first driving level headless, as the game runs it, while the player drives: the gas key held and the steering
+/// keys keeping the lane, so the gearbox, the wheels, the controls and the UI all do their frame's work.
 /// Frame logic only (no drawing); the idle level in the same run is the baseline.
 /// </summary>
 public static class LevelBenchmarks
@@ -38,21 +38,13 @@ public static class LevelBenchmarks
         // Get going first: the start, the first shifts and the warm-up of every path.
         world.StepFrames(240, Frame);
         var car = world.FindComponent<Game.Vehicle.WheelDrive_Ks>()!;
-        long frame = 0;
-        int tap = 0;
         void Drive()
         {
-            // A driver keeping to the right lane: a short tap on a steering key whenever the car wanders off its line.
-            if (frame % 15 == 0)
-            {
-                var t = car.Transform;
-                float error = (t.Position.X - Lane) * 0.02f + t.Forward.X;
-                tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
-            }
-            input.Device.SetKey(Key.Left, tap < 0);
-            input.Device.SetKey(Key.Right, tap > 0);
-            tap -= Math.Sign(tap);
-            frame++;
+            // A driver keeping to the lane: a steering key held while the car points away from its line.
+            var t = car.Transform;
+            float error = (t.Position.X - Lane) * 0.02f + t.Forward.X;
+            input.Device.SetKey(Key.Left, error > 0.004f);
+            input.Device.SetKey(Key.Right, error < -0.004f);
             world.Step(Frame);
         }
         var driving = Sampler.Microseconds(Drive, 1800, warmup: 60);

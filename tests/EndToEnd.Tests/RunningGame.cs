@@ -45,8 +45,14 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static RunningGame Start(string display, params string[] args) =>
-        new(Process.Start(GameProcess.StartInfo(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, args))!, display);
+    public static RunningGame Start(string display, params string[] args) => Start(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>A run in a window with more of the environment set (a variable null removes it).</summary>
+    public static RunningGame Start(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var variables = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        return new(Process.Start(GameProcess.StartInfo(variables, args))!, display);
+    }
 
     /// <summary>A run without a window (the arguments say --headless): no display, so no clicks or keys.</summary>
     public static RunningGame StartHeadless(params string[] args) =>

@@ -26,13 +26,13 @@ internal sealed class LevelFixture : IDisposable
     public WheelDrive_Ks Car => World.FindComponent<WheelDrive_Ks>()!;
     public SceneObject Canvas => World.Find("CanvasGroup/Canvas")!;
 
-    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests); traffic sets the count of traffic cars (the level's own when null); scene picks another level.</summary>
-    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true, int? traffic = null, string scene = "Level1")
+    /// <summary>Builds the level; storePath keeps the preferences in a file (for save-and-reopen tests); traffic sets the count of traffic cars (the level's own when null); scene picks another level; seed seeds the world's random generator.</summary>
+    public static LevelFixture Create(string? storePath = null, Action<PreferenceStore>? prefs = null, bool start = true, int? traffic = null, string scene = "Level1", int seed = World.DefaultSeed)
     {
         var log = new Log();
         var store = storePath != null ? PreferenceStore.Open(storePath, log) : PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var host = new HeadlessHost(new HostOptions { Traffic = traffic }, prefs: store, log: log);
+        var host = new HeadlessHost(new HostOptions { Traffic = traffic }, seed: seed, prefs: store, log: log);
         host.Load(scene);
         var fixture = new LevelFixture(host);
         if (start) fixture.Step(1);

@@ -19,7 +19,7 @@ public sealed class SavedKeyTests
         ("Coins", 0), ("SelectedCarIndex", 0), ("Mission", ""), ("Mission_Purchase_Body", 0),
         ("ControlType", 1), ("ControlSensitivity", 1f), ("DriveMode", 8f),
         ("BackgroundMusic", 1), ("SoundEffects", 1),
-        ("AllLevelsUnlocked", 0), ("TotalPoints", 0), ("ShowCoinPayPanel", 0),
+        ("AllLevelsUnlocked", 0), ("TotalPoints", 0), ("ShowCoinPayPanel", 0), ("LastPlayedLevel", 1),
         ("CarLineupVersion", 0),
     ];
 
@@ -57,14 +57,14 @@ public sealed class SavedKeyTests
     }
 
     [Theory]
-    [InlineData(7, "LevelUnlocked_7", "LevelPlayedBefore_Level7", "CoinsPaidForLevel_7", "LevelNeedCoins_7")]
-    [InlineData(16, "LevelUnlocked_16", "LevelPlayedBefore_Level16", "CoinsPaidForLevel_16", "LevelNeedCoins_16")]
-    public void Stage_keys_carry_the_level_number(int level, string unlocked, string played, string paid, string needed)
+    [InlineData(7, "LevelUnlocked_7", "LevelPlayedBefore_Level7", "CoinsPaidForLevel_7", "LevelNeedCoins_7", "BestDistance_Level7")]
+    [InlineData(16, "LevelUnlocked_16", "LevelPlayedBefore_Level16", "CoinsPaidForLevel_16", "LevelNeedCoins_16", "BestDistance_Level16")]
+    public void Stage_keys_carry_the_level_number(int level, string unlocked, string played, string paid, string needed, string best)
     {
-        Assert.Equal([unlocked, played, paid, needed],
-            new[] { LevelKeys.Unlocked(level), LevelKeys.PlayedBefore(level), LevelKeys.CoinsPaid(level), LevelKeys.NeedCoins(level) }
+        Assert.Equal([unlocked, played, paid, needed, best],
+            new[] { LevelKeys.Unlocked(level), LevelKeys.PlayedBefore(level), LevelKeys.CoinsPaid(level), LevelKeys.NeedCoins(level), LevelKeys.BestDistance(level) }
                 .Select(k => k.Key));
-        Assert.All(new[] { LevelKeys.Unlocked(level), LevelKeys.PlayedBefore(level), LevelKeys.CoinsPaid(level) }, k => Assert.Equal(0, k.Default));
+        Assert.All(new[] { LevelKeys.Unlocked(level), LevelKeys.PlayedBefore(level), LevelKeys.CoinsPaid(level), LevelKeys.BestDistance(level) }, k => Assert.Equal(0, k.Default));
     }
 
     [Fact]

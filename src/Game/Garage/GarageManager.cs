@@ -2,6 +2,8 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Audio;
+using Game.Content.Data;
+using Game.Progression;
 
 namespace Game.Garage;
 
@@ -168,6 +170,13 @@ public sealed class GarageManager : Behaviour
     {
         loadingImage?.SetActive(true);
         World.Scenes.Load("Level1");
+    }
+
+    /// <summary>The drive button: loads the level the player last played (level 1 before any), behind the loading image.</summary>
+    public void DriveLevel()
+    {
+        loadingImage?.SetActive(true);
+        if (!World.Scenes.Load(LevelTable.SceneName(LevelProgress.LevelToDrive(World.Prefs)))) loadingImage?.SetActive(false);
     }
 
     private SceneObject? Child(string path) => canvas?.Transform.Find(path)?.SceneObject;

@@ -431,7 +431,10 @@ public sealed class SetupCar : Behaviour
     public void setGlassOpacity() => setGlassOpacity(glassOpacity);
 
     /// <summary>Previews a glass opacity without changing the record.</summary>
-    public void setGlassOpacity(float val) => GlassMaterial()?.SetColour(Material.ColourProperty, new Colour(0.01f, 0.02f, 0.01f, val));
+    public void setGlassOpacity(float val) => GlassMaterial()?.SetColour(Material.ColourProperty, GlassColor(val));
+
+    /// <summary>The tint of the car's glass at an opacity.</summary>
+    public static Colour GlassColor(float opacity) => new(0.01f, 0.02f, 0.01f, opacity);
 
     public void saveGlassOpacity(float value)
     {

@@ -9,6 +9,9 @@ namespace Game.Menus;
 /// </summary>
 public sealed class MainMenuManager : Behaviour
 {
+    /// <summary>The button to the game's page on the social network, under "Canvas" / "Panel".</summary>
+    public const string FollowUsButton = "FollowUsButton";
+
     public static MainMenuManager? ins;
     private SceneObject? loadingImage;
     private SceneObject? _playButton;
@@ -29,7 +32,7 @@ public sealed class MainMenuManager : Behaviour
         loadingImage = World.Find("Canvas/Panel/LoadingImage");
         _playButton = World.Find("Canvas/Panel/PlayButton");
         loadingImage?.SetActive(false);
-        World.Find("Canvas/Panel/FacebookButton")?.SetActive(GameLinks.SocialPageOf(World).Length > 0);
+        World.Find("Canvas/Panel/" + FollowUsButton)?.SetActive(GameLinks.SocialPageOf(World).Length > 0);
     }
 
     protected override void OnFrameStep()

@@ -12,10 +12,16 @@ public static class LevelKeys
     /// <summary>Start level of a group whose pay panel opens on arrival; 0 for none.</summary>
     public static readonly PreferenceKey<int> ShowCoinPayPanel = PreferenceKey.Int("ShowCoinPayPanel", 0);
 
+    /// <summary>The level the player last started, which the garage's drive button starts again.</summary>
+    public static readonly PreferenceKey<int> LastPlayed = PreferenceKey.Int("LastPlayedLevel", 1, 1, LevelProgress.LastLevel);
+
     public static PreferenceKey<int> Unlocked(int level) => PreferenceKey.Int("LevelUnlocked_" + Number(level), 0);
     public static PreferenceKey<int> PlayedBefore(int level) => PreferenceKey.Int("LevelPlayedBefore_Level" + Number(level), 0);
     public static PreferenceKey<int> CoinsPaid(int startLevel) => PreferenceKey.Int("CoinsPaidForLevel_" + Number(startLevel), 0);
     public static PreferenceKey<int> NeedCoins(int startLevel) => PreferenceKey.Int("LevelNeedCoins_" + Number(startLevel), 0);
+
+    /// <summary>The farthest a run in the level has gone, in whole metres along the road.</summary>
+    public static PreferenceKey<int> BestDistance(int level) => PreferenceKey.Int("BestDistance_Level" + Number(level), 0, 0, int.MaxValue);
 
     /// <summary>A group opens when its first level is unlocked (any non-zero value) or everything is.</summary>
     public static bool IsGroupUnlocked(PreferenceStore prefs, int startLevel) =>

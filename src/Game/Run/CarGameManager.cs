@@ -2,16 +2,21 @@ using System.Collections;
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Content.Data;
 using Game.Content.Scenes;
 using Game.Garage;
 using Game.Menus;
+using Game.Progression;
+using Game.Vehicle;
 
 namespace Game.Run;
 
 /// <summary>
 /// The driving session: holds <see cref="gameState"/>, opens the session before the first frame, tidies away the
 /// garage-only interface the level shares with the garage, and after a crash shows the level-end window with the coins
-/// earned and saves the wallet. Every scene change it makes saves the wallet first.
+/// earned and saves the wallet. The window also tells what the car hit, how far the run went against the level's best,
+/// and whether the run opened the next level, with a way on to it and home to the hub. Every scene change it makes
+/// saves the wallet first.
 /// </summary>
 public sealed class CarGameManager : Behaviour
 {
@@ -35,6 +40,7 @@ public sealed class CarGameManager : Behaviour
 
     public const string GarageScene = "Garage";
     public const string TrackMenuScene = "TrackMenu";
+    public const string HubScene = "GameScreen";
 
     public static CarGameManager? ins;
 
@@ -47,6 +53,11 @@ public sealed class CarGameManager : Behaviour
 
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
     private bool _levelEndShown;
+
+    [NotCloned] private readonly RunDistance _distance = new();
+    // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
+    [NotCloned] private int _level;
+    [NotCloned] private int _nextLevel;
 
     protected override void OnCreate() => ins = this;
 
@@ -63,11 +74,15 @@ public sealed class CarGameManager : Behaviour
         levelEndWindow?.SetActive(false);
         WindowButton("BackButton")?.Clicked.AddListener(loadGarage);
         WindowButton("RateButton")?.Clicked.AddListener(rateGame);
+        WindowButton("NextLevelButton")?.Clicked.AddListener(LoadNextLevel);
+        WindowButton("HomeButton")?.Clicked.AddListener(LoadHub);
         loadingImage = canvas?.Transform.Find("LoadingImage")?.SceneObject;
         loadingImage?.SetActive(false);
         gameState = GameState.Running;
         raceStarted = true;
         StartRoutine(StartupRoutine());
+        _level = LevelNumberOf(World.Scenes.CurrentName);
+        if (_level > 0) LevelProgress.For(World).RecordRunStart(_level);
     }
 
     private IEnumerator StartupRoutine()
@@ -81,6 +96,7 @@ public sealed class CarGameManager : Behaviour
 
     protected override void OnFrameStep()
     {
+        if (gameState == GameState.Running && CarHolderManager.ins?.getSelectedCar() is { } car) _distance.Track(car.Transform.Position);
         if (gameState == GameState.LevelFailed) OnGameFailed();
     }
 
@@ -99,16 +115,58 @@ public sealed class CarGameManager : Behaviour
         WindowElement("RateButton")?.SetActive(total > 500 && GameLinks.StorePageOf(World).Length > 0);
         garage?.saveCoins();
         World.Log.Info($"Level end: Crashed, Coins Earned: {earned.ToString(CultureInfo.InvariantCulture)}, Total Coins: {total.ToString(CultureInfo.InvariantCulture)}.");
-        RecordRunEnd(earned);
+        ShowRunEnd(earned);
     }
 
-    // The crash ends the run: the stage menu's progression counts it (played, next level, total points).
-    private void RecordRunEnd(int earned)
+    // The crash ends the run: the stage menu's progression counts it (played, best distance, next level, total
+    // points), and the window tells the run's story and offers the next level once it is open.
+    private void ShowRunEnd(int earned)
     {
-        var scene = World.Scenes.CurrentName;
-        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return;
-        if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return;
-        Game.Progression.LevelProgress.For(World).RecordRunEnd(level, earned);
+        int metres = _distance.Metres;
+        // What the car says it hit; nothing when the run ended otherwise.
+        var car = CarHolderManager.ins?.getSelectedCar()?.GetComponent<WheelDrive_Ks>();
+        string cause = car?.CrashedInto is { } hit ? CrashCause.Describe(hit, car.CrashSpeed) : "";
+        SetText("HitText", cause);
+        WindowElement("HitText")?.SetActive(cause.Length > 0);
+        SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
+
+        var progress = _level > 0 ? LevelProgress.For(World) : null;
+        var run = progress?.RecordRunEnd(_level, earned, metres);
+        WindowElement("BestDistanceText")?.SetActive(run != null);
+        if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
+
+        bool unlocked = run is { UnlockedNext: true };
+        int next = _level + 1;
+        SetText("UnlockedText", "Level " + next.ToString(CultureInfo.InvariantCulture) + " unlocked");
+        WindowElement("UnlockedText")?.SetActive(unlocked);
+
+        bool nextExists = progress != null && next <= LevelProgress.LastLevel;
+        // A level that starts a priced group is paid for in the stage menu first; this button never goes round that.
+        int price = nextExists ? LevelMenuScene.PriceToOpen(World.Prefs, next) : 0;
+        _nextLevel = nextExists && price == 0 && LevelProgress.IsPlayable(World.Prefs, next) ? next : 0;
+        string nextNumber = next.ToString(CultureInfo.InvariantCulture);
+        SetText("NextLevelButton/Text", "Level " + nextNumber + "  ▶");
+        WindowElement("NextLevelButton")?.SetActive(_nextLevel > 0);
+        // In the button's place: what opens a closed next level, or that there is none after the last.
+        WindowElement("NextLevelHint")?.SetActive(progress != null && _nextLevel == 0);
+        if (progress != null)
+        {
+            SetText("NextLevelHint", !nextExists ? "The last level: every run here is for a new best"
+                : !LevelProgress.IsPlayable(World.Prefs, next)
+                    ? "Earn " + progress.ThresholdFor(_level).ToString(CultureInfo.InvariantCulture) + " coins in one run to open level " + nextNumber
+                    : "Pay " + price.ToString(CultureInfo.InvariantCulture) + " coins in the stage menu to open level " + nextNumber);
+        }
+        World.Log.Info($"Run end: {(cause.Length > 0 ? cause : "Crashed")}, distance {metres.ToString(CultureInfo.InvariantCulture)} m"
+                       + (run is { } b ? $", best {b.BestDistance.ToString(CultureInfo.InvariantCulture)} m" : "")
+                       + (unlocked ? $", level {next.ToString(CultureInfo.InvariantCulture)} unlocked." : "."));
+    }
+
+    /// <summary>The level a scene plays: N for "Level" + N, 0 for any other scene.</summary>
+    public static int LevelNumberOf(string scene)
+    {
+        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return 0;
+        if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return 0;
+        return number is >= 1 and <= LevelProgress.LastLevel ? number : 0;
     }
 
     public void restartLevel()
@@ -135,6 +193,24 @@ public sealed class CarGameManager : Behaviour
     {
         GarageManager.ins?.saveCoins();
         World.Scenes.Load(TrackMenuScene);
+    }
+
+    /// <summary>Saves the wallet and drives on in the next level, when the window offers it.</summary>
+    public void LoadNextLevel()
+    {
+        if (_nextLevel == 0) return;
+        LoadSaved(LevelTable.SceneName(_nextLevel));
+    }
+
+    /// <summary>Saves the wallet and goes home to the hub.</summary>
+    public void LoadHub() => LoadSaved(HubScene);
+
+    private void LoadSaved(string scene)
+    {
+        loadingImage?.SetActive(true);
+        GarageManager.ins?.saveCoins();
+        // A scene this build lacks is logged by the scene manager; the window stays usable.
+        if (!World.Scenes.Load(scene)) loadingImage?.SetActive(false);
     }
 
     /// <summary>Opens the game's store page, when the build sets one.</summary>

@@ -91,20 +91,34 @@ public sealed partial class WheelDrive_Ks
         }
         if (other.GetComponentInParent<Obstacle>() != null && s > MinimumHitSpeed)
         {
-            Crash();
+            Crash(other, s);
             return;
         }
-        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) Crash();
+        if (point.Y >= Transform.Position.Y + RoofContactHeight && s > MinimumRoofHitSpeed) Crash(other, s);
     }
 
-    private void Crash()
+    private void Crash(SceneObject other, int speed)
     {
         var sounds = SoundManager.ins;
         sounds?.playSound(sounds.crashSound);
         // A traffic car's crash is heard but ends nothing: only the player's car can lose the run.
         if (isAI) return;
-        if (CarGameManager.ins != null) CarGameManager.ins.gameState = CarGameManager.GameState.LevelFailed;
+        var session = CarGameManager.ins;
+        if (session == null) return;
+        // Kept on the car for the session to read when it reacts: what ended the run, not what the wreck hit after.
+        if (session.gameState == CarGameManager.GameState.Running && CrashedInto == null)
+        {
+            CrashedInto = other;
+            CrashSpeed = speed;
+        }
+        session.gameState = CarGameManager.GameState.LevelFailed;
     }
+
+    /// <summary>What the car struck in the crash that ended its run, or null while it has not crashed.</summary>
+    public SceneObject? CrashedInto { get; private set; }
+
+    /// <summary>The car's speed (km/h, as <see cref="currentSpeed"/>) in that crash.</summary>
+    public int CrashSpeed { get; private set; }
 
     /// <summary>The knock-back factor of a zombie hit at the given speed (km/h).</summary>
     public static float KnockBackFactor(int speed) => GameMath.Clamp(speed * 0.05f, 2f, 12f);

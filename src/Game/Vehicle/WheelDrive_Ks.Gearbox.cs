@@ -128,6 +128,17 @@ public sealed partial class WheelDrive_Ks
         hideExhaustFlame();
     }
 
+    private bool OnItsWheels()
+    {
+        var wheels = m_Wheels;
+        if (wheels == null) return false;
+        foreach (var wheel in wheels)
+        {
+            if (wheel.IsGrounded) return true;
+        }
+        return false;
+    }
+
     public void startEngine()
     {
         if (InGarage || engineRunning || engineStarting) return;
@@ -158,7 +169,9 @@ public sealed partial class WheelDrive_Ks
     {
         var sound = reversingSound;
         if (sound == null) return;
-        if (direction == -1 || currentSpeed < 0)
+        // Only a car on its wheels reverses: one falling nose up, tumbling or on its roof measures a speed below zero
+        // too, and whined at full pitch for as long as it fell.
+        if ((direction == -1 || currentSpeed < 0) && OnItsWheels())
         {
             if (!sound.IsPlaying) sound.Play();
             float volume = GearboxArithmetic.ReversingVolume(currentSpeed);

@@ -53,6 +53,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
     [NotCloned] private SceneObject? _reverseLights;
     [NotCloned] private InputSystem? _input;
     [NotCloned] private AICar? _ai;
+    [NotCloned] private readonly KeyboardSteering _keySteering = new();
 
     private static bool InGarage => GarageManager.ins != null && GarageManager.ins.isGarage;
 
@@ -167,7 +168,8 @@ public sealed partial class WheelDrive_Ks : Behaviour
         else
         {
             float v = _input?.GetAxis(InputAxis.Vertical) ?? 0f;
-            float h = _input?.GetAxis(InputAxis.Horizontal) ?? 0f;
+            // The keys' axis, progressive with speed; the formula below is the usual one.
+            float h = _keySteering.Step(_input?.GetAxisRaw(InputAxis.Horizontal) ?? 0f, currentSpeedF, dt);
             gasInput = v;
             if (v < 0f) direction = -1;
             float sensitivity = mobile?.getControlSensitivity() ?? 1f;

@@ -127,6 +127,23 @@ public class GarageBackTests
     }
 
     [Fact]
+    public void The_back_button_goes_back_as_the_back_key_does_panels_first_then_the_hub()
+    {
+        using var g = GarageFixture.Create();
+        Open(g, "ride height");
+        g.Tap("TopPanelImage/BackButton");
+        Assert.False(g.Ui("CustomizePanel/RideHeightPanel").ActiveInHierarchy);
+        Assert.True(g.Ui("CustomizePanel").ActiveInHierarchy);
+        g.Tap("TopPanelImage/BackButton");
+        Assert.False(g.Ui("CustomizePanel").ActiveInHierarchy);
+        Assert.Equal("Garage", g.World.Scenes.CurrentName);
+
+        g.Tap("TopPanelImage/BackButton");
+        g.Step(1);
+        Assert.Equal("GameScreen", g.World.Scenes.CurrentName);
+    }
+
+    [Fact]
     public void A_slider_moved_by_the_keys_is_put_back_when_esc_cancels_its_panel()
     {
         using var g = GarageFixture.Create();

@@ -1,7 +1,12 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
 using Game.Audio;
+using Game.Content.Data;
+using Game.Content.Models;
 using Game.Content.Scenes;
+using Game.Garage;
 using Game.Menus;
 
 namespace Game.Tests.Menus;
@@ -53,8 +58,8 @@ public class MenuSceneTests
     public void The_social_button_opens_the_page_the_build_sets()
     {
         using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(socialPage: "https://example.org/our-page")));
-        Assert.True(menu.Ui("Panel/FacebookButton").ActiveInHierarchy);
-        menu.Tap("Panel/FacebookButton");
+        Assert.True(menu.Ui("Panel/" + MainMenuManager.FollowUsButton).ActiveInHierarchy);
+        menu.Tap("Panel/" + MainMenuManager.FollowUsButton);
         Assert.Equal(["https://example.org/our-page"], menu.World.Platform.OpenedUrls);
     }
 
@@ -62,7 +67,7 @@ public class MenuSceneTests
     public void Without_a_social_page_the_main_menu_offers_none()
     {
         using var menu = MenuFixture.Create(MainMenuScene.Name, systems: w => w.AddSystem(new GameLinks(storePage: "https://example.org/store")));
-        Assert.False(menu.Ui("Panel/FacebookButton").ActiveSelf);
+        Assert.False(menu.Ui("Panel/" + MainMenuManager.FollowUsButton).ActiveSelf);
         MainMenuManager.ins!.loadFacebookPage();
         Assert.Empty(menu.World.Platform.OpenedUrls);
     }
@@ -94,6 +99,59 @@ public class MenuSceneTests
         menu.Step(1);
         Assert.Equal(scene, menu.World.Scenes.CurrentName);
     }
+
+    // The store's selection and purchases, and the car the hub shows on its turntable.
+    [Theory]
+    [InlineData(null, "", "Hatchback")]                 // a fresh install: the first car, which every player owns
+    [InlineData(3, "Pickup", "Pickup")]
+    [InlineData(1, "Coupe,Muscle", "Coupe")]
+    [InlineData(2, "", "Hatchback")]                    // a selection the player does not own never shows
+    [InlineData(9, "Supercar", "Hatchback")]            // nor one past the car list
+    public void The_hub_shows_the_players_selected_car(int? selected, string owned, string shown)
+    {
+        using var menu = MenuFixture.Create(GameScreenScene.Name, p =>
+        {
+            if (selected is int index) GarageKeys.SelectedCarIndex.Write(p, index);
+            foreach (var car in owned.Split(',', StringSplitOptions.RemoveEmptyEntries)) CarKeys.Purchased.Write(p, car, 1);
+        });
+        var spinner = menu.World.Find("Backdrop/Turntable/Spinner")!;
+        Assert.Equal([shown], spinner.Transform.Children.Select(c => c.SceneObject.Name));
+        var paint = ShownCar(menu).Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Materials[CarModel.PaintSlot];
+        // Never painted in the garage: the car's own colour.
+        Assert.Equal(CarCatalogue.Shipped.Single(c => c.Id == shown).Paint, paint.GetColour(Material.ColourProperty));
+        Assert.False(menu.Prefs.HasKey(shown + "_RimIndex"), "the hub only reads the car's keys");
+    }
+
+    [Fact]
+    public void The_hub_car_wears_the_paint_and_rims_the_garage_saved()
+    {
+        var purple = new Colour(0.6f, 0.1f, 0.8f);
+        var gold = new Colour(1f, 0.8f, 0.1f);
+        using var menu = MenuFixture.Create(GameScreenScene.Name, p =>
+        {
+            CarKeys.Purchased.Write(p, "Pickup", 1);
+            GarageKeys.SelectedCarIndex.Write(p, 3);
+            CarKeys.BodyColorR.Write(p, "Pickup", purple.R);
+            CarKeys.BodyColorG.Write(p, "Pickup", purple.G);
+            CarKeys.BodyColorB.Write(p, "Pickup", purple.B);
+            CarKeys.BodyColorMetallic.Write(p, "Pickup", 0.8f);
+            CarKeys.RimIndex.Write(p, "Pickup", 4);
+            CarKeys.RimColor('R', 4).Write(p, "Pickup", gold.R);
+            CarKeys.RimColor('G', 4).Write(p, "Pickup", gold.G);
+            CarKeys.RimColor('B', 4).Write(p, "Pickup", gold.B);
+        });
+        var car = ShownCar(menu);
+        var body = car.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Materials[CarModel.PaintSlot];
+        Assert.Equal(purple, body.GetColour(Material.ColourProperty));
+        Assert.Equal(0.8f, body.GetFloat(Material.MetallicProperty));
+        var rims = car.Transform.Find("WheelGroup")!.GetChild(0).SceneObject;
+        Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[4]), rims.Name);
+        var wheels = rims.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name == "Wheel").ToArray();
+        Assert.Equal(4, wheels.Length);
+        Assert.All(wheels, w => Assert.Equal(gold, w.Materials[Game.Content.Models.RimSet.RimMaterialIndex].GetColour(Material.ColourProperty)));
+    }
+
+    private static SceneObject ShownCar(MenuFixture menu) => menu.World.Find("Backdrop/Turntable/Spinner")!.Transform.GetChild(0).SceneObject;
 
     [Fact]
     public void The_hub_back_key_returns_to_the_main_menu()

@@ -11,11 +11,14 @@ public class RunAllocationTests
     // what a spawn still allocates (its routine, the physics registering the new body and shapes) stays near 1 KB.
     private const long MostInOneFrame = 12 * 1024;
 
+    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
+    private const int Seed = 10;
+
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
     {
         // The run's own spawners and effects, without traffic: the traffic's figure is measured on its own.
-        using var level = LevelFixture.Create(traffic: 0);
+        using var level = LevelFixture.Create(traffic: 0, seed: Seed);
         level.World.AddSystem(new Autopilot());
         // Drive until the road is busy: coins spinning, zombies walking, obstacles watching their distance.
         level.Step(60 * 22);
@@ -46,7 +49,7 @@ public class RunAllocationTests
     [InlineData(3)]
     public void A_run_with_spawns_tiles_and_traffic_reuses_its_clones(int traffic)
     {
-        using var level = LevelFixture.Create(traffic: traffic);
+        using var level = LevelFixture.Create(traffic: traffic, seed: Seed);
         level.World.AddSystem(new Autopilot());
         // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
         level.Step(60 * 22);

@@ -17,19 +17,12 @@ public class DrivingAllocationTests
         var car = level.Car;
         float lane = Game.Content.Scenes.LevelScene.CarStart.X;
         level.Input.Device.SetKey(Key.Up, true);
-        int tap = 0;
-        long frame = 0;
         void Drive()
         {
-            // Keeps the right lane with short taps on the steering keys.
-            if (frame++ % 15 == 0)
-            {
-                float error = (car.Transform.Position.X - lane) * 0.02f + car.Transform.Forward.X;
-                tap = error > 0.006f ? -2 : error < -0.006f ? 2 : 0;
-            }
-            level.Input.Device.SetKey(Key.Left, tap < 0);
-            level.Input.Device.SetKey(Key.Right, tap > 0);
-            tap -= Math.Sign(tap);
+            // Keeps the lane on the steering keys, held while the car points away from it.
+            float error = (car.Transform.Position.X - lane) * 0.02f + car.Transform.Forward.X;
+            level.Input.Device.SetKey(Key.Left, error > 0.004f);
+            level.Input.Device.SetKey(Key.Right, error < -0.004f);
             level.Step(1);
         }
         for (int i = 0; i < 1500 && !(car.currentGear == car.totalGears && !car.changingGear); i++) Drive();

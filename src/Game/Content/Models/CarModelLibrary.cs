@@ -80,6 +80,7 @@ public static class CarModelLibrary
         CarFittings.Flares(world, root, design, bodyY);
         var exhaust = CarFittings.Exhausts(world, root, design, bodyY);
         var cameras = CarFittings.Cameras(world, root, design, bodyY);
+        Balance(root, rig.Hull, design);
         return new CarModel
         {
             Root = root, Sheet = sheet, Design = design, Rig = rig, Body = body, BodyRenderer = renderer, Rims = rims, WheelGroup = group,
@@ -88,10 +89,30 @@ public static class CarModelLibrary
         };
     }
 
-    /// <summary>A parked copy of model id below parent, standing on the ground at the parent's origin, for menus and showcases.</summary>
-    public static SceneObject ShowPiece(World world, string id, SceneObject parent)
+    /// <summary>
+    /// Where the middle between the axles sits ahead of the car's origin. The controller puts the centre of mass 0.5 to
+    /// 0.7 m ahead of the origin by drive layout; axles balanced about the origin left the rear axle a quarter of the
+    /// weight, and a rear-driven car spun its rear wheels at full throttle all the way to top speed.
+    /// </summary>
+    public const float AxleMiddleZ = 0.6f;
+
+    /// <summary>Moves everything the model is made of forward, so its axles sit either side of <see cref="AxleMiddleZ"/>.</summary>
+    private static void Balance(SceneObject root, BoxCollider hull, CarDesign design)
     {
-        var model = Build(world, id);
+        float shift = AxleMiddleZ - (design.FrontAxleZ + design.RearAxleZ) * 0.5f;
+        var along = new Vector3(0f, 0f, shift);
+        hull.Center += along;
+        foreach (var child in root.Transform.Children) child.LocalPosition += along;
+    }
+
+    /// <summary>A parked copy of model id below parent, standing on the ground at the parent's origin, for menus and showcases.</summary>
+    public static SceneObject ShowPiece(World world, string id, SceneObject parent) => ShowPiece(world, Build(world, id), parent);
+
+    /// <summary>A parked copy of the model a sheet describes (its stock rims and their paint included) below parent.</summary>
+    public static SceneObject ShowPiece(World world, CarSheet sheet, SceneObject parent) => ShowPiece(world, Build(world, sheet), parent);
+
+    private static SceneObject ShowPiece(World world, CarModel model, SceneObject parent)
+    {
         var car = world.Clone(model.Root, parent);
         car.Transform.LocalPosition = new Vector3(0f, model.RestHeight, 0f);
         Park(car);

@@ -80,14 +80,28 @@ internal static class RoadTileBuilder
             sr.Mesh = body.Build($"Scenery_{theme.Name}_{z0:0}");
             sr.SharedMaterials = [solid, glow];
         }
+        // The solid barrier starts where the drawn rail (or wall) does and reaches well behind it: a thin one let a fast
+        // car pass into it between two physics steps and wedged it there.
+        float face = BarrierFace(theme);
         foreach (float s in new[] { -1f, 1f })
         {
             var wall = world.CreateObject(s < 0 ? "BarrierLeft" : "BarrierRight", tile);
-            wall.Transform.LocalPosition = new Vector3(s * (Edge + 0.9f), 0.6f, 0f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.2f, Length);
+            wall.Transform.LocalPosition = new Vector3(s * (face + BarrierDepth * 0.5f), BarrierHeight * 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(BarrierDepth, BarrierHeight, Length);
         }
         return tile;
     }
+
+    private const float BarrierX = Edge + 0.9f;
+    private const float RailWidth = 0.08f;
+    private const float CityWallWidth = 0.4f;
+    private const float CityCapWidth = 0.5f;
+    public const float BarrierDepth = 4f;
+    public const float BarrierHeight = 2.5f;
+
+    /// <summary>Distance from the road's centre line to the road-side face of the drawn rail (or the city wall's cap).</summary>
+    public static float BarrierFace(WorldTheme theme) =>
+        BarrierX - (theme.Scenery == SceneryKind.City ? CityCapWidth : RailWidth) * 0.5f;
 
     private static MeshRenderer Renderer(SceneObject obj, MeshData mesh, Material material)
     {
@@ -102,15 +116,15 @@ internal static class RoadTileBuilder
     {
         foreach (float s in new[] { -1f, 1f })
         {
-            float x = s * (Edge + 0.9f);
+            float x = s * BarrierX;
             if (theme.Scenery == SceneryKind.City)
             {
-                b.AddTintedBox(new Vector3(x, 0.45f, z0 + Stretch * 0.5f), new Vector3(0.4f, 0.9f, Stretch - 0.1f), new Colour(0.62f, 0.62f, 0.6f));
-                b.AddTintedBox(new Vector3(x, 0.93f, z0 + Stretch * 0.5f), new Vector3(0.5f, 0.06f, Stretch - 0.1f), new Colour(0.9f, 0.75f, 0.15f));
+                b.AddTintedBox(new Vector3(x, 0.45f, z0 + Stretch * 0.5f), new Vector3(CityWallWidth, 0.9f, Stretch - 0.1f), new Colour(0.62f, 0.62f, 0.6f));
+                b.AddTintedBox(new Vector3(x, 0.93f, z0 + Stretch * 0.5f), new Vector3(CityCapWidth, 0.06f, Stretch - 0.1f), new Colour(0.9f, 0.75f, 0.15f));
                 continue;
             }
             var rail = new Colour(0.78f, 0.8f, 0.82f);
-            b.AddTintedBox(new Vector3(x, 0.72f, z0 + Stretch * 0.5f), new Vector3(0.08f, 0.32f, Stretch), rail);
+            b.AddTintedBox(new Vector3(x, 0.72f, z0 + Stretch * 0.5f), new Vector3(RailWidth, 0.32f, Stretch), rail);
             for (float z = z0 + 2f; z < z0 + Stretch; z += 4f)
             {
                 b.AddTintedBox(new Vector3(x + s * 0.12f, 0.45f, z), new Vector3(0.12f, 0.9f, 0.12f), new Colour(0.45f, 0.46f, 0.48f));

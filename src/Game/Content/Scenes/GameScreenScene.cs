@@ -13,7 +13,7 @@ namespace Game.Content.Scenes;
 
 /// <summary>
 /// The hub every back path returns to: three big cards (garage, stages, tracks), the wallet, and the music and
-/// sound switches, over the menu's dusk backdrop.
+/// sound switches, over the menu's dusk backdrop with the player's own car on the turntable.
 /// </summary>
 public static class GameScreenScene
 {
@@ -28,7 +28,7 @@ public static class GameScreenScene
 
     public static void Build(World world)
     {
-        MenuBackdrop.Build(world, carAtRight: false);
+        MenuBackdrop.Build(world, carAtRight: false, playersCar: true);
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var hub = managers.AddComponent<GameScreenManager>();

@@ -27,6 +27,19 @@ public static class LevelMenuScene
         ("LevelGroup_16", 16, 30, SecondGroupPrice, "Opens after stage 15"),
     ];
 
+    /// <summary>
+    /// The price still to pay in the stage menu before <paramref name="level"/> can be played: a priced group's first
+    /// level until the group is paid for; 0 for every other level.
+    /// </summary>
+    public static int PriceToOpen(Engine.Storage.PreferenceStore prefs, int level)
+    {
+        foreach (var group in Groups)
+        {
+            if (group.Start == level && group.Price > 0 && LevelKeys.CoinsPaid(level).Read(prefs) == 0) return group.Price;
+        }
+        return 0;
+    }
+
     public static void Build(World world)
     {
         MenuBackdrop.Build(world, carAtRight: false);

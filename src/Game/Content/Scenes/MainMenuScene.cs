@@ -49,13 +49,12 @@ public static class MainMenuScene
         stages.At(TopLeft, new Vector2(0f, 1f), new Vector2(64f, -396f), new Vector2(380f, 64f));
         stages.Clicked.AddListener(menu.loadLevelMenu);
 
-        var social = MenuSkin.BigButton("FacebookButton", p, "Follow us", primary: false, fontSize: 21);
+        // The game's page on the social network, under the game's own icon (never the network's logo); shown only
+        // while the build sets that page.
+        var social = MenuSkin.BigButton(MainMenuManager.FollowUsButton, p, "Follow us", primary: false, fontSize: 21);
         social.At(TopLeft, new Vector2(0f, 1f), new Vector2(64f, -480f), new Vector2(380f, 56f));
         social.GetComponentInChildren<Text>()!.Rect().Stretch(56f, 4f, 8f, 4f);
-        var badge = UiFactory.CreateImage("FacebookIcon", social.SceneObject, Colour.FromHex(0x1877F2), 9f);
-        badge.RaycastTarget = false;
-        badge.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(36f, 36f));
-        UiFactory.CreateText("F", badge.SceneObject, "f", 30, Colour.White, bold: true).Fill(8f, -6f, 0f, 0f);
+        MenuSkin.GameIcon("GameIcon", social.SceneObject, 38f).Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(38f, 38f));
         social.Clicked.AddListener(menu.loadFacebookPage);
 
         var hint = UiFactory.CreateText("QuitHint", p, "Esc  quit", 16, style.MutedText.WithAlpha(0.8f), TextAlignment.MiddleLeft);

@@ -7,13 +7,14 @@ using Game.Content.Models;
 namespace Game.Content.Scenes;
 
 /// <summary>
-/// The 3D scene behind every menu: the red sports car turning slowly on a lit platform beside a highway at dusk,
+/// The 3D scene behind every menu: the red sports car (or the player's own) turning slowly on a lit platform beside a highway at dusk,
 /// street lamps glowing along the road, hills against an orange sky, the low sun flaring on the horizon.
 /// </summary>
 internal static class MenuBackdrop
 {
     /// <param name="carAtRight">Where the car sits on screen: right of the menu column, or centred under the panels.</param>
-    public static void Build(World world, bool carAtRight = true)
+    /// <param name="playersCar">Show the player's own car as the garage left it instead of the red show car.</param>
+    public static void Build(World world, bool carAtRight = true, bool playersCar = false)
     {
         var render = RenderSystem.For(world);
         var s = render.Settings;
@@ -60,7 +61,8 @@ internal static class MenuBackdrop
         spinner.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
         spinner.Transform.LocalRotation = Rotation.Euler(0f, 215f, 0f);
         spinner.AddComponent<EngineShowcaseScene.Spin>().DegreesPerSecond = 14f;
-        Models.CarModelLibrary.ShowPiece(world, EngineShowcaseScene.ShowcaseCarId, spinner);
+        if (playersCar) PlayerShowCar.Build(world, spinner);
+        else Models.CarModelLibrary.ShowPiece(world, EngineShowcaseScene.ShowcaseCarId, spinner);
 
         var cameraObject = world.CreateObject("Main Camera", root);
         cameraObject.Tag = "MainCamera";

@@ -10,7 +10,7 @@ namespace Game.Content.Scenes;
 
 /// <summary>
 /// Turns a driving level into a run: the spawn point with the player's car on it, the endless ring of road tiles with
-/// their zones, the particle effects, the obstacle and collectible spawners with their templates, the crash and hit
+/// their zones, the recovery of a stuck or overturned car, the particle effects, the obstacle and collectible spawners with their templates, the crash and hit
 /// sounds and the level-end window.
 /// </summary>
 public static class RunSetup
@@ -29,6 +29,7 @@ public static class RunSetup
 
         var root = world.CreateObject("RunManagers");
         var road = root.AddComponent<RoadGenerator>();
+        root.AddComponent<CarRecovery>();
         for (int i = 0; i < TileCount; i++)
         {
             var tile = RunRoad.Tile(world, theme, i);

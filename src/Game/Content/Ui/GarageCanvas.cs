@@ -4,7 +4,9 @@ using Engine.Mathematics;
 using Engine.UI;
 using Game.Audio;
 using Game.Cameras;
+using Game.Content.Data;
 using Game.Garage;
+using Game.Progression;
 using static Game.Content.Ui.UiPlacement;
 
 namespace Game.Content.Ui;
@@ -24,9 +26,9 @@ internal static class GarageCanvas
         var group = world.CreateObject("CanvasGroup");
         var canvas = MenuSkin.CreateCanvas(world, group).SceneObject;
 
-        BuildTopPanel(canvas, style);
+        BuildTopPanel(canvas, garage, style);
         BuildDetailsPanel(canvas, style);
-        BuildNavigation(canvas, style);
+        BuildNavigation(canvas, LevelProgress.LevelToDrive(world.Prefs), style);
         CustomizePanelUi.Build(canvas, style);
         ColorListUi.Build(canvas, style);
         RimChooserUi.Build(canvas, style);
@@ -44,15 +46,20 @@ internal static class GarageCanvas
         button.Clicked.AddListener(action);
     }
 
-    private static void BuildTopPanel(SceneObject canvas, UiStyle style)
+    private static void BuildTopPanel(SceneObject canvas, GarageManager garage, UiStyle style)
     {
         var panel = UiFactory.CreateImage("TopPanelImage", canvas, new Colour(0.04f, 0.05f, 0.08f, 0.72f));
         panel.Rect().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 72f));
         var p = panel.SceneObject;
 
+        // Back as the back key does it: the top-most open panel first, then home to the hub.
+        var back = UiFactory.CreateButton("BackButton", p, "◀  Back", style);
+        back.At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(120f, 48f));
+        back.Clicked.AddListener(() => garage.GetComponent<GarageBackHandler>()?.GoBack());
+
         var title = UiFactory.CreateText("GarageTitle", p, "GARAGE", 30, style.Text, TextAlignment.MiddleLeft, bold: true);
         title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
-        title.At(TopLeft, new Vector2(0f, 1f), new Vector2(28f, -12f), new Vector2(200f, 48f));
+        title.At(TopLeft, new Vector2(0f, 1f), new Vector2(156f, -12f), new Vector2(170f, 48f));
 
         var mine = UiFactory.CreateButton("MyCarsButton", p, "MY CARS", style);
         mine.At(Top, new Vector2(1f, 1f), new Vector2(-8f, -12f), new Vector2(190f, 48f));
@@ -132,7 +139,7 @@ internal static class GarageCanvas
         fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
     }
 
-    private static void BuildNavigation(SceneObject canvas, UiStyle style)
+    private static void BuildNavigation(SceneObject canvas, int levelToDrive, UiStyle style)
     {
         var previous = UiFactory.CreateButton("PreviousCarButton", canvas, "◀", style);
         previous.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(372f, -10f), new Vector2(64f, 96f)).Label(56);
@@ -141,8 +148,12 @@ internal static class GarageCanvas
         next.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, -10f), new Vector2(64f, 96f)).Label(56);
         Click(next, () => CarHolderManager.ins?.showNextCar());
 
+        // Drives the level last played; the button names it under its label.
         var drive = UiFactory.CreateButton("DriveButton", canvas, "DRIVE  ▶", style, primary: true);
-        drive.At(BottomRight, new Vector2(1f, 0f), new Vector2(-28f, 28f), new Vector2(240f, 66f)).Label(30);
-        Click(drive, () => GarageManager.ins?.loadTestTrack());
+        drive.At(BottomRight, new Vector2(1f, 0f), new Vector2(-28f, 28f), new Vector2(260f, 78f)).Label(30);
+        drive.GetComponentInChildren<Text>()!.Rect().Stretch(8f, 26f, 8f, 4f);
+        var level = UiFactory.CreateText("LevelText", drive.SceneObject, LevelCanvas.Title(LevelTable.Of(levelToDrive)), 14, style.AccentText, bold: true);
+        level.Fill(8f, 8f, 8f, 50f);
+        Click(drive, () => GarageManager.ins?.DriveLevel());
     }
 }

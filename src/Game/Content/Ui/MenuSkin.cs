@@ -100,6 +100,36 @@ internal static class MenuSkin
         return coin;
     }
 
+    /// <summary>
+    /// The game's own icon: a car seen from the side, dark on an accent-orange rounded tile, with a road line under
+    /// its wheels. Drawn from rounded shapes at any size.
+    /// </summary>
+    public static RectTransform GameIcon(string name, SceneObject parent, float size)
+    {
+        var tile = UiFactory.CreateImage(name, parent, Style.Accent, size * 0.24f);
+        tile.RaycastTarget = false;
+        tile.OutlineWidth = MathF.Max(1.5f, size * 0.05f);
+        tile.OutlineColour = Colour.FromHex(0xFFB070);
+        var t = tile.SceneObject;
+        var ink = Style.Panel.WithAlpha(1f);
+        void Shape(string part, Vector2 at, Vector2 extent, float radius, Colour color)
+        {
+            var shape = UiFactory.CreateImage(part, t, color, size * radius);
+            shape.RaycastTarget = false;
+            shape.At(Centre, at * size, extent * size);
+        }
+        Shape("Road", new Vector2(0f, -0.33f), new Vector2(0.84f, 0.05f), 0.025f, ink.WithAlpha(0.55f));
+        Shape("Cabin", new Vector2(-0.05f, 0.12f), new Vector2(0.46f, 0.24f), 0.09f, ink);
+        Shape("Body", new Vector2(0f, -0.04f), new Vector2(0.82f, 0.23f), 0.09f, ink);
+        Shape("Window", new Vector2(-0.05f, 0.13f), new Vector2(0.3f, 0.11f), 0.035f, Style.Accent);
+        foreach (float x in new[] { -0.23f, 0.23f })
+        {
+            Shape("Wheel", new Vector2(x, -0.17f), new Vector2(0.22f, 0.22f), 0.11f, ink);
+            Shape("Hub", new Vector2(x, -0.17f), new Vector2(0.08f, 0.08f), 0.04f, Style.Accent);
+        }
+        return tile.Rect();
+    }
+
     /// <summary>A padlock: a ring for the shackle over a rounded body with a keyhole.</summary>
     public static RectTransform Lock(string name, SceneObject parent, float size, Colour color)
     {

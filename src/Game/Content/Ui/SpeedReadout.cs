@@ -37,11 +37,18 @@ internal sealed class SpeedReadout : Behaviour
             _shownSpeed = speed;
             SpeedText.Value = SpeedLabels[speed - LowestSpeed];
         }
-        int gear = _car.currentGear;
+        int gear = ShownGear(_car.currentGear, _car.currentSpeed);
         if (gear != _shownGear && GearText != null)
         {
             _shownGear = gear;
             GearText.Value = gear + 1 >= 0 && gear + 1 < GearLabels.Length ? GearLabels[gear + 1] : gear.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>
+    /// The gear the car drives in. The gearbox starts in 0 and leaves it only 10 km/h short of first gear's speed (30 to
+    /// 60 km/h by car), and after reversing it stays in −1 as far; either drives forward as first gear does, so a car
+    /// moving forward shows 1. Standing, it shows its own gear.
+    /// </summary>
+    internal static int ShownGear(int gear, int speed) => gear <= 0 && speed > 0 ? 1 : gear;
 }
