@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Runs every test of the game. Installs what the window tests need (Xvfb, xdotool, sox, Mesa) when it is missing.
+# Runs every test of the game. Installs what the tests need (Xvfb, xdotool, sox, Mesa, chrony) when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# The window tests need a virtual display, X11 and Mesa's software OpenGL; the audio tests use sox.
+# The window tests need a virtual display, X11 and Mesa's software OpenGL; the audio tests use sox; the lives timer's
+# tests start their own chronyd as a time server on 127.0.0.1.
 packages=(xvfb xdotool sox libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxxf86vm1
-          libgl1 libgl1-mesa-dri libglx-mesa0 libegl1)
+          libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 chrony)
 needed=()
 if command -v dpkg-query >/dev/null 2>&1; then
   for p in "${packages[@]}"; do
@@ -14,12 +15,12 @@ if command -v dpkg-query >/dev/null 2>&1; then
 fi
 if [ ${#needed[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing ${needed[*]} for the window tests..."
+    echo "Installing ${needed[*]} for the tests..."
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
     apt-get install -y -qq --no-install-recommends "${needed[@]}" >/dev/null
   else
-    echo "The window tests need: ${needed[*]}. Install them (for example with apt-get) and run again." >&2
+    echo "The tests need: ${needed[*]}. Install them (for example with apt-get) and run again." >&2
     exit 1
   fi
 fi

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Network;
 using Game.Menus;
 
 namespace CarGame;
@@ -26,6 +27,7 @@ public sealed class CommandLine
     public int? StateHashEvery { get; private set; }
     public string StoreLink { get; private set; } = "";
     public string SocialLink { get; private set; } = "";
+    public string? TimeServer { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -50,6 +52,7 @@ public sealed class CommandLine
           --state-hash N        headless: print a fingerprint of the simulation every N frames (to compare seeded runs)
           --store-link URL      the game's store page: the level-end window offers rating it
           --social-link URL     the game's page on the social network: the main menu offers it
+          --time-server HOST[:PORT]  ask this time server (SNTP, port 123 by default) for the lives timer's clock
           --help                show this text
         """;
 
@@ -126,6 +129,13 @@ public sealed class CommandLine
                     o.SocialLink = Value() ?? "";
                     if (!GameLinks.IsWebPage(o.SocialLink)) { error = "--social-link needs a web page (http:// or https://)"; return null; }
                     break;
+                case "--time-server":
+                {
+                    var v = Value();
+                    if (!ServerAddress.TryParse(v, SntpClient.DefaultPort, out _, out var why)) { error = $"--time-server takes HOST or HOST:PORT ({why})"; return null; }
+                    o.TimeServer = v!.Trim();
+                    break;
+                }
                 case "--state-hash":
                     if (!TryParseCount(Value(), 1, int.MaxValue, out int every)) { error = "--state-hash takes a whole number of at least 1"; return null; }
                     o.StateHashEvery = every;

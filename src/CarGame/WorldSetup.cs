@@ -20,6 +20,8 @@ internal static class WorldSetup
             Autoplay = options.Autoplay,
             AutoplaySeeksObstacles = options.AutoplayCrash,
             RestartAfterCrash = options.RestartAfterCrash,
+            // Without --time-server the saved setting holds.
+            TimeServer = options.TimeServer,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

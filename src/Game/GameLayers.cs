@@ -17,6 +17,10 @@ public static class GameLayers
     public const int Scenery = 14;
     public const int Trigger = 15;
 
+    /// <summary>The player's car body and wheels for the moments after a run goes on: obstacles and traffic pass through.</summary>
+    public const int PassingCar = 16;
+    public const int PassingWheel = 17;
+
     /// <summary>Gives the engine the layers' names; run at start-up, again harmlessly by every later world.</summary>
     public static void Register()
     {
@@ -28,5 +32,7 @@ public static class GameLayers
         Layers.Register(Wheel, "Wheel");
         Layers.Register(Scenery, "Scenery");
         Layers.Register(Trigger, "Trigger");
+        Layers.Register(PassingCar, "PassingCar");
+        Layers.Register(PassingWheel, "PassingWheel");
     }
 }

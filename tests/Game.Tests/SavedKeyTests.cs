@@ -45,6 +45,21 @@ public sealed class SavedKeyTests
         Assert.Equal(Sorted(PerCarKeys), DeclaredIn(typeof(CarKeys)));
     }
 
+    private static readonly (string Key, object Default)[] LivesTimerKeys =
+    [
+        ("LeaveTimeYear", 1900), ("LeaveTimeMonth", 1), ("LeaveTimeDay", 1), ("LeaveTimeHour", 1), ("LeaveTimeMinute", 1), ("LeaveTimeSecond", 1),
+        ("NewLifeTimeYear", 1900), ("NewLifeTimeMonth", 1), ("NewLifeTimeDay", 1), ("NewLifeTimeHour", 1), ("NewLifeTimeMinute", 1), ("NewLifeTimeSecond", 1),
+        ("Lives", 3), ("ClockOffsetSeconds", 0), ("TimeServer", ""),
+    ];
+
+    [Fact]
+    public void The_lives_timer_keys_are_todays_texts_with_todays_defaults()
+    {
+        var moments = new[] { LivesKeys.LeaveTime, LivesKeys.NewLifeTime }
+            .SelectMany(m => m.All).Select(k => (k.Key, (object)k.Default));
+        Assert.Equal(Sorted(LivesTimerKeys), Sorted([.. moments, .. DeclaredIn(typeof(LivesKeys))]));
+    }
+
     [Theory]
     [InlineData('R', 3, "_RimColorR_3", 0.6f)]
     [InlineData('G', 0, "_RimColorG_0", 0.6f)]

@@ -22,6 +22,9 @@ public class PlatformServices
 
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>The device's clock, in UTC. Read it once and keep time with a monotonic clock after: players move it.</summary>
+    public virtual DateTime UtcNow => DateTime.UtcNow;
+
     /// <summary>Opens a link in the player's browser; headless it is only recorded and logged.</summary>
     public virtual void OpenUrl(World world, string url)
     {

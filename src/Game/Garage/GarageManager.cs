@@ -64,6 +64,9 @@ public sealed class GarageManager : Behaviour
 
     public int getLevelCoins() => levelCoins;
 
+    /// <summary>A run that goes on after a crash: its coins so far, already in the saved wallet, count as earned here too.</summary>
+    public void CarryLevelCoins(int earnedBefore) => levelCoins = Math.Max(0, earnedBefore);
+
     public void saveCoins()
     {
         GarageKeys.Coins.Write(World.Prefs, coins);

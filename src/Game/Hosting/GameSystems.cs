@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Controls;
+using Game.Progression;
 using Game.Run;
 
 namespace Game.Hosting;
@@ -29,9 +30,11 @@ public static class GameSystems
         Added(world.AddSystem(new InputSystem()));
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
+        Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));
+        Added(world.AddSystem(new RunContinuation()));
         Added(world.AddSystem(new RunFigures()));
     }
 }

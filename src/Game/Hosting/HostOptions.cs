@@ -24,6 +24,9 @@ public sealed record HostOptions
     /// <summary>After every crash the level-end window's Restart is pressed.</summary>
     public bool RestartAfterCrash { get; init; }
 
+    /// <summary>The lives timer's time server as HOST[:PORT], empty for none; null keeps the saved setting.</summary>
+    public string? TimeServer { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }

@@ -68,9 +68,10 @@ public sealed class LevelProgress
     /// Records a run that ended in <paramref name="levelNumber"/> with <paramref name="coinsEarned"/> coins after
     /// <paramref name="distanceMetres"/> metres along the road.
     /// </summary>
-    public RunProgress RecordRunEnd(int levelNumber, int coinsEarned, int distanceMetres = 0)
+    /// <param name="coinsRecordedBefore">A run that went on after a crash: the coins its earlier end already added to the total.</param>
+    public RunProgress RecordRunEnd(int levelNumber, int coinsEarned, int distanceMetres = 0, int coinsRecordedBefore = 0)
     {
-        if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0 || distanceMetres < 0)
+        if (levelNumber < 1 || levelNumber > LastLevel || coinsEarned < 0 || distanceMetres < 0 || coinsRecordedBefore < 0)
         {
             _log.Error($"Run end not recorded: level {levelNumber}, coins {coinsEarned}, distance {distanceMetres} m (levels are 1 to {LastLevel}, coins and distances never negative).");
             return new RunProgress(false, false, LevelKeys.TotalPoints.Read(_prefs));
@@ -80,7 +81,7 @@ public sealed class LevelProgress
         LevelKeys.PlayedBefore(levelNumber).Write(_prefs, 1);
 
         // A long career must not wrap the balance into the negative.
-        long total = (long)LevelKeys.TotalPoints.Read(_prefs) + coinsEarned;
+        long total = (long)LevelKeys.TotalPoints.Read(_prefs) + Math.Max(0, coinsEarned - coinsRecordedBefore);
         int totalPoints = (int)Math.Min(total, int.MaxValue);
         LevelKeys.TotalPoints.Write(_prefs, totalPoints);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Content.Data;
@@ -54,6 +55,9 @@ public sealed class CarGameManager : Behaviour
     // Guards the window when a scene has none to show: a crash still saves once, not every frame.
     private bool _levelEndShown;
 
+    // Where the player's car was when the run crashed: a run that goes on starts there.
+    private Vector3 _crashPosition;
+    private bool _continuing;
     [NotCloned] private readonly RunDistance _distance = new();
     // The level this scene plays (0 in a scene that is no level) and the level the window offers next (0 for none).
     [NotCloned] private int _level;
@@ -74,6 +78,7 @@ public sealed class CarGameManager : Behaviour
         levelEndWindow?.SetActive(false);
         WindowButton("BackButton")?.Clicked.AddListener(loadGarage);
         WindowButton("RateButton")?.Clicked.AddListener(rateGame);
+        WindowButton("ContinueButton")?.Clicked.AddListener(ContinueRun);
         WindowButton("NextLevelButton")?.Clicked.AddListener(LoadNextLevel);
         WindowButton("HomeButton")?.Clicked.AddListener(LoadHub);
         loadingImage = canvas?.Transform.Find("LoadingImage")?.SceneObject;
@@ -81,6 +86,8 @@ public sealed class CarGameManager : Behaviour
         gameState = GameState.Running;
         raceStarted = true;
         StartRoutine(StartupRoutine());
+        // A run that goes on after a crash counts its distance from where it first started.
+        if (RunContinuation.For(World).Current is { } goingOn) _distance.Resume(goingOn.StartZ, goingOn.FarthestZ);
         _level = LevelNumberOf(World.Scenes.CurrentName);
         if (_level > 0) LevelProgress.For(World).RecordRunStart(_level);
     }
@@ -104,6 +111,7 @@ public sealed class CarGameManager : Behaviour
     {
         if (_levelEndShown || (levelEndWindow != null && levelEndWindow.ActiveSelf)) return;
         _levelEndShown = true;
+        if (CarHolderManager.ins?.getSelectedCar() is { } car) _crashPosition = car.Transform.Position;
         levelEndWindow?.SetActive(true);
         var garage = GarageManager.ins;
         int earned = garage?.getLevelCoins() ?? 0;
@@ -131,7 +139,8 @@ public sealed class CarGameManager : Behaviour
         SetText("DistanceText", "Distance: " + RunDistance.Text(metres));
 
         var progress = _level > 0 ? LevelProgress.For(World) : null;
-        var run = progress?.RecordRunEnd(_level, earned, metres);
+        // A run that went on counts its coins once in the total, and all of them towards the next level.
+        var run = progress?.RecordRunEnd(_level, earned, metres, RunContinuation.CarriedCoinsOf(World));
         WindowElement("BestDistanceText")?.SetActive(run != null);
         if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
 
@@ -167,6 +176,22 @@ public sealed class CarGameManager : Behaviour
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return 0;
         if (!int.TryParse(scene.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return 0;
         return number is >= 1 and <= LevelProgress.LastLevel ? number : 0;
+    }
+
+    /// <summary>
+    /// Spends a life to go on with the run: saves the wallet like every level-end button and reloads the level as the
+    /// same run, from where the car crashed, with the coins earned so far. Without a life it does nothing.
+    /// </summary>
+    public void ContinueRun()
+    {
+        if (_continuing || gameState != GameState.LevelFailed || !Lives.Spend(World)) return;
+        _continuing = true;
+        var garage = GarageManager.ins;
+        garage?.saveCoins();
+        float startZ = _distance.IsStarted ? _distance.StartZ : _crashPosition.Z;
+        float farthestZ = _distance.IsStarted ? _distance.FarthestZ : _crashPosition.Z;
+        RunContinuation.For(World).Continue(World.Scenes.CurrentName, _crashPosition, garage?.getLevelCoins() ?? 0, startZ, farthestZ);
+        World.Scenes.Load(World.Scenes.CurrentIndex);
     }
 
     public void restartLevel()

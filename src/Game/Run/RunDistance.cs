@@ -13,6 +13,19 @@ public sealed class RunDistance
     private float _startZ;
     private float _farthestZ;
 
+    public bool IsStarted => _started;
+    public float StartZ => _startZ;
+    public float FarthestZ => _farthestZ;
+
+    /// <summary>Goes on with a run that started at startZ and got as far as farthestZ (a run continued after a crash).</summary>
+    public void Resume(float startZ, float farthestZ)
+    {
+        if (!float.IsFinite(startZ) || !float.IsFinite(farthestZ)) return;
+        _started = true;
+        _startZ = startZ;
+        _farthestZ = MathF.Max(startZ, farthestZ);
+    }
+
     /// <summary>Whole metres along the road from the start to the farthest point reached.</summary>
     public int Metres => _started ? (int)MathF.Max(0f, _farthestZ - _startZ) : 0;
 

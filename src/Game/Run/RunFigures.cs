@@ -50,7 +50,8 @@ public sealed class RunFigures : WorldSystem
     protected override void OnFrameEnd()
     {
         var state = CarGameManager.ins?.gameState;
-        if (state != null && GarageManager.ins is { } wallet) _sceneCoins = wallet.getLevelCoins();
+        // A run that went on after a crash starts with its earlier coins, already counted in the scene before.
+        if (state != null && GarageManager.ins is { } wallet) _sceneCoins = wallet.getLevelCoins() - RunContinuation.CarriedCoinsOf(World);
         if (state == CarGameManager.GameState.LevelFailed) Crashed = true;
         // The run's figures: what a crashed car does while the level-end window waits does not count.
         if (state != CarGameManager.GameState.Running) return;

@@ -18,7 +18,7 @@ public sealed partial class WheelDrive_Ks
     public const float SideContactDistance = 1.2f;
 
     // Every assist ray ignores cars: the car itself and the traffic.
-    private static readonly int AssistRayMask = ~Layers.MaskOf(GameLayers.Car);
+    private static readonly int AssistRayMask = ~(Layers.MaskOf(GameLayers.Car) | Layers.MaskOf(GameLayers.PassingCar));
 
     [NotCloned] private PhysicsWorld? _physics;
 

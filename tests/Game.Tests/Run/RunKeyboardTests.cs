@@ -66,5 +66,8 @@ public class RunKeyboardTests
         run.Step(2);
         Press(run, Key.Down);
         Assert.Equal("RestartButton", ui.Focused!.Name);
+        // "Continue" (the player has lives) sits above: the keys reach it too, but never start on it.
+        Press(run, Key.Up);
+        Assert.Equal("ContinueButton", ui.Focused!.Name);
     }
 }

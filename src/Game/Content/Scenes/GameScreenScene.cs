@@ -7,6 +7,7 @@ using Game.Content.Sounds;
 using Game.Content.Ui;
 using Game.Garage;
 using Game.Menus;
+using Game.Progression;
 using static Game.Content.Ui.UiPlacement;
 
 namespace Game.Content.Scenes;
@@ -32,6 +33,7 @@ public static class GameScreenScene
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var hub = managers.AddComponent<GameScreenManager>();
+        managers.AddComponent<TimeManager>();
 
         var style = MenuSkin.Style;
         var canvas = MenuSkin.Canvas(world);
@@ -60,6 +62,7 @@ public static class GameScreenScene
         Bind(canvas, "LevelMenuButton", hub.LoadLevelMenu);
 
         BuildSoundSwitches(canvas, world);
+        BuildLivesPanel(canvas);
         hub.LoadingImage = MenuSkin.LoadingImage(canvas);
     }
 
@@ -81,6 +84,19 @@ public static class GameScreenScene
         window.seToggle = sound;
         music.ValueChanged.AddListener(_ => { window.OnToggleBackgroundMusic(); SoundManager.ins?.playButtonClickSound(); });
         sound.ValueChanged.AddListener(_ => { window.OnToggleSoundEffects(); SoundManager.ins?.playButtonClickSound(); });
+    }
+
+    /// <summary>The lives and the countdown to the next one, under the sound switches.</summary>
+    private static void BuildLivesPanel(SceneObject canvas)
+    {
+        var panel = MenuSkin.Panel("LivesPanel", canvas, TopRight, new Vector2(1f, 1f), new Vector2(-28f, -200f), new Vector2(250f, 78f), 0.9f);
+        var lives = UiFactory.CreateText("LivesText", panel, LivesDisplay.LivesLine(Lives.Maximum), 22, MenuSkin.Style.Text, TextAlignment.MiddleLeft, bold: true);
+        lives.At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(214f, 32f));
+        var timer = UiFactory.CreateText("LifeTimerText", panel, "", 18, MenuSkin.Style.MutedText, TextAlignment.MiddleLeft);
+        timer.At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -42f), new Vector2(214f, 28f));
+        var display = panel.AddComponent<LivesDisplay>();
+        display.LivesText = lives;
+        display.TimerText = timer;
     }
 
     /// <summary>Each card's icon, drawn from rounded shapes: a car, a road, a star.</summary>

@@ -4,6 +4,7 @@ using Game.Content.Models;
 using Game.Content.Sounds;
 using Game.Controls;
 using Game.Garage;
+using Game.Progression;
 using Game.Run;
 
 namespace Game.Content.Scenes;
@@ -22,6 +23,7 @@ internal sealed class LevelManagers
         var garage = root.AddComponent<GarageManager>();
         garage.isGarage = false;
         root.AddComponent<CarGameManager>();
+        root.AddComponent<TimeManager>();
         var cars = root.AddComponent<CarHolderManager>();
         var mobile = root.AddComponent<MobileInput>();
         root.AddComponent<AnimationManager>();

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Game.Content.Data;
 using Game.Content.Models;
 using Game.Content.Ui;
+using Game.Run;
 using Game.Vehicle;
 
 namespace Game.Content.Scenes;
@@ -39,8 +40,12 @@ public static class LevelScene
         var managers = LevelManagers.Build(world, plan.Theme);
         var canvasGroup = LevelCanvas.Build(world, managers, plan);
 
-        CarLineup.Build(world, managers.Cars.SceneObject, CarStart);
-        RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup);
+        // A run that goes on after a crash: the level is laid out around the crash's distance.
+        var continued = RunContinuation.For(world).TakeFor(plan.SceneName);
+        float along = continued?.CrashPosition.Z - CarStart.Z ?? 0f;
+        CarLineup.Build(world, managers.Cars.SceneObject, CarStart + new Vector3(0f, 0f, along));
+        RunSetup.Build(world, plan.Theme, managers.Cars.SceneObject, canvasGroup, along);
+        if (continued != null) RunSetup.GoOn(world, continued);
 
         LevelTraffic.Build(world, managers.Cars.SceneObject, plan.TrafficCars);
         if (plan.Theme.CarLamps > 0f) world.CreateObject("CarLamps").AddComponent<CarLamps>().Strength = plan.Theme.CarLamps;

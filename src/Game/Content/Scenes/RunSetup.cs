@@ -23,7 +23,8 @@ public static class RunSetup
 
     /// <param name="cars">Everything under it that has wheels (the level's car models) keeps its wheels on the road.</param>
     /// <param name="theme">The world the road runs through.</param>
-    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup)
+    /// <param name="along">How far along the road the run starts: 0 for a fresh run, the crash's distance for a run that goes on.</param>
+    public static void Build(World world, WorldTheme theme, SceneObject cars, SceneObject canvasGroup, float along = 0f)
     {
         KeepWheelsOnTheRoad(world, cars);
 
@@ -33,7 +34,7 @@ public static class RunSetup
         for (int i = 0; i < TileCount; i++)
         {
             var tile = RunRoad.Tile(world, theme, i);
-            tile.Transform.Position = new Vector3(0f, 0f, FirstTileZ + i * TileLength);
+            tile.Transform.Position = new Vector3(0f, 0f, along + FirstTileZ + i * TileLength);
             AddZone(world, tile);
             road.tiles.Add(tile);
         }
@@ -48,6 +49,15 @@ public static class RunSetup
         // Under the loading image, which covers everything while the next scene loads.
         var loading = canvas.Transform.Find("LoadingImage");
         if (loading != null) window.Transform.SetSiblingIndex(loading.SiblingIndex);
+    }
+
+    /// <summary>The run goes on from its crash: the car back on its lane, the run's coins carried over.</summary>
+    public static void GoOn(World world, RunContinuation.Run run)
+    {
+        var root = world.Find("RunManagers") ?? world.CreateObject("RunManagers");
+        var goOn = root.AddComponent<ContinuedRun>();
+        goOn.CrashX = run.CrashPosition.X;
+        goOn.CoinsEarned = run.CoinsEarned;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Game.Progression;
 using static Game.Content.Ui.UiPlacement;
 
 namespace Game.Content.Ui;
@@ -9,8 +10,8 @@ namespace Game.Content.Ui;
 /// <summary>
 /// The level-end window under the level canvas: "LevelEndWindow" / "Image" with the title, what the car hit, the coins
 /// earned and in the wallet, the distance against the level's best, the "Level N unlocked" line, the next level's
-/// button (or what opens that level), and the restart, garage, home and rate buttons. The session manager fills it and
-/// wires the buttons.
+/// button (or what opens that level), the lives with "Continue" (shown only while the player has a life), and the
+/// restart, garage, home and rate buttons. The session manager fills it and wires the buttons.
 /// </summary>
 public static class LevelEndWindowUi
 {
@@ -30,7 +31,7 @@ public static class LevelEndWindowUi
         var image = UiFactory.CreateImage("Image", window.SceneObject, style.Panel, 22f);
         image.OutlineWidth = 2f;
         image.OutlineColour = Crash.WithAlpha(0.7f);
-        image.At(Centre, Vector2.Zero, new Vector2(Width, 470f));
+        image.At(Centre, Vector2.Zero, new Vector2(Width, 560f));
         var panel = image.SceneObject;
 
         var title = UiFactory.CreateText("Text", panel, "Crashed", 50, Crash, bold: true);
@@ -57,6 +58,18 @@ public static class LevelEndWindowUi
         var unlocked = UiFactory.CreateText("UnlockedText", panel, "", 26, Unlocked, bold: true);
         unlocked.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
         unlocked.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -246f), new Vector2(ContentWidth, 36f));
+
+        // The lives, and "Continue" for one of them, between the run's story and the next level.
+        var lives = UiFactory.CreateText("LivesText", panel, LivesDisplay.LivesLine(Lives.Maximum), 22, style.Text, TextAlignment.MiddleRight, bold: true);
+        lives.At(Top, new Vector2(1f, 1f), new Vector2(-10f, -290f), new Vector2(ContentWidth * 0.5f - 10f, 34f));
+        var timer = UiFactory.CreateText("LifeTimerText", panel, "", 22, style.MutedText, TextAlignment.MiddleLeft);
+        timer.At(Top, new Vector2(0f, 1f), new Vector2(10f, -290f), new Vector2(ContentWidth * 0.5f - 10f, 34f));
+        var continueButton = UiFactory.CreateButton("ContinueButton", panel, "Continue", style, primary: true).Label(26);
+        continueButton.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(ContentWidth, ButtonHeight));
+        var display = panel.AddComponent<LivesDisplay>();
+        display.LivesText = lives;
+        display.TimerText = timer;
+        display.NeedsLife = continueButton.SceneObject;
 
         // The next level, or in its place what opens it.
         UiFactory.CreateButton("NextLevelButton", panel, "Next level  ▶", style, primary: true).Label(26)
