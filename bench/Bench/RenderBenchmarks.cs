@@ -18,6 +18,7 @@ public static class RenderBenchmarks
     private const int ExtraMeshes = 300;
     private const int WarmUpFrames = 100;
     private const int MeasuredFrames = 1000;
+    private const int NightRounds = 3;
 
     public static void Run(ResultTable table)
     {
@@ -28,6 +29,18 @@ public static class RenderBenchmarks
         table.Add("render", "engine, showcase + 300 meshes (median)", 1000.0 / engine, "fps", $"{engine:0.##} ms per frame, {drawCalls} draw calls with the shadow pass");
         table.Add("render", "engine without shadow map (median)", 1000.0 / engineNoShadows, "fps", $"{engineNoShadows:0.##} ms per frame");
         table.Add("render", "bare raylib loop, same meshes (median)", 1000.0 / bare, "fps", $"{bare:0.##} ms per frame, {bareDraws} draw calls, default shader");
+        // Taken in turns, so a busy machine weighs on both alike.
+        var litRuns = new double[NightRounds];
+        var unlitRuns = new double[NightRounds];
+        for (int i = 0; i < NightRounds; i++)
+        {
+            litRuns[i] = MeasureNight(lamps: true);
+            unlitRuns[i] = MeasureNight(lamps: false);
+        }
+        double lit = Sampler.Median(litRuns), unlit = Sampler.Median(unlitRuns);
+        table.Add("render", "\"Level21\" at night, the car's lamps on (median)", 1000.0 / lit, "fps", $"{lit:0.##} ms per frame, scripted player, median of {NightRounds} runs");
+        table.Add("render", "\"Level21\" at night, no lamps (median)", 1000.0 / unlit, "fps", $"{unlit:0.##} ms per frame, the same frames");
+        table.Add("render", "lamps on / off, frame time", lit / unlit, "x", "same run, runs in turns");
         table.Add("render", "engine / bare raylib", bare / engine, "x", "fps ratio, same run");
         table.Add("render", "engine without shadows / bare raylib", bare / engineNoShadows, "x", "fps ratio, same run");
     }
@@ -71,6 +84,14 @@ public static class RenderBenchmarks
         var frames = WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames);
         drawCalls = frames.DrawCalls;
         return Sampler.Median(frames.Times);
+    }
+
+    /// <summary>Median milliseconds per frame of the night city with the scripted player, its car lit by its own lamps or not.</summary>
+    private static double MeasureNight(bool lamps)
+    {
+        using var world = LevelWorld.Create("Level21", traffic: 6, autopilot: true, headless: false);
+        if (!lamps) world.FindComponent<Game.Vehicle.CarLamps>()!.Strength = 0f;
+        return Sampler.Median(WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames).Times);
     }
 
     /// <summary>The same meshes, transforms and camera, drawn with nothing but raylib calls.</summary>

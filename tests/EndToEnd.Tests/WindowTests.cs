@@ -61,6 +61,37 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_track_menu_shows_each_world_in_a_picture_drawn_from_its_road_and_scenery()
+    {
+        var shot = Path.Combine(_folder, "tracks.png");
+        var result = GameProcess.Run(Display(), Timeout,
+            "--scene", "TrackMenu", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"), "--resolution", "1280x720");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        Assert.DoesNotContain("could not be drawn", result.Output);
+        Assert.DoesNotContain("no PhysicsWorld", result.Output);
+        var image = PngImage.Read(shot);
+        string[] cards = ["Level1Card/Picture", "Level11Card/Picture", "Level21Card/Picture"];
+        var at = ScreenLayout.Boxes("TrackMenu", 1280, 720, "Canvas", cards);
+        var means = new List<(double R, double G, double B)>();
+        foreach (var card in cards)
+        {
+            var box = at[card];
+            // Flat bands of sky, ground and road have a handful of colours; a drawn road with its scenery, hundreds.
+            var colours = new HashSet<int>();
+            for (int y = box.Y + 2; y < box.Y + box.Height - 2; y++)
+            {
+                for (int x = box.X + 2; x < box.X + box.Width - 2; x++) colours.Add(image.Rgb(x, y));
+            }
+            Assert.True(colours.Count > 400, $"{card} has only {colours.Count} colours: a flat stand-in, not the world");
+            means.Add(image.Mean(box.X, box.Y, box.Width, box.Height));
+        }
+        // Day, dusk and night: three different worlds, the night the darkest.
+        Assert.True(means[2].R + means[2].G + means[2].B < Math.Min(means[0].R + means[0].G + means[0].B, means[1].R + means[1].G + means[1].B) - 60,
+            string.Join(" ", means));
+        Assert.True(means[1].R > means[1].B + 30, $"the canyon at dusk is not warm: {means[1]}");
+    }
+
+    [Fact]
     public void The_window_follows_the_resolution_option()
     {
         var shot = Path.Combine(_folder, "small.png");

@@ -75,7 +75,9 @@ internal sealed unsafe partial class RaylibRenderer
             }
         }
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
+        // Back to where the frame goes: the window, or the texture a picture is drawn into.
+        if (_target.Id != 0) Rlgl.EnableFramebuffer(_target.Id);
+        else Rlgl.DisableFramebuffer();
         return view * projection;
     }
 

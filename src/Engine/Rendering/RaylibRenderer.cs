@@ -112,12 +112,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var lightViewProjection = Matrix4x4.Identity;
         if (shadows) lightViewProjection = RenderShadowMap(settings, sun!, ct.Forward);
 
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_target.Id != 0) Rlgl.Viewport(0, 0, _target.Texture.Width, _target.Texture.Height);
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Raylib.ClearBackground(ToColor(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColour : camera.BackgroundColour));
 
         SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows);
+        SetLampUniforms(scene);
         DrawOpaque();
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
         DrawTransparent(settings);
@@ -391,6 +393,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public readonly int Colour, Emission, Surface, Flags, UvTransform, Bend;
         public readonly int SunDir, SunColour, AmbientSky, AmbientGround, SkyTop, SkyHorizon, ViewPos, FogColour, FogRange;
         public readonly int Curvature, BendOrigin, LightViewProjection, ShadowMap, ShadowParams;
+        public readonly int LampPosition, LampDirection, LampColour, LampCount;
 
         public LitLocations(ShaderProgram p)
         {
@@ -414,6 +417,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             LightViewProjection = p.Location("u_lightVP");
             ShadowMap = p.Location("u_shadowMap");
             ShadowParams = p.Location("u_shadowParams");
+            LampPosition = p.Location("u_lampPos");
+            LampDirection = p.Location("u_lampDir");
+            LampColour = p.Location("u_lampColor");
+            LampCount = p.Location("u_lampCount");
         }
     }
 }

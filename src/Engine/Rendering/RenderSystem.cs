@@ -39,8 +39,18 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
-    /// <summary>The first enabled light.</summary>
-    public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
+    /// <summary>The first enabled directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < Lights.Count; i++)
+            {
+                if (!Lights[i].IsLocal) return Lights[i];
+            }
+            return null;
+        }
+    }
 
     public int RendererCount => Renderers.Count;
     public bool HasDevice => _device != null;
@@ -69,6 +79,17 @@ public sealed class RenderSystem : WorldSystem
     {
         if (_device == null) throw new InvalidOperationException("The render system has no device; open the window first.");
         _device.Render(this, width, height);
+    }
+
+    /// <summary>
+    /// Draws the active camera's view of this world into a picture of the given size, for a menu to show; null
+    /// without a device (headless), where there is nothing to draw with.
+    /// </summary>
+    public Texture? RenderToTexture(string name, int width, int height)
+    {
+        if (_device == null) return null;
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"The picture '{name}' needs a size of at least 1×1, not {width}×{height}.");
+        return _device.RenderToTexture(this, name, width, height);
     }
 
     protected internal override void OnSceneUnloaded() => Settings.Reset();

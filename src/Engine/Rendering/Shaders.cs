@@ -65,6 +65,11 @@ internal static class Shaders
         uniform vec3 u_fogColor;
         uniform vec2 u_fogRange;
         uniform vec3 u_shadowParams;  // texel size, strength, enabled
+        // Spot and point lamps: position and range, direction and cos of the cone's edge, colour and cos of its core.
+        uniform vec4 u_lampPos[4];
+        uniform vec4 u_lampDir[4];
+        uniform vec4 u_lampColor[4];
+        uniform int u_lampCount;
         out vec4 finalColor;
 
         float sunVisibility(vec3 n)
@@ -86,6 +91,26 @@ internal static class Shaders
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, mix(1.0 - u_shadowParams.y, 1.0, lit), fade);
+        }
+
+        // What the lamps add: diffuse and a highlight, fading smoothly to nothing at each lamp's range and cone edge.
+        vec3 lamps(vec3 n, vec3 v, vec3 diffuse, vec3 specularColour, float shininess, float gloss)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < u_lampCount; i++)
+            {
+                vec3 toLamp = u_lampPos[i].xyz - fragPosition;
+                float d = length(toLamp);
+                float range = u_lampPos[i].w;
+                if (d >= range) continue;
+                vec3 l = toLamp / max(d, 0.0001);
+                float fall = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                float cone = smoothstep(u_lampDir[i].w, u_lampColor[i].w, dot(-l, u_lampDir[i].xyz));
+                float ndl = max(dot(n, l), 0.0);
+                float specular = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * (shininess + 8.0) / 64.0 * gloss;
+                sum += (diffuse * ndl + specularColour * specular * ndl) * u_lampColor[i].rgb * fall * fall * cone;
+            }
+            return sum;
         }
 
         void main()
@@ -120,6 +145,7 @@ internal static class Shaders
                 colour = diffuse * (ambient + u_sunColor * ndl * shadow)
                        + specularColour * u_sunColor * specular * ndl * shadow
                        + environment * mix(vec3(1.0), base.rgb, metallic) * reflection
+                       + lamps(n, v, diffuse, specularColour, shininess, gloss)
                        + u_emission;
             }
             if (u_flags.w > 0.5)

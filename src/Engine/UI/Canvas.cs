@@ -16,6 +16,9 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a geometric blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>How the reference resolution is fitted to the screen.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
     public int SortOrder { get; set; }
 
     /// <summary>
@@ -44,10 +47,19 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * t);
     }
 
+    /// <summary>The scale of a whole reference layout kept on screen: the smaller of the width and height ratios.</summary>
+    public static float ComputeExpandedScaleFactor(Vector2 screen, Vector2 reference)
+    {
+        if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
+
     internal void FitToScreen(RectTransform rect)
     {
         var screen = ScreenSize;
-        ScaleFactor = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
+        ScaleFactor = ScaleMode == CanvasScaleMode.Expand
+            ? ComputeExpandedScaleFactor(screen, ReferenceResolution)
+            : ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
         rect.PlaceAsCanvas(screen / ScaleFactor, screen * 0.5f, ScaleFactor);
     }
 

@@ -87,11 +87,27 @@ internal sealed class UiDrawer : IDisposable
 
     private void PushElementMatrix(RectTransform rect)
     {
-        var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
-        var toScreen = flip * Matrix4x4.CreateTranslation(0f, _screenHeight, 0f);
-        var m = flip * rect.Transform.LocalToWorldMatrix * toScreen;
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(ElementMatrix(rect.Transform.LocalToWorldMatrix, _screenHeight)));
+    }
+
+    /// <summary>
+    /// An element's drawing matrix: its local space (y up) to raylib's screen (y down). Only x and y follow the
+    /// element; z passes through untouched, since raylib gives every 2D vertex a depth near the far plane of its
+    /// projection (−1 plus a little per draw): an element grown along z by a pop went behind it and vanished.
+    /// </summary>
+    internal static Matrix4x4 ElementMatrix(Matrix4x4 localToWorld, float screenHeight)
+    {
+        var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
+        var toScreen = flip * Matrix4x4.CreateTranslation(0f, screenHeight, 0f);
+        var m = flip * localToWorld * toScreen;
+        m.M13 = 0f;
+        m.M23 = 0f;
+        m.M31 = 0f;
+        m.M32 = 0f;
+        m.M33 = 1f;
+        m.M43 = 0f;
+        return m;
     }
 
     private void DrawImage(Image image, RlRectangle area, float alpha)

@@ -17,8 +17,6 @@ internal sealed class UiGpuResources : IDisposable
     private readonly Log _log;
     private bool _fontProblemLogged;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     public UiGpuResources(Log log) => _log = log;
 
     public static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -34,7 +32,7 @@ internal sealed class UiGpuResources : IDisposable
         int key = FontKey(bold, pixelSize);
         if (_fonts.TryGetValue(key, out var font)) return font;
         var path = FontPath(bold);
-        font = File.Exists(path) ? Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length) : default;
+        font = File.Exists(path) ? Raylib.LoadFontEx(path, pixelSize, TextMetrics.Codepoints, TextMetrics.Codepoints.Length) : default;
         if (Raylib.IsFontValid(font))
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -76,19 +74,5 @@ internal sealed class UiGpuResources : IDisposable
         }
         _fonts.Clear();
         _textures.Clear();
-    }
-
-    // Printable ASCII and Latin-1 (é, °, ×), plus the punctuation and symbols the game's labels use.
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606,
-            0x266A, 0x2713, 0x2714, 0x2717, 0x2212,
-        ]);
-        return list.ToArray();
     }
 }

@@ -27,6 +27,22 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void The_sun_is_the_first_directional_light_whatever_lamps_came_before_it()
+    {
+        using var world = new World();
+        var render = RenderSystem.For(world);
+        var lamp = world.CreateObject("Headlamp").AddComponent<Light>();
+        lamp.Kind = LightKind.Spot;
+        world.CreateObject("RimLight").AddComponent<Light>().Kind = LightKind.Point;
+        Assert.Null(render.Sun);
+        var sun = world.CreateObject("Sun").AddComponent<Light>();
+        var moon = world.CreateObject("Moon").AddComponent<Light>();
+        Assert.Same(sun, render.Sun);
+        sun.Enabled = false;
+        Assert.Same(moon, render.Sun);
+    }
+
+    [Fact]
     public void Settings_and_curvature_reset_when_the_scene_unloads()
     {
         var scenes = new SceneRegistry();

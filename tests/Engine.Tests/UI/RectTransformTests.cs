@@ -51,6 +51,29 @@ public sealed class RectTransformTests
         Assert.Equal(new Vector2(1280f, 720f), scene.Canvas.Rect().Size);
     }
 
+    [Theory]
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(2560, 1080, 1.5f)]
+    [InlineData(720, 1280, 0.5625f)]
+    public void An_expanded_canvas_holds_the_whole_reference_layout_on_any_screen(int width, int height, float expected)
+    {
+        using var scene = new UiScene(width, height);
+        scene.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        var corner = UiFactory.CreateElement("Corner", scene.Root);
+        corner.Set(Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10f, 10f));
+        var opposite = UiFactory.CreateElement("Opposite", scene.Root);
+        opposite.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
+        scene.Step();
+        Assert.Equal(expected, scene.Canvas.ScaleFactor, 5);
+        var size = scene.Canvas.RectTransform.Size;
+        Assert.True(size.X >= 1280f - 0.01f && size.Y >= 720f - 0.01f, $"the canvas is {size}, smaller than its reference");
+        // Its corners are the screen's.
+        Assert.Equal(new Vector2(width, height), RectTransform.WorldToScreenPoint(corner.GetWorldCorners()[2]));
+        Assert.Equal(Vector2.Zero, RectTransform.WorldToScreenPoint(opposite.GetWorldCorners()[0]));
+    }
+
     [Fact]
     public void Anchored_elements_stay_in_their_corner_when_the_screen_changes_size()
     {

@@ -20,6 +20,8 @@ public class CarCatalogueTests
         var cars = CarCatalogue.Load(CarCatalogue.DefaultPath);
         Assert.Equal(CarModelLibrary.Ids, cars.Select(c => c.Id));
         Assert.Equal(0, cars[0].Price);
+        // The showroom steps through the lineup in its order: cheapest first.
+        Assert.Equal(cars.Select(c => c.Price).Order(), cars.Select(c => c.Price));
         Assert.All(cars, c => Assert.InRange(c.StockRim, 0, RimLibrary.Count - 1));
         Assert.All(cars, c => Assert.True(c.TotalGears >= 4));
     }

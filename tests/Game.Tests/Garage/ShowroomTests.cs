@@ -131,4 +131,19 @@ public class ShowroomTests
         Assert.Equal(RimLibrary.RootName(RimLibrary.Designs[CarCatalogue.Shipped[1].StockRim]), drive.getWheelsParent()!.Name);
         Assert.False(copy.physicalCar.Transform.Find("Cameras")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Next_in_the_showroom_meets_the_cars_for_sale_cheapest_first()
+    {
+        using var garage = GarageFixture.Create();
+        garage.Tap("TopPanelImage/AllCarsButton");
+        var prices = new List<int> { int.Parse(garage.TextAt("CarDetailsPanel/BuyButton/Text"), System.Globalization.CultureInfo.InvariantCulture) };
+        while (garage.Shown("NextCarButton"))
+        {
+            garage.Tap("NextCarButton");
+            prices.Add(int.Parse(garage.TextAt("CarDetailsPanel/BuyButton/Text"), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(CarCatalogue.Shipped.Count - 1, prices.Count);
+        Assert.Equal(prices.Order(), prices);
+    }
 }

@@ -26,6 +26,22 @@ public sealed class TrackMenuTests
         Assert.Empty(menu.Errors);
     }
 
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level11")]
+    [InlineData("Level21")]
+    public void Headless_a_card_keeps_its_world_in_flat_bands_with_nothing_to_draw_a_picture_with(string scene)
+    {
+        using var menu = MenuFixture.Create("TrackMenu");
+        menu.Step(5);
+        var picture = menu.Ui(scene + "Card/Picture");
+        Assert.Null(picture.GetComponent<Engine.UI.Image>()!.Sprite);
+        Assert.True(menu.Ui(scene + "Card/Picture/Ground").ActiveSelf);
+        Assert.True(menu.Ui(scene + "Card/Picture/Road").ActiveSelf);
+        Assert.False(picture.GetComponent<Game.Content.Scenes.TrackPicture>()!.Enabled);
+        Assert.Empty(menu.Errors);
+    }
+
     [Fact]
     public void Back_and_the_back_key_return_to_the_hub()
     {

@@ -36,4 +36,7 @@ public sealed record WorldTheme
 
     /// <summary>Glow of lamp heads and lit windows (0 by day).</summary>
     public required float LampGlow { get; init; }
+
+    /// <summary>How strongly the player's car lights its own way (0 by day, 1 at night).</summary>
+    public float CarLamps { get; init; }
 }

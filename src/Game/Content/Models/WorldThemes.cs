@@ -29,7 +29,7 @@ public static class WorldThemes
         AmbientSky = new(0.42f, 0.36f, 0.48f), AmbientGround = new(0.36f, 0.24f, 0.16f),
         SunPitch = 11f, SunYaw = 235f, SunColor = new(1f, 0.68f, 0.4f), SunIntensity = 1.25f, ShadowStrength = 0.55f,
         Ground = new(0.78f, 0.56f, 0.36f), Asphalt = new(0.27f, 0.24f, 0.23f), Marking = new(0.98f, 0.82f, 0.3f),
-        LampGlow = 0.4f,
+        LampGlow = 0.4f, CarLamps = 0.45f,
     };
 
     public static readonly WorldTheme CityNight = new()
@@ -40,7 +40,7 @@ public static class WorldThemes
         AmbientSky = new(0.2f, 0.22f, 0.36f), AmbientGround = new(0.12f, 0.1f, 0.1f),
         SunPitch = 35f, SunYaw = 150f, SunColor = new(0.55f, 0.62f, 0.9f), SunIntensity = 0.55f, ShadowStrength = 0.5f,
         Ground = new(0.3f, 0.3f, 0.32f), Asphalt = new(0.16f, 0.16f, 0.18f), Marking = new(0.9f, 0.9f, 0.86f),
-        LampGlow = 1f,
+        LampGlow = 1f, CarLamps = 1f,
     };
 
     public static readonly IReadOnlyList<WorldTheme> All = [CoastalDay, DesertDusk, CityNight];

@@ -144,11 +144,12 @@ public static class LevelMenuScene
             float x = (column - (Columns - 1) / 2f) * (Cell + Gap);
             float y = (1 - row) * (Cell + Gap) - 10f;
             button.At(Centre, new Vector2(x, y), new Vector2(Cell, Cell - 12f));
-            // Locked: the number dims and a padlock sits in the corner, so the player still sees which stage it is.
+            // Locked: the number dims and a padlock sits in the corner, clear of a two-digit number, so the player
+            // still sees which stage it is.
             var locked = UiFactory.CreateImage("Locked", button.SceneObject, new Colour(0.05f, 0.06f, 0.09f, 0.6f), 14f);
             locked.RaycastTarget = false;
             locked.Fill();
-            MenuSkin.Lock("Icon", locked.SceneObject, 24f, style.MutedText).At(TopRight, new Vector2(-18f, -20f), new Vector2(24f, 24f));
+            MenuSkin.Lock("Icon", locked.SceneObject, 20f, style.MutedText).At(TopRight, new Vector2(-9f, -8f), new Vector2(20f, 20f));
             var target = button.SceneObject;
             button.Clicked.AddListener(() => levels.LoadLevel(target));
             if (k == 1) modal.FirstFocus = button;

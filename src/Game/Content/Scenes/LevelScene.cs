@@ -5,6 +5,7 @@ using Game.Content.Data;
 using Game.Content.Models;
 using Game.Content.Ui;
 using Game.Run;
+using Game.Vehicle;
 
 namespace Game.Content.Scenes;
 
@@ -47,6 +48,7 @@ public static class LevelScene
         if (continued != null) RunSetup.GoOn(world, continued);
 
         LevelTraffic.Build(world, managers.Cars.SceneObject, plan);
+        if (plan.Theme.CarLamps > 0f) world.CreateObject("CarLamps").AddComponent<CarLamps>().Strength = plan.Theme.CarLamps;
         LevelCamera.Build(world);
     }
 }

@@ -39,7 +39,7 @@ public static class TrackMenuScene
         camera.Clear = CameraClear.SolidColour;
         camera.BackgroundColour = Colour.FromHex(0x0E131C);
 
-        var canvas = UiFactory.CreateCanvas(world, "Canvas").SceneObject;
+        var canvas = MenuSkin.Canvas(world);
         var background = UiFactory.CreateImage("Background", canvas, Colour.FromHex(0x121826));
         background.Fill();
         var title = UiFactory.CreateText("Title", canvas, "CHOOSE A TRACK", 44, style.Text, bold: true);
@@ -62,13 +62,16 @@ public static class TrackMenuScene
             card.OutlineWidth = 1.5f;
             card.OutlineColour = style.PanelOutline;
             card.At(Centre, new Vector2(0.5f), new Vector2((i - (Tracks.Length - 1) * 0.5f) * 400f, -10f), new Vector2(370f, 340f));
-            // A little picture of the world: its sky over its ground, the road across.
+            // A picture of the world, drawn from its own road and scenery; headless, its sky over its ground with the road across.
             var strip = UiFactory.CreateImage("Picture", card.SceneObject, plan.Theme.SkyHorizon, 14f);
             strip.At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(338f, 110f));
             var ground = UiFactory.CreateImage("Ground", strip.SceneObject, plan.Theme.Ground, 0f);
             ground.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(338f, 50f));
             var road = UiFactory.CreateImage("Road", strip.SceneObject, plan.Theme.Asphalt, 0f);
             road.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(338f, 22f));
+            var picture = strip.SceneObject.AddComponent<TrackPicture>();
+            picture.Theme = plan.Theme;
+            picture.StandIn = [ground.SceneObject, road.SceneObject];
             UiFactory.CreateText("Name", card.SceneObject, plan.Theme.DisplayName, 30, style.Text, bold: true)
                 .At(Top, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(340f, 44f));
             UiFactory.CreateText("Blurb", card.SceneObject, open ? blurb : $"Opens with stage {level}.", 18, style.MutedText)

@@ -24,7 +24,7 @@ internal static class GarageCanvas
     {
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
-        var canvas = UiFactory.CreateCanvas(world, "Canvas", group).SceneObject;
+        var canvas = MenuSkin.CreateCanvas(world, group).SceneObject;
 
         BuildTopPanel(canvas, garage, style);
         BuildDetailsPanel(canvas, style);
@@ -67,6 +67,10 @@ internal static class GarageCanvas
         var all = UiFactory.CreateButton("AllCarsButton", p, "SHOWROOM", style);
         all.At(Top, new Vector2(0f, 1f), new Vector2(8f, -12f), new Vector2(190f, 48f));
         Click(all, () => CarHolderManager.ins?.showAllCars());
+        var tabs = p.AddComponent<GalleryTabs>();
+        tabs.OwnedTab = mine;
+        tabs.AllTab = all;
+        tabs.Style = style;
 
         var rotate = UiFactory.CreateButton("CameraRotateButton", p, "ORBIT", style);
         rotate.At(TopRight, new Vector2(1f, 1f), new Vector2(-230f, -12f), new Vector2(130f, 48f));

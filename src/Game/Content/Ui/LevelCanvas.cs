@@ -23,7 +23,7 @@ internal static class LevelCanvas
     {
         var style = UiStyle.Default;
         var group = world.CreateObject("CanvasGroup");
-        var canvasComponent = UiFactory.CreateCanvas(world, "Canvas", group);
+        var canvasComponent = MenuSkin.CreateCanvas(world, group);
         // The arrow keys steer during a run: they move the focus only in its windows (level end, settings, messages).
         canvasComponent.ArrowKeysOnlyInModals = true;
         var canvas = canvasComponent.SceneObject;

@@ -17,7 +17,18 @@ internal static class MenuSkin
     public static readonly Colour ShadeColor = new(0.03f, 0.04f, 0.07f, 0.62f);
 
     /// <summary>The menus' root "Canvas".</summary>
-    public static SceneObject Canvas(World world) => UiFactory.CreateCanvas(world, "Canvas").SceneObject;
+    public static SceneObject Canvas(World world) => CreateCanvas(world).SceneObject;
+
+    /// <summary>
+    /// A screen's "Canvas": laid out at 1280×720 and fitted whole to any window, so from 800×600 to 2560×1440 nothing
+    /// the layout places falls off the screen or onto a neighbour (a window of another shape gains room at its sides).
+    /// </summary>
+    public static Engine.UI.Canvas CreateCanvas(World world, SceneObject? parent = null)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", parent);
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        return canvas;
+    }
 
     /// <summary>A rounded panel with an outline and a shadow under it; returns the panel object.</summary>
     public static SceneObject Panel(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, float alpha = 0.94f)
