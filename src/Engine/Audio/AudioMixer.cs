@@ -44,7 +44,7 @@ public sealed class AudioMixer
         for (int i = 0; i < sources.Count; i++)
         {
             var source = sources[i];
-            if (!source.HasActiveVoices) continue;
+            if (source.Paused || !source.HasActiveVoices) continue;
             float pitch = source.Pitch;
             bool loop = source.Loop;
             if (source.Main.Active) AdvanceVoice(ref source.Main, frames, pitch, loop);
@@ -93,7 +93,7 @@ public sealed class AudioMixer
 
     private void RenderSource(AudioSource source, Span<float> block, int frames, Listener listener)
     {
-        if (!source.HasActiveVoices) return;
+        if (source.Paused || !source.HasActiveVoices) return;
         var buffer = _voiceBuffer.AsSpan(0, frames * Channels);
         buffer.Clear();
         float pitch = source.Pitch;

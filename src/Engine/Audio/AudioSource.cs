@@ -31,6 +31,9 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool Mute { get; set; }
 
+    /// <summary>Holds every voice where it is: the mixer neither plays nor advances a paused source.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Starts the main clip when the source is switched on.</summary>
     public bool PlayOnEnable { get; set; }
 

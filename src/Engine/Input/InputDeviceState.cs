@@ -79,6 +79,9 @@ public sealed class InputDeviceState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The window has the keyboard focus; true without a window.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public bool IsGamepadButtonDown(GamepadButton button) => button != GamepadButton.None && _padButtons[(int)button];
 
     public void SetGamepadButton(GamepadButton button, bool down)

@@ -56,6 +56,12 @@ public sealed class InputSystem : WorldSystem
     /// <summary>The back key (Esc) or the pad's back button (B) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(BackKey) || GetGamepadButtonDown(BackButton);
 
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window lost the keyboard focus this frame.</summary>
+    public bool WindowFocusLost { get; private set; }
+
     /// <summary>The camera key (c) went down this frame.</summary>
     public bool CameraKeyPressed => GetKeyDown(CameraKey);
 
@@ -103,6 +109,9 @@ public sealed class InputSystem : WorldSystem
         for (int i = 0; i < _mouseNow.Length; i++) _mouseNow[i] = Device.IsMouseButtonDown(i);
         Array.Copy(_padNow, _padBefore, _padNow.Length);
         for (int i = 0; i < _padNow.Length; i++) _padNow[i] = Device.GamepadConnected && Device.IsGamepadButtonDown((GamepadButton)i);
+
+        WindowFocusLost = WindowFocused && !Device.WindowFocused;
+        WindowFocused = Device.WindowFocused;
 
         UpdateAxes(dt);
 

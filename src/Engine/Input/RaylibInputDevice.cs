@@ -30,6 +30,7 @@ internal sealed class RaylibInputDevice
             Raylib.SetExitKey(KeyboardKey.Null);
             _exitKeyCleared = true;
         }
+        device.WindowFocused = Raylib.IsWindowFocused();
         for (int i = 1; i < KeyMap.Length; i++)
         {
             if (i != (int)Key.F12) device.SetKey((Key)i, Raylib.IsKeyDown(KeyMap[i]));

@@ -185,7 +185,8 @@ public sealed class RaceCamera : Behaviour
         Transform.Position = targetPosition - car.Forward * 1f;
         if (speed > 5f || speed < -5f) Transform.Rotation = Rotation.Slerp(Transform.Rotation, wantedRotation, f * 60f);
 
-        if (pivot != null)
+        // A held clock holds the shake too: no draws from the world's random numbers while a run is paused.
+        if (pivot != null && f > 0f)
         {
             var random = World.Random;
             var a = random.InsideUnitSphere();

@@ -23,8 +23,10 @@ public sealed class CarGameSettingsPanel : Behaviour
 
     internal float DriveMode => driveMode;
 
-    // The clock's scale before the panel held the run; restored however the panel goes (button, back key, scene change).
-    [NotCloned] private float? _heldTimeScale;
+    // Restored however the panel goes (button, back key, scene change).
+    [NotCloned] private readonly RunClockHold _clock = new();
+
+    public bool IsOpen => SceneObject.ActiveInHierarchy;
 
     protected override void OnCreate()
     {
@@ -47,19 +49,9 @@ public sealed class CarGameSettingsPanel : Behaviour
         if (World.GetSystem<InputSystem>()?.BackPressed == true) closeSettingsPanel();
     }
 
-    private void HoldRun()
-    {
-        if (_heldTimeScale != null || CarGameManager.ins == null) return;
-        _heldTimeScale = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
-    }
+    private void HoldRun() => _clock.Hold(World);
 
-    private void ReleaseRun()
-    {
-        if (_heldTimeScale is not { } scale) return;
-        _heldTimeScale = null;
-        World.Time.TimeScale = scale;
-    }
+    private void ReleaseRun() => _clock.Release(World);
 
     private void LoadSettings()
     {

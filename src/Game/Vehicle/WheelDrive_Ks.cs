@@ -107,6 +107,9 @@ public sealed partial class WheelDrive_Ks : Behaviour
 
     protected override void OnFrameStep()
     {
+        // The controller runs on the game clock: while it is held (a paused run) the car keeps every input and effect
+        // as it was, so the run goes on from the same state.
+        if (Time.DeltaTime <= 0f) return;
         setCOM();
         if (m_Wheels == null || m_Wheels.Length == 0 || m_Wheels[0].SceneObject.IsRemoved)
         {

@@ -98,6 +98,24 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_source_is_silent_and_holds_its_place_in_the_mix_and_in_silent_time_alike()
+    {
+        var source = Source(ClipSynth.Tone("Engine", 110f, 2f));
+        source.Play();
+        _world.StepFrames(15, Frame);
+        float before = source.Time;
+        source.Paused = true;
+        _world.StepFrames(30, Frame);
+        Assert.Equal(before, source.Time);
+        Assert.All(Mix(2048), sample => Assert.Equal(0f, sample));
+        Assert.Equal(before, source.Time);
+        Assert.True(source.IsPlaying);
+        source.Paused = false;
+        Assert.Contains(Mix(2048), sample => sample != 0f);
+        Assert.True(source.Time > before);
+    }
+
+    [Fact]
     public void Pitch_speeds_playback_up()
     {
         var source = Source(ClipSynth.Tone("Beep", 440f, 1f));

@@ -49,6 +49,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         ["a run at night"] = ("Level21", Garage, null, ""),
         ["a run's driving settings"] = ("Level1", Garage, null, "TopPanelImage/SettingsButton"),
         ["a run's end"] = ("Level1", Garage, null, "crash"),
+        ["a run paused"] = ("Level1", Garage, null, "pause"),
     };
 
     public static TheoryData<string, int, int> EveryScreenAtEverySize()
@@ -77,6 +78,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         foreach (var press in presses.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
+            else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
             else Tap(world, canvas, press);
             host.Step(90);
         }

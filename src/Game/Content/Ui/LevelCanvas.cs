@@ -12,7 +12,7 @@ namespace Game.Content.Ui;
 
 /// <summary>
 /// The level's canvas "CanvasGroup" / "Canvas": the top panel with the coin display, settings and sound buttons,
-/// the on-screen driving controls, the message box, the confirmation dialog, the loading image and the driving
+/// the on-screen driving controls, the message box, the confirmation dialog, the pause window, the loading image and the driving
 /// settings panel.
 /// </summary>
 internal static class LevelCanvas
@@ -32,6 +32,8 @@ internal static class LevelCanvas
         BuildTopPanel(canvas, managers, plan, style);
         WalletWindows.BuildMessageBox(canvas, managers.Garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
+        // Below the driving settings: its Settings button opens them over it.
+        PauseMenuUi.Build(canvas, managers, style);
         DrivingSettingsUi.Build(canvas, managers, style);
         WalletWindows.BuildLoadingImage(canvas, style);
         return group;
