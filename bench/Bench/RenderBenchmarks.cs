@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.UI;
 using EngineMaterial = Engine.Rendering.Material;
 using Game.Content.Scenes;
 
@@ -41,8 +42,41 @@ public static class RenderBenchmarks
         table.Add("render", "\"Level21\" at night, the car's lamps on (median)", 1000.0 / lit, "fps", $"{lit:0.##} ms per frame, scripted player, median of {NightRounds} runs");
         table.Add("render", "\"Level21\" at night, no lamps (median)", 1000.0 / unlit, "fps", $"{unlit:0.##} ms per frame, the same frames");
         table.Add("render", "lamps on / off, frame time", lit / unlit, "x", "same run, runs in turns");
+        Overlay(table);
         table.Add("render", "engine / bare raylib", bare / engine, "x", "fps ratio, same run");
         table.Add("render", "engine without shadows / bare raylib", bare / engineNoShadows, "x", "fps ratio, same run");
+    }
+
+    /// <summary>On its own (suite "overlay"): the overlay rows, with a display of its own when none is set.</summary>
+    public static void RunOverlay(ResultTable table)
+    {
+        using var display = OwnDisplay.EnsureDisplay();
+        Overlay(table);
+    }
+
+    // The frame-rate plate (F3) shown against hidden, over the same frames of "Level1", in turns.
+    private static void Overlay(ResultTable table)
+    {
+        var shownRuns = new double[NightRounds];
+        var hiddenRuns = new double[NightRounds];
+        for (int i = 0; i < NightRounds; i++)
+        {
+            // Which goes first alternates: the first world of a pair pays for the one before it going.
+            if (i % 2 == 0) shownRuns[i] = MeasureOverlay(shown: true);
+            hiddenRuns[i] = MeasureOverlay(shown: false);
+            if (i % 2 == 1) shownRuns[i] = MeasureOverlay(shown: true);
+        }
+        double shown = Sampler.Median(shownRuns), hidden = Sampler.Median(hiddenRuns);
+        table.Add("render", "\"Level1\", frame-rate overlay shown (median)", 1000.0 / shown, "fps", $"{shown:0.##} ms per frame, scripted player, median of {NightRounds} runs");
+        table.Add("render", "\"Level1\", frame-rate overlay hidden (median)", 1000.0 / hidden, "fps", $"{hidden:0.##} ms per frame, the same frames");
+        table.Add("render", "overlay shown / hidden, frame time", shown / hidden, "x", "same run, runs in turns");
+    }
+
+    private static double MeasureOverlay(bool shown)
+    {
+        using var world = LevelWorld.Create("Level1", traffic: 6, autopilot: true, headless: false);
+        world.AddSystem(new FrameRateOverlay()).Visible = shown;
+        return Sampler.Median(WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames).Times);
     }
 
     private static World BuildWorld()

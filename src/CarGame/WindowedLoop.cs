@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Hosting;
 
 namespace CarGame;
@@ -36,6 +37,8 @@ internal static class WindowedLoop
         bool fullScreen = options.FullScreen ?? false;
         var render = RenderSystem.For(world);
         var screenshotKey = world.AddSystem(new ScreenshotKey(Path.Combine(dataDirectory, ScreenshotKey.FolderName)));
+        // After the UI system, so it draws over every canvas.
+        world.AddSystem(new FrameRateOverlay());
         using var screenSaver = new ScreenSaverInhibitor();
         try
         {

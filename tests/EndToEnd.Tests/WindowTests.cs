@@ -42,6 +42,45 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((960, 540), (PngImage.Read(first).Width, PngImage.Read(first).Height));
     }
 
+    // F3 lays the frame-rate plate over the bottom-left corner of the picture (drawn over the canvases, so F12 keeps
+    // it) and a second press takes it away; the game starts without it.
+    [Fact]
+    public void F3_shows_the_frame_rate_plate_in_the_bottom_left_corner_and_hides_it_again()
+    {
+        using var game = RunningGame.Start(_x.Require(), "--scene", "MainMenu", "--data-dir", Path.Combine(_folder, "data"), "--resolution", "1280x720");
+        game.WaitFor("Scene 'MainMenu' loaded");
+        var before = PngImage.Read(game.Screenshot());
+        game.Press("F3");
+        var shown = PngImage.Read(game.Screenshot());
+        game.Press("F3");
+        var hidden = PngImage.Read(game.Screenshot());
+        game.Close(Timeout);
+
+        // The strip under the menu's hint line, where the plate sits: dark, with light lettering.
+        static (double Dark, int Light) Strip(PngImage image)
+        {
+            int dark = 0, light = 0, pixels = 0;
+            for (int y = 698; y < 712; y++)
+            {
+                for (int x = 8; x < 160; x++, pixels++)
+                {
+                    int c = image.Rgb(x, y);
+                    int r = c >> 16, g = (c >> 8) & 0xFF, b = c & 0xFF;
+                    if (r < 40 && g < 40 && b < 40) dark++;
+                    if (r > 200 && g > 200 && b > 200) light++;
+                }
+            }
+            return (dark / (double)pixels, light);
+        }
+        var (darkShown, lightShown) = Strip(shown);
+        Assert.True(darkShown > 0.5 && lightShown > 100, $"with F3: {darkShown:P0} dark, {lightShown} light pixels");
+        foreach (var (name, image) in new[] { ("before F3", before), ("after the second F3", hidden) })
+        {
+            // The menu may still be fading in, so only the lettering tells the plate is there.
+            Assert.True(Strip(image).Light == 0, $"{name}: {Strip(image).Light} light pixels");
+        }
+    }
+
     [Fact]
     public void The_showcase_draws_a_full_picture_into_its_screenshot()
     {

@@ -37,12 +37,16 @@ internal sealed class RaylibInputDevice
         }
         // F12 is held down for raylib every frame (so it takes no screenshot of its own, see GameWindow): its state
         // says nothing, but each real press is in raylib's queue of this frame's presses, as one frame down.
+        // F3 (the frame-rate overlay) is read there too, so a tap shorter than a slow frame still counts.
         bool screenshotPressed = false;
+        bool overlayPressed = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.F12) screenshotPressed = true;
+            else if (key == (int)KeyboardKey.F3) overlayPressed = true;
         }
         device.SetKey(Key.F12, screenshotPressed);
+        if (overlayPressed) device.SetKey(Key.F3, true);
 
         // Raylib measures from the top left, y down; the engine from the bottom left, y up.
         var mouse = Raylib.GetMousePosition();
