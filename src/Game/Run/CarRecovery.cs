@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game.Content.Data;
+using Game.Content.Scenes;
 using Game.Garage;
 using Game.Vehicle;
 
@@ -28,8 +30,8 @@ public sealed class CarRecovery : Behaviour
     /// <summary>So far across from the road's middle the car is beyond the barriers, with no way back over them.</summary>
     public const float BeyondBarrierMetres = 12f;
 
-    /// <summary>Lane centres across the road's middle (four lanes of a 20 m road).</summary>
-    public static readonly float[] LaneOffsets = [-7.5f, -2.5f, 2.5f, 7.5f];
+    /// <summary>Lane centres across the road's middle: the lanes the traffic drives.</summary>
+    public static readonly float[] LaneOffsets = Enumerable.Range(0, LevelTable.RoadLanes).Select(LevelTraffic.LaneX).Order().ToArray();
 
     [NotCloned] private WheelDrive_Ks? _car;
     [NotCloned] private Transform? _road;
