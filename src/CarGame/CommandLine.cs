@@ -28,6 +28,7 @@ public sealed class CommandLine
     public string StoreLink { get; private set; } = "";
     public string SocialLink { get; private set; } = "";
     public string? TimeServer { get; private set; }
+    public Uri? ServicesUrl { get; private set; }
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
 
@@ -54,6 +55,7 @@ public sealed class CommandLine
           --store-link URL      the game's store page: the level-end window offers rating it
           --social-link URL     the game's page on the social network: the main menu offers it
           --time-server HOST[:PORT]  ask this time server (SNTP, port 123 by default) for the lives timer's clock
+          --services-url URL    use the game service at URL (logins, friends, leaderboard) instead of the one the game embeds
           --verbose             also print the debug lines (gear shifts, road tiles, engine start) and keep them in the log file
           --help                show this text
         """;
@@ -137,6 +139,13 @@ public sealed class CommandLine
                     var v = Value();
                     if (!ServerAddress.TryParse(v, SntpClient.DefaultPort, out _, out var why)) { error = $"--time-server takes HOST or HOST:PORT ({why})"; return null; }
                     o.TimeServer = v!.Trim();
+                    break;
+                }
+                case "--services-url":
+                {
+                    var v = Value();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var url) || !Game.Online.GameServices.IsServiceAddress(url)) { error = "--services-url needs an http:// or https:// address"; return null; }
+                    o.ServicesUrl = url;
                     break;
                 }
                 case "--state-hash":

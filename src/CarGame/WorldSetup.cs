@@ -22,6 +22,8 @@ internal static class WorldSetup
             RestartAfterCrash = options.RestartAfterCrash,
             // Without --time-server the saved setting holds.
             TimeServer = options.TimeServer,
+            // Without --services-url the game embeds the service.
+            ServicesUrl = options.ServicesUrl,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

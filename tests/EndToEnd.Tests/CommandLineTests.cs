@@ -20,6 +20,8 @@ public class CommandLineTests
     [InlineData(2, "--time-server takes HOST or HOST:PORT", "", "", "--headless", "--time-server", "time server")]
     [InlineData(2, "--time-server takes HOST or HOST:PORT", "", "", "--headless", "--time-server", "127.0.0.1:0")]
     [InlineData(2, "--time-server takes HOST or HOST:PORT", "", "", "--headless", "--time-server")]
+    [InlineData(2, "--services-url needs an http:// or https:// address", "", "", "--headless", "--services-url", "ftp://127.0.0.1/")]
+    [InlineData(2, "--services-url needs an http:// or https:// address", "", "", "--headless", "--services-url", "localhost:5080")]
     [InlineData(2, "'--frames' is given more than once", "", "", "--headless", "--frames", "5", "--frames", "6")]
     [InlineData(2, "'--data-dir' is given more than once", "", "", "--headless", "--frames", "5", "--data-dir", "/tmp")]
     [InlineData(2, "'--headless' is given more than once", "", "", "--headless", "--headless", "--frames", "5")]

@@ -1,10 +1,12 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Network;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Controls;
+using Game.Online;
 using Game.Progression;
 using Game.Run;
 
@@ -31,6 +33,8 @@ public static class GameSystems
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
+        Added(world.AddSystem(new WebRequests()));
+        Added(world.AddSystem(new GameServices(options.ServicesUrl)));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));

@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>The lives timer's time server as HOST[:PORT], empty for none; null keeps the saved setting.</summary>
     public string? TimeServer { get; init; }
 
+    /// <summary>A standalone game service to use; null runs the embedded one (started by the executable once it is up).</summary>
+    public Uri? ServicesUrl { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }
