@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
+using Game.Content.Scenes;
 using Game.Garage;
 using Game.Hosting;
 using Game.Tests.Content;
@@ -31,10 +32,22 @@ public class PadNavigationTests
         ["a paid colour's purchase window"] = ("paint", () => CarHolderManager.ins!.OnRimPaintButtonClicked()),
     };
 
-    public static TheoryData<string> EveryScreen() => new(ScreenLayoutTests.Screens.Keys.Concat(Dialogs.Keys));
+    // What a second copy of the game shows, a scene of its own.
+    private const string SecondCopy = "second copy's notice";
+
+    public static TheoryData<string> EveryScreen() => new(ScreenLayoutTests.Screens.Keys.Concat(Dialogs.Keys).Append(SecondCopy));
 
     private static HeadlessHost Open(string screen)
     {
+        if (screen == SecondCopy)
+        {
+            var registry = GameScenes.CreateRegistry();
+            AlreadyRunningScene.Register(registry, "/home/player/.local/share/CarGame");
+            var notice = new HeadlessHost(scenes: registry);
+            notice.Load(AlreadyRunningScene.Name);
+            notice.Step(30);
+            return notice;
+        }
         if (!Dialogs.TryGetValue(screen, out var dialog)) return ScreenLayoutTests.Open(screen, 1280, 720);
         var host = ScreenLayoutTests.Open(dialog.Screen, 1280, 720);
         try
