@@ -71,6 +71,15 @@ public class PadDrivingTests
     }
 
     [Fact]
+    public void The_stick_steers_as_far_as_it_is_pushed()
+    {
+        float straight = Drive(1f, 0f, frames: 2 * Seconds).Drift;
+        float half = Drive(1f, 0f, 0.6f, frames: 2 * Seconds).Drift - straight;
+        float full = Drive(1f, 0f, 1f, frames: 2 * Seconds).Drift - straight;
+        Assert.True(half > 0.5f && full > half * 1.5f, $"drifted {half:F2} m on a push of 0.6 and {full:F2} m on a full push");
+    }
+
+    [Fact]
     public void Y_changes_the_camera_once_a_press()
     {
         using var run = LevelFixture.Create();
