@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Controls;
 using Game.Garage;
 using Game.Vehicle;
 
@@ -109,7 +110,7 @@ public sealed class RaceCamera : Behaviour
     protected override void OnLateFrameStep()
     {
         if (_playerCar == null || _playerCar.IsRemoved || playerRigid == null || !_playerCar.ActiveInHierarchy) return;
-        if (_input != null && _input.CameraKeyPressed) ChangeCamera();
+        if (PadDriving.CameraPressed(_input)) ChangeCamera();
         cameraMode = (CameraMode)cameraSwitchCount;
         switch (cameraMode)
         {

@@ -11,7 +11,7 @@ namespace Game.Run;
 /// sounds paused where they are, the music ducked) and shows Resume, Restart, Settings, Garage and Quit to the hub;
 /// the back key or Start again resumes. Only a run that is driving pauses: on the level-end window the keys keep
 /// their meaning, and the driving settings close first when they are open over it. The window losing the keyboard
-/// focus pauses too.
+/// focus pauses too, and so does the pad being pulled out.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -48,6 +48,8 @@ public sealed class PauseMenu : Behaviour
         // Another window took the keyboard: the run waits for the player to come back. The scripted player needs no
         // keyboard, so its demos and soaks drive on.
         if (input.WindowFocusLost && World.GetSystem<Autopilot>() == null) Pause();
+        // A pad pulled out mid-run leaves the car without a driver: wait for the player to pick up another.
+        if (input.GamepadLost && World.GetSystem<Autopilot>() == null) Pause();
         if (settingsHadKey) return;
         if (!input.BackPressed && !input.GetGamepadButtonDown(PauseButton)) return;
         if (IsPaused) Resume();

@@ -24,7 +24,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     private const string CustomizeMenu = "TuningPanel/CustomizeButton|CustomizePanel/MainMenu/BgImage/";
 
     // A screen and how it is opened: the scene, its canvas, saved values before it loads, and the buttons a player presses.
-    private static readonly Dictionary<string, (string Scene, string Root, Action<PreferenceStore>? Prefs, string Presses)> Screens = new()
+    internal static readonly Dictionary<string, (string Scene, string Root, Action<PreferenceStore>? Prefs, string Presses)> Screens = new()
     {
         ["main menu"] = ("MainMenu", Menus, null, ""),
         ["hub"] = ("GameScreen", Menus, null, ""),
@@ -66,26 +66,41 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     [MemberData(nameof(EveryScreenAtEverySize))]
     public void Every_screen_lays_out_cleanly(string screen, int width, int height)
     {
+        using var host = Open(screen, width, height);
+        var world = host.World;
+        var faults = ScreenLayoutCheck.Faults(world, width, height);
+        foreach (var fault in faults) output.WriteLine(fault);
+        Assert.True(faults.Count == 0, $"{screen} at {width}×{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A world showing the named screen of <see cref="Screens"/>, opened as a player opens it.</summary>
+    internal static HeadlessHost Open(string screen, int width, int height)
+    {
         var (scene, root, prefs, presses) = Screens[screen];
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        using var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }, prefs: store, log: log);
-        host.Load(scene);
-        host.Step(30);
-        var world = host.World;
-        var canvas = world.Find(root) ?? throw new InvalidOperationException($"'{root}' is missing from '{scene}'.");
-        foreach (var press in presses.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }, prefs: store, log: log);
+        try
         {
-            if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
-            else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
-            else Tap(world, canvas, press);
-            host.Step(90);
+            host.Load(scene);
+            host.Step(30);
+            var world = host.World;
+            var canvas = world.Find(root) ?? throw new InvalidOperationException($"'{root}' is missing from '{scene}'.");
+            foreach (var press in presses.Split('|', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
+                else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
+                else Tap(world, canvas, press);
+                host.Step(90);
+            }
+            return host;
         }
-
-        var faults = ScreenLayoutCheck.Faults(world, width, height);
-        foreach (var fault in faults) output.WriteLine(fault);
-        Assert.True(faults.Count == 0, $"{screen} at {width}×{height}:\n" + string.Join("\n", faults));
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 
     private static void Tap(World world, SceneObject canvas, string path)
