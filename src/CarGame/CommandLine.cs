@@ -29,6 +29,7 @@ public sealed class CommandLine
     public string SocialLink { get; private set; } = "";
     public string? TimeServer { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool Verbose { get; private set; }
 
     public const string Usage =
@@ -55,6 +56,7 @@ public sealed class CommandLine
           --social-link URL     the game's page on the social network: the main menu offers it
           --time-server HOST[:PORT]  ask this time server (SNTP, port 123 by default) for the lives timer's clock
           --verbose             also print the debug lines (gear shifts, road tiles, engine start) and keep them in the log file
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -77,6 +79,7 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--windowed": o.FullScreen = false; break;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Storage;
 using Game.Content.Scenes;
+using Game.Menus;
 
 namespace CarGame;
 
@@ -20,6 +21,11 @@ public static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(GameVersion.Title);
             return 0;
         }
 
