@@ -15,9 +15,23 @@ public sealed class CleanBuildTests : IClassFixture<CleanClone>
 
     private string Output(string file) => Path.Combine(_clone.Root, "src", "CarGame", "bin", "Release", "net10.0", file);
 
-    private GameProcess.Result Build(params string[] properties) =>
+    private GameProcess.Result Build(params string[] properties) => BuildWith(CleanClone.PackageFolderWithoutSlash, properties);
+
+    private GameProcess.Result BuildWith(string packageFolder, params string[] properties) =>
         _clone.Run("dotnet", ["build", "src/CarGame", "-c", "Release", "--nologo", .. properties],
-            new Dictionary<string, string?> { ["NUGET_PACKAGES"] = CleanClone.PackageFolderWithoutSlash });
+            new Dictionary<string, string?> { ["NUGET_PACKAGES"] = packageFolder });
+
+    // The machine's package folder as one that never had the compiler: every other package, linked.
+    private static string PackagesWithoutTheCompiler()
+    {
+        var folder = Directory.CreateTempSubdirectory("cargame-packages-").FullName;
+        foreach (var package in Directory.GetDirectories(CleanClone.PackageFolderWithoutSlash))
+        {
+            if (Path.GetFileName(package) != "microsoft.netcore.app.crossgen2.linux-x64")
+                Directory.CreateSymbolicLink(Path.Combine(folder, Path.GetFileName(package)), package);
+        }
+        return folder;
+    }
 
     private static string[] Warnings(GameProcess.Result build) =>
         build.Output.Split('\n').Where(l => l.Contains(": warning ", StringComparison.Ordinal)).Select(l => l.Trim()).Distinct().ToArray();
@@ -44,5 +58,36 @@ public sealed class CleanBuildTests : IClassFixture<CleanClone>
         Assert.All(said, w => Assert.Contains("Not compiled ahead of time: the ReadyToRun compiler is missing at /nowhere/crossgen2; the output is plain IL", w));
         foreach (var file in GameAssemblies) Assert.False(PortableExecutable.IsPrecompiled(Output(file)), file + " is precompiled");
         CleanClone.Require(_clone.Run("dotnet", [Output("CarGame.dll"), "--version"]));
+    }
+
+    // Offline, or with a feed that lacks it, the compiler cannot be had: the build goes on in IL and says so once.
+    // Where NuGet can be reached, the build fetches it and precompiles.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_package_folder_without_the_compiler_fetches_it_or_builds_plain_IL_with_one_warning(bool reachable)
+    {
+        var packages = PackagesWithoutTheCompiler();
+        var feed = Directory.CreateTempSubdirectory("cargame-feed-").FullName;
+        try
+        {
+            var build = reachable ? BuildWith(packages) : BuildWith(packages, "-p:RestoreSources=" + feed);
+            CleanClone.Require(build);
+            var said = Warnings(build);
+            if (reachable) Assert.Empty(said);
+            else
+            {
+                var only = Assert.Single(said);
+                Assert.Contains($"warning CG1001: Not compiled ahead of time: the ReadyToRun compiler is missing at {packages}/microsoft.netcore.app.crossgen2.linux-x64/", only);
+                Assert.Contains("and NuGet could not restore it; the output is plain IL", only);
+            }
+            foreach (var file in GameAssemblies) Assert.Equal(reachable, PortableExecutable.IsPrecompiled(Output(file)));
+        }
+        finally
+        {
+            // Links only: the machine's packages they point at stay.
+            Directory.Delete(packages, recursive: true);
+            Directory.Delete(feed);
+        }
     }
 }
