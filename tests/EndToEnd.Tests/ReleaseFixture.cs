@@ -18,6 +18,9 @@ public sealed class ReleaseFixture : IDisposable
 
     public string Output { get; }
 
+    /// <summary>A fresh data folder for one run, removed with the clone.</summary>
+    public string NewDataFolder() => Directory.CreateDirectory(Path.Combine(_clone.Root, "data", Guid.NewGuid().ToString("N"))).FullName;
+
     /// <summary>The unpacked release of a platform, named with the game's version.</summary>
     public string Folder(string platform) => Path.Combine(Output, $"CarGame-{Game.Menus.GameVersion.Number}-{platform}");
 

@@ -25,7 +25,7 @@ public sealed class ReleaseTests : IClassFixture<ReleaseFixture>
     private GameProcess.Result Play(params string[] args) =>
         CleanClone.RunIn(_linux, Path.Combine(_linux, "CarGame"), args, NoDotnet);
 
-    private static string NewData() => GameProcess.NewDataDirectory();
+    private string NewData() => _release.NewDataFolder();
 
     [Theory]
     [InlineData("linux-x64", "CarGame", ".tar.gz", "libraylib.so")]
