@@ -48,9 +48,11 @@ public sealed class ReleaseTests : IClassFixture<ReleaseFixture>
     }
 
     [Fact]
-    public void The_Windows_executable_carries_every_picture_of_the_games_icon()
+    public void The_Windows_executable_carries_every_picture_of_the_games_icon_and_opens_no_console_window()
     {
-        var exe = File.ReadAllBytes(Path.Combine(_release.Folder("win-x64"), "CarGame.exe"));
+        var path = Path.Combine(_release.Folder("win-x64"), "CarGame.exe");
+        Assert.True(PortableExecutable.IsWindowedProgram(path));
+        var exe = File.ReadAllBytes(path);
         var icon = File.ReadAllBytes(Path.Combine(_release.Folder("win-x64"), "..", "..", "..", "src", "CarGame", "Icon", "CarGame.ico"));
         int count = BitConverter.ToUInt16(icon, 4);
         for (int i = 0; i < count; i++)
