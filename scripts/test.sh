@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Runs every test of the game. Installs what the tests need (Xvfb, xdotool, sox, Mesa, chrony) when it is missing.
+# Runs every test of the game. Installs what the tests need (Xvfb, xdotool, sox, Mesa, chrony, git, zip) when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # The window tests need a virtual display, X11 and Mesa's software OpenGL; the audio tests use sox; the lives timer's
-# tests start their own chronyd as a time server on 127.0.0.1.
+# tests start their own chronyd as a time server on 127.0.0.1; the release tests clone the repository with git and
+# pack the Windows release with zip.
 packages=(xvfb xdotool sox libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxxf86vm1
-          libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 chrony)
+          libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 chrony git zip)
 needed=()
 if command -v dpkg-query >/dev/null 2>&1; then
   for p in "${packages[@]}"; do

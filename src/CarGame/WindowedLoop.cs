@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Hosting;
+using Game.Menus;
 
 namespace CarGame;
 
@@ -14,8 +15,8 @@ internal static class WindowedLoop
 {
     public const int DefaultTargetFps = 60;
 
-    // The window tests find the game's window by this title.
-    private const string WindowTitle = "Car Game";
+    // Beside the executable (copied by the build); the desktop entry's icon is the same picture.
+    private const string IconFile = "Icon/CarGame.png";
 
     /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
     public static GameWindow? Open(World world, CommandLine options, out string? error)
@@ -23,12 +24,14 @@ internal static class WindowedLoop
         // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
         return GameWindow.TryOpen(new WindowOptions
         {
-            Title = WindowTitle,
+            // The window tests find the game's window by the name at the start of its title.
+            Title = GameVersion.Title,
             Width = options.Width,
             Height = options.Height,
             FullScreen = options.FullScreen ?? false,
             TargetFps = options.TargetFps ?? DefaultTargetFps,
             VerboseLog = options.Verbose,
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, world.Log, out error);
     }
 

@@ -25,6 +25,9 @@ public sealed record WindowOptions
 
     /// <summary>Pass raylib's info lines to the log too (warnings and errors always go).</summary>
     public bool VerboseLog { get; init; }
+
+    /// <summary>A PNG for the title bar and the task bar; none when null.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -58,11 +61,45 @@ public sealed class GameWindow : IDisposable
         // Esc belongs to the game (its back key), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.IconPath != null) SetIcon(options.IconPath, log);
         var window = new GameWindow(false);
         if (options.FullScreen) window.FullScreen = true;
         log.Info($"Window open: {window.Width}x{window.Height}{(options.FullScreen ? ", full screen" : "")}.");
         return window;
     }
+
+    // A missing or broken icon costs the title bar its picture, never the game.
+    private static void SetIcon(string path, Log log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window icon '{path}' is missing; the window keeps the system's.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Warning($"The window icon '{path}' could not be read; the window keeps the system's.");
+            return;
+        }
+        // GLFW takes 8-bit RGBA only. The window manager picks the size it shows from a few small ones: a 256 px
+        // picture is over the X server's largest request without its big-request extension, and arrives empty.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var icons = new Image[IconSizes.Length];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            icons[i] = Raylib.ImageCopy(image);
+            Raylib.ImageResize(ref icons[i], IconSizes[i], IconSizes[i]);
+        }
+        unsafe
+        {
+            fixed (Image* first = icons) Raylib.SetWindowIcons(first, icons.Length);
+        }
+        foreach (var icon in icons) Raylib.UnloadImage(icon);
+        Raylib.UnloadImage(image);
+    }
+
+    private static readonly int[] IconSizes = [64, 48, 32, 16];
 
     /// <summary>Drawable size in pixels (follows resizes and full screen).</summary>
     public int Width => Raylib.GetRenderWidth();
