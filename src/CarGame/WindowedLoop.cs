@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Hosting;
+using Game.Settings;
 
 namespace CarGame;
 
@@ -12,29 +13,33 @@ namespace CarGame;
 /// </summary>
 internal static class WindowedLoop
 {
-    public const int DefaultTargetFps = 60;
-
     // The window tests find the game's window by this title.
     private const string WindowTitle = "Car Game";
 
-    /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
+    /// <summary>
+    /// Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly. It
+    /// opens as the player's saved settings ask, with the command line's options in their place.
+    /// </summary>
     public static GameWindow? Open(World world, CommandLine options, out string? error)
     {
-        // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
-        return GameWindow.TryOpen(new WindowOptions
+        // The player's choice decides the window mode; a game's full-screen request cannot override it.
+        var display = PlayerSettings.Request(world.Prefs, options.DisplayOverrides);
+        var window = GameWindow.TryOpen(new WindowOptions
         {
             Title = WindowTitle,
-            Width = options.Width,
-            Height = options.Height,
-            FullScreen = options.FullScreen ?? false,
-            TargetFps = options.TargetFps ?? DefaultTargetFps,
+            Width = display.WindowSize.Width,
+            Height = display.WindowSize.Height,
+            FullScreen = display.FullScreen,
+            VSync = display.VSync,
+            TargetFps = display.FrameCap,
             VerboseLog = options.Verbose,
         }, world.Log, out error);
+        if (window != null) world.Platform.ScreenSizes = window.ScreenSizes();
+        return window;
     }
 
     public static int Run(World world, CommandLine options, RunStatistics stats, GameWindow window, string dataDirectory)
     {
-        bool fullScreen = options.FullScreen ?? false;
         var render = RenderSystem.For(world);
         var screenshotKey = world.AddSystem(new ScreenshotKey(Path.Combine(dataDirectory, ScreenshotKey.FolderName)));
         // After the UI system, so it draws over every canvas.
@@ -51,7 +56,7 @@ internal static class WindowedLoop
                 Console.Error.WriteLine($"CarGame: the renderer could not start: {e.Message}");
                 return 1;
             }
-            return Loop(world, options, stats, window, render, screenSaver, screenshotKey, fullScreen);
+            return Loop(world, options, stats, window, render, screenSaver, screenshotKey);
         }
         finally
         {
@@ -62,8 +67,11 @@ internal static class WindowedLoop
     }
 
     private static int Loop(World world, CommandLine options, RunStatistics stats, GameWindow window, RenderSystem render,
-        ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey, bool fullScreen)
+        ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey)
     {
+        // The window opened as the first request asks; a later one (the settings screen) is applied once.
+        var display = world.Platform.Display;
+        bool fullScreen = window.FullScreen;
         long frames = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         double measureStart = -1;
@@ -73,6 +81,12 @@ internal static class WindowedLoop
         for (long frame = 0; frame < frames; frame++)
         {
             if (window.CloseRequested || world.QuitRequested) break;
+            if (world.Platform.Display is { } requested && requested != display)
+            {
+                display = requested;
+                window.Apply(requested, world.Log);
+                fullScreen = window.FullScreen;
+            }
             world.Platform.ScreenWidth = window.Width;
             world.Platform.ScreenHeight = window.Height;
             if (world.Platform.FullScreen != fullScreen)

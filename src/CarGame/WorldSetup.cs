@@ -22,6 +22,8 @@ internal static class WorldSetup
             RestartAfterCrash = options.RestartAfterCrash,
             // Without --time-server the saved setting holds.
             TimeServer = options.TimeServer,
+            // The window options given win over the saved ones for this start.
+            CommandLineDisplay = options.DisplayOverrides,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

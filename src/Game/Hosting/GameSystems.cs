@@ -7,6 +7,7 @@ using Engine.UI;
 using Game.Controls;
 using Game.Progression;
 using Game.Run;
+using Game.Settings;
 
 namespace Game.Hosting;
 
@@ -28,8 +29,12 @@ public static class GameSystems
         Added(RenderSystem.For(world));
         Added(PhysicsWorld.AddTo(world));
         Added(world.AddSystem(new InputSystem()));
+        // Before the interface takes the frame's input: a first touch reaches the button it shows.
+        Added(world.AddSystem(new DrivingButtonsVisibility()));
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
+        // After the devices it sets up: the mixer's volumes, the keys, the window, the renderer's quality.
+        Added(world.AddSystem(new PlayerSettings(options.CommandLineDisplay)));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));

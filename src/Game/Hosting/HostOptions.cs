@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Settings;
 
 namespace Game.Hosting;
 
@@ -26,6 +27,9 @@ public sealed record HostOptions
 
     /// <summary>The lives timer's time server as HOST[:PORT], empty for none; null keeps the saved setting.</summary>
     public string? TimeServer { get; init; }
+
+    /// <summary>The display options the command line gave, which win over the saved settings for this start.</summary>
+    public DisplayOverrides? CommandLineDisplay { get; init; }
 
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
