@@ -14,15 +14,17 @@ namespace Game.Content.Ui;
 
 /// <summary>
 /// "SettingsScreen": a dimmed "SettingsWindow" over the screen holding "Panel" with the title, the page tabs (Display,
-/// Audio, Controls, Camera), one page at a time ("DisplayPage" …) and Back. Every control shows the saved value each
-/// time the screen opens or a value changes.
+/// Audio, Controls, Camera) down its left side, one page at a time ("DisplayPage" …) beside them, and Back. The tabs
+/// stand in a column so that the arrows go down the tabs and right into a page, row by row. Every control shows the
+/// saved value each time the screen opens or a value changes.
 /// </summary>
 internal static class SettingsScreenUi
 {
-    public const float Width = 960f;
+    public const float Width = 1100f;
     public const float Height = 620f;
-    private const float LabelX = 34f;
-    private const float ControlX = 330f;
+    private const float TabX = 34f;
+    private const float LabelX = 250f;
+    private const float ControlX = 500f;
     private const float RowHeight = 46f;
 
     public static SettingsScreen Build(SceneObject canvas, UiStyle style)
@@ -44,7 +46,7 @@ internal static class SettingsScreenUi
 
         var title = UiFactory.CreateText("Title", p, "Settings", 34, style.Text, TextAlignment.MiddleLeft, bold: true);
         title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
-        Place(title, LabelX, 22f, 300f, 46f);
+        Place(title, TabX, 22f, 300f, 46f);
 
         var tabs = UiFactory.CreateElement("Tabs", p).SceneObject.AddComponent<ToggleGroup>();
         var pages = Enum.GetValues<SettingsScreen.Page>();
@@ -52,14 +54,14 @@ internal static class SettingsScreenUi
         {
             var page = pages[i];
             var tab = UiFactory.CreateOption(page + "Tab", p, page.ToString(), tabs, i == 0, style);
-            Place(tab, LabelX + i * 182f, 80f, 170f, 46f);
+            Place(tab, TabX, 92f + i * 60f, 180f, 50f);
             tab.ValueChanged.AddListener(on => { if (on && screen.CurrentPage != page) { Click(); screen.ShowPage(page); } });
             screen.AddRefresher(() => tab.SetIsOnWithoutNotify(screen.CurrentPage == page));
             if (i == 0) modal.FirstFocus = tab;
         }
         var rule = UiFactory.CreateImage("TabRule", p, style.PanelOutline);
         rule.RaycastTarget = false;
-        Place(rule, LabelX, 136f, Width - 2 * LabelX, 2f);
+        Place(rule, TabX + 196f, 92f, 2f, Height - 92f - 28f);
 
         screen.SetPage(SettingsScreen.Page.Display, DisplayPage(p, screen, style));
         screen.SetPage(SettingsScreen.Page.Audio, AudioPage(p, screen, style));
@@ -67,7 +69,7 @@ internal static class SettingsScreenUi
         screen.SetPage(SettingsScreen.Page.Camera, CameraPage(p, screen, style));
 
         var back = UiFactory.CreateButton("BackButton", p, "Back", style, primary: true);
-        Place(back, Width - LabelX - 170f, Height - 28f - 52f, 170f, 52f);
+        Place(back, Width - TabX - 170f, Height - 28f - 52f, 170f, 52f);
         back.Clicked.AddListener(Click);
         back.Clicked.AddListener(screen.Close);
         window.SceneObject.SetActive(false);
@@ -77,7 +79,7 @@ internal static class SettingsScreenUi
     private static SceneObject DisplayPage(SceneObject panel, SettingsScreen screen, UiStyle style)
     {
         var page = Page("DisplayPage", panel);
-        float y = 156f;
+        float y = 96f;
         Label(page, "WindowLabel", "Window", y, style);
         Options(page, "Window", ["Windowed", "Full screen"], y, 190f, style,
             i => screen.SetFullScreen(i == 1), () => screen.World.Platform.Display?.FullScreen == true ? 1 : 0, screen);
@@ -124,7 +126,7 @@ internal static class SettingsScreenUi
             ("MusicVolume", "Music volume", AudioKeys.MusicVolume),
             ("EffectsVolume", "Effects volume", AudioKeys.EffectsVolume),
         ];
-        float y = 156f;
+        float y = 96f;
         foreach (var (name, label, key) in volumes)
         {
             Label(page, name + "Label", label, y, style);
@@ -141,8 +143,8 @@ internal static class SettingsScreenUi
     private static SceneObject ControlsPage(SceneObject panel, SettingsScreen screen, UiStyle style)
     {
         var page = Page("ControlsPage", panel);
-        const float Left = 400f;
-        float y = 156f;
+        const float Left = 630f;
+        float y = 96f;
         Place(UiFactory.CreateText("ControlModeLabel", page, "Control mode", 20, style.MutedText, TextAlignment.MiddleLeft), LabelX, y, 300f, 30f);
         int[] types = [MobileInput.TiltControls, MobileInput.ButtonControls, MobileInput.WheelControls];
         Options(page, "ControlMode", ["Tilt", "Buttons", "Wheel"], y + 32f, 110f, style,
@@ -157,22 +159,22 @@ internal static class SettingsScreenUi
         y += 100f;
         Switch(page, "HideButtonsSwitch", "Hide on-screen buttons", y, style, screen.SetDrivingButtonsHidden,
             () => !(screen.World.GetSystem<DrivingButtonsVisibility>()?.ButtonsShown ??
-                    DrivingButtonsVisibility.Shown(ControlKeys.DrivingButtons.Read(screen.World.Prefs), false)), screen, width: Left - LabelX - 20f);
+                    DrivingButtonsVisibility.Shown(ControlKeys.DrivingButtons.Read(screen.World.Prefs), false)), screen, switchX: 530f);
 
         // The key table on the right: an action, its key and its second key.
-        const float KeyX = Left + 170f, Key2X = KeyX + 160f;
-        float row = 156f;
-        Place(UiFactory.CreateText("KeyHeading", page, "Key", 18, style.MutedText), KeyX, row, 150f, 26f);
-        Place(UiFactory.CreateText("SecondKeyHeading", page, "Second key", 18, style.MutedText), Key2X, row, 150f, 26f);
+        const float KeyX = Left + 140f, Key2X = KeyX + 140f;
+        float row = 96f;
+        Place(UiFactory.CreateText("KeyHeading", page, "Key", 18, style.MutedText), KeyX, row, 130f, 26f);
+        Place(UiFactory.CreateText("SecondKeyHeading", page, "Second key", 18, style.MutedText), Key2X, row, 130f, 26f);
         row += 30f;
         foreach (var action in KeyBindings.All)
         {
-            Place(UiFactory.CreateText(action + "Label", page, KeyBindings.Label(action), 20, style.Text, TextAlignment.MiddleLeft), Left, row, 160f, 40f);
+            Place(UiFactory.CreateText(action + "Label", page, KeyBindings.Label(action), 20, style.Text, TextAlignment.MiddleLeft), Left, row, 130f, 40f);
             for (int slot = 0; slot < 2; slot++)
             {
                 int s = slot;
                 var key = UiFactory.CreateButton(action + (slot == 0 ? "Key" : "Key2"), page, "", style);
-                Place(key, slot == 0 ? KeyX : Key2X, row, 150f, 40f);
+                Place(key, slot == 0 ? KeyX : Key2X, row, 130f, 40f);
                 key.Clicked.AddListener(Click);
                 key.Clicked.AddListener(() => screen.WaitForKey(action, s));
                 var text = key.GetComponentInChildren<Text>()!;
@@ -181,12 +183,12 @@ internal static class SettingsScreenUi
             row += 44f;
         }
         var reset = UiFactory.CreateButton("ResetKeysButton", page, "Reset keys", style);
-        Place(reset, KeyX, row + 6f, 310f, 42f);
+        Place(reset, KeyX, row + 6f, 270f, 42f);
         reset.Clicked.AddListener(Click);
         reset.Clicked.AddListener(screen.ResetBindings);
 
         var message = UiFactory.CreateText("BindingMessage", page, "", 19, style.Accent, TextAlignment.MiddleLeft, bold: true);
-        Place(message, LabelX, row + 56f, Width - 2 * LabelX - 200f, 30f);
+        Place(message, LabelX, row + 56f, Width - LabelX - TabX - 190f, 30f);
         screen.BindingMessage = message;
         return page;
     }
@@ -194,7 +196,7 @@ internal static class SettingsScreenUi
     private static SceneObject CameraPage(SceneObject panel, SettingsScreen screen, UiStyle style)
     {
         var page = Page("CameraPage", panel);
-        float y = 156f;
+        float y = 96f;
         var offset = CameraKeys.FieldOfViewOffset;
         Label(page, "FieldOfViewLabel", "Field of view", y, style);
         ValueSlider(page, "FieldOfViewSlider", y, offset.Min, offset.Max, style, screen.SetFieldOfViewOffset,
@@ -244,12 +246,13 @@ internal static class SettingsScreenUi
         });
     }
 
+    // The label in the label column, the switch in the control column, so the arrows meet it where the row's control is.
     private static void Switch(SceneObject page, string name, string label, float y, UiStyle style, Action<bool> set, Func<bool> shown,
-        SettingsScreen screen, float width = 460f)
+        SettingsScreen screen, float switchX = ControlX)
     {
-        var toggle = UiFactory.CreateSwitch(name, page, label, shown(), style);
-        toggle.GetComponentInChildren<Text>()!.FontSize = 22;
-        Place(toggle, LabelX, y, width, RowHeight);
+        Place(UiFactory.CreateText(name + "Label", page, label, 22, style.Text, TextAlignment.MiddleLeft), LabelX, y, switchX - LabelX - 10f, RowHeight);
+        var toggle = UiFactory.CreateSwitch(name, page, "", shown(), style);
+        Place(toggle, switchX, y, 70f, RowHeight);
         toggle.ValueChanged.AddListener(on => { Click(); set(on); });
         screen.AddRefresher(() => toggle.SetIsOnWithoutNotify(shown()));
     }
