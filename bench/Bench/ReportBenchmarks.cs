@@ -254,7 +254,7 @@ public static class ReportBenchmarks
             $"same world steps and camera, default shader, {bareDraws} draws" + (tooLarge > 0 ? $", {tooLarge} meshes over 65 535 vertices left out" : ""));
     }
 
-    private static World MidRun()
+    internal static World MidRun()
     {
         var world = LevelWorld.Create("Level1", WindowedTraffic, autopilot: true, headless: false);
         world.StepFrames(WindowedLead, Frame);

@@ -115,6 +115,11 @@ public sealed class RunningGame : IDisposable
 
     public void Press(string key) => Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
 
+    /// <summary>A key held down until <see cref="Release"/>.</summary>
+    public void Hold(string key) => Xdotool("keydown", key);
+
+    public void Release(string key) => Xdotool("keyup", key);
+
     /// <summary>F12, as a player would: returns the PNG the game says it saved.</summary>
     public string Screenshot()
     {

@@ -113,7 +113,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         Collect(scene, camera, viewProjection);
 
-        bool shadows = _shadowsAllowed && settings.Shadows && sun != null && sun.Shadows;
+        bool shadows = _shadowsAllowed && settings.Shadows && _quality.DrawsShadows && sun != null && sun.Shadows;
         var lightViewProjection = Matrix4x4.Identity;
         if (shadows) lightViewProjection = RenderShadowMap(settings, sun!, ct.Forward);
 

@@ -72,6 +72,9 @@ public sealed class SettingsScreen : Behaviour
         if (!IsOpen) return;
         _waitingSlot = -1;
         Window!.SetActive(false);
+        // The scene's own sound switches show what the Audio page may have changed.
+        SettingsWindow.ins?.ShowSaved();
+        SettingsPanel.ins?.initGameSettings();
     }
 
     public void ShowPage(Page page)

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Game.Settings;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The settings screen in the real executable: values set with the mouse and the keys in one run are in the store
+/// and in force at the next start (the window's size, the master volume in the recorded mix, a rebound key driving
+/// the car, the on-screen buttons shown).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SettingsTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    private const string Panel = "SettingsScreen/SettingsWindow/Panel/";
+    private readonly XvfbDisplay _display;
+    private readonly string _data = GameProcess.NewDataDirectory();
+    private readonly string _fresh = GameProcess.NewDataDirectory();
+
+    public SettingsTests(XvfbDisplay display) => _display = display;
+
+    public void Dispose()
+    {
+        foreach (var folder in new[] { _data, _fresh })
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Settings_set_on_the_screen_are_saved_at_once_and_applied_again_after_a_restart()
+    {
+        var boxes = ScreenLayout.Boxes("GameScreen", 1280, 720, "Canvas", world => SettingsScreen.Instance!.Open(),
+            "SettingsButton", Panel + "AudioTab", Panel + "AudioPage/MasterVolumeSlider", Panel + "ControlsTab",
+            Panel + "ControlsPage/ThrottleKey", Panel + "ControlsPage/HideButtonsSwitch", Panel + "DisplayTab", Panel + "DisplayPage/SmallerButton");
+        using (var game = RunningGame.Start(_display.Require(), "--scene", "GameScreen", "--data-dir", _data, "--frames", "100000"))
+        {
+            Arrive(game, "Renderer ready");
+            Click(game, boxes["SettingsButton"]);
+            game.WaitFor("Settings opened.");
+            Click(game, boxes[Panel + "AudioTab"]);
+            // A quarter of the way along the slider's track (its handle runs 14 px in from each end).
+            var slider = boxes[Panel + "AudioPage/MasterVolumeSlider"];
+            game.Click(slider.X + 14 + (slider.Width - 28) / 4, slider.CentreY);
+            game.WaitFor("Preferences saved");
+            Click(game, boxes[Panel + "ControlsTab"]);
+            Click(game, boxes[Panel + "ControlsPage/ThrottleKey"]);
+            game.Press("i");
+            game.WaitFor("Key bound: Throttle to I.");
+            Click(game, boxes[Panel + "ControlsPage/HideButtonsSwitch"]);
+            Click(game, boxes[Panel + "DisplayTab"]);
+            // Last: the window shrinks at once, and the layout with it.
+            Click(game, boxes[Panel + "DisplayPage/SmallerButton"]);
+            game.WaitFor("Display: window 800×600");
+            game.WaitFor("Preferences saved");
+            Assert.Equal(0, game.Close(Timeout));
+        }
+        var stored = StoreFile.Read(Path.Combine(_data, "preferences.db"));
+        Assert.Equal("800x600", stored["Resolution"].Value);
+        Assert.Equal("I", stored["KeyThrottle"].Value);
+        Assert.Equal(1L, stored["DrivingButtons"].Value);
+        long master = (long)stored["MasterVolume"].Value;
+        Assert.InRange(master, 20L, 30L);
+
+        // The next start opens the saved window and shows the on-screen buttons; the new key drives, the old one no longer does.
+        var (withNewKey, shot) = DriveHolding("i", screenshot: true);
+        var (withOldKey, _) = DriveHolding("Up", screenshot: false);
+        Assert.True(withNewKey > withOldKey + 5.0, $"top speed with the rebound key {withNewKey} km/h, with the old key {withOldKey} km/h");
+        Assert.Equal((800, 600), (shot!.Width, shot.Height));
+        // The gas button's green, low on the right (the canvas fitted to 800×600 at 0.625 of its 1280×720 layout).
+        var (r, g, b) = shot.Mean(720, 560, 24, 12);
+        Assert.True(g > r * 1.6 && g > b * 1.4, $"no gas button where it shows: mean colour {r:0.00}, {g:0.00}, {b:0.00}");
+
+        // The master volume in what the mixer plays: the hub's music recorded with the saved level and with a fresh store.
+        double quiet = Loudness(_data), full = Loudness(_fresh);
+        Assert.InRange(quiet / full, master / 100.0 - 0.03, master / 100.0 + 0.03);
+    }
+
+    // Level1 without traffic for eight seconds with the key held from the start; the run's top speed and, if asked, its last picture.
+    private (double TopSpeed, PngImage? Shot) DriveHolding(string key, bool screenshot)
+    {
+        using var game = RunningGame.Start(_display.Require(), "--scene", "Level1", "--data-dir", _data, "--traffic", "0", "--stats", "--frames", "100000");
+        game.WaitFor("Window open: 800x600");
+        game.WaitFor("Scene 'Level1' loaded");
+        game.Hold(key);
+        Thread.Sleep(8000);
+        game.Release(key);
+        var shot = screenshot ? PngImage.Read(game.Screenshot()) : null;
+        Assert.Equal(0, game.Close(Timeout));
+        var statsLine = game.Transcript.Split('\n').Last(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal));
+        using var stats = JsonDocument.Parse(statsLine);
+        return (stats.RootElement.GetProperty("max_speed_kmh").GetDouble(), shot);
+    }
+
+    // RMS of five seconds of the hub headless (music only) as sox measures the recording.
+    private static double Loudness(string data)
+    {
+        var wav = Path.Combine(data, "hub.wav");
+        var run = GameProcess.Run("--headless", "--scene", "GameScreen", "--data-dir", data, "--frames", "300", "--record-audio", wav);
+        Assert.True(run.ExitCode == 0, run.Error);
+        var sox = new ProcessStartInfo("sox") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { wav, "-n", "trim", "1", "stat" }) sox.ArgumentList.Add(a);
+        using var p = Process.Start(sox)!;
+        string report = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var line = report.Split('\n').First(l => l.StartsWith("RMS     amplitude", StringComparison.Ordinal));
+        return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    private static void Arrive(RunningGame game, string fragment)
+    {
+        game.WaitFor(fragment);
+        Thread.Sleep(1500);
+    }
+
+    private static void Click(RunningGame game, ScreenLayout.Box box)
+    {
+        game.Click(box);
+        Thread.Sleep(500);
+    }
+}
