@@ -40,18 +40,27 @@ public sealed class SettingsTests : IDisposable
         {
             Arrive(game, "Renderer ready");
             Click(game, boxes["SettingsButton"]);
-            game.WaitFor("Settings opened.");
+            Arrive(game, "Settings opened.");
             Click(game, boxes[Panel + "AudioTab"]);
+            Arrive(game, "Settings page: Audio.");
             // A quarter of the way along the slider's track (its handle runs 14 px in from each end).
             var slider = boxes[Panel + "AudioPage/MasterVolumeSlider"];
-            game.Click(slider.X + 14 + (slider.Width - 28) / 4, slider.CentreY);
+            int quarter = slider.X + 14 + (slider.Width - 28) / 4;
+            game.Click(quarter, slider.CentreY, Hold);
             game.WaitFor("Preferences saved");
+            // Pressed again on the same spot: a frame too slow to see the first release (software GL on a busy
+            // machine) would leave the handle following the mouse to the next button.
+            game.Click(quarter, slider.CentreY, Hold);
+            Thread.Sleep(1000);
             Click(game, boxes[Panel + "ControlsTab"]);
+            Arrive(game, "Settings page: Controls.");
             Click(game, boxes[Panel + "ControlsPage/ThrottleKey"]);
-            game.Press("i");
+            game.WaitFor("Waiting for a key for Throttle.");
+            game.Press("i", Hold);
             game.WaitFor("Key bound: Throttle to I.");
             Click(game, boxes[Panel + "ControlsPage/HideButtonsSwitch"]);
             Click(game, boxes[Panel + "DisplayTab"]);
+            Arrive(game, "Settings page: Display.");
             // Last: the window shrinks at once, and the layout with it.
             Click(game, boxes[Panel + "DisplayPage/SmallerButton"]);
             game.WaitFor("Display: window 800×600");
@@ -116,9 +125,12 @@ public sealed class SettingsTests : IDisposable
         Thread.Sleep(1500);
     }
 
+    // Held longer than a player's click: software GL on a busy machine can take a tenth of a second and more for a frame.
+    private const string Hold = "0.4";
+
     private static void Click(RunningGame game, ScreenLayout.Box box)
     {
-        game.Click(box);
+        game.Click(box, Hold);
         Thread.Sleep(500);
     }
 }

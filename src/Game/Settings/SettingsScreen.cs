@@ -62,9 +62,9 @@ public sealed class SettingsScreen : Behaviour
         if (Window == null) return;
         _waitingSlot = -1;
         if (BindingMessage != null) BindingMessage.Value = "";
+        World.Log.Info("Settings opened.");
         Window.SetActive(true);
         ShowPage(page);
-        World.Log.Info("Settings opened.");
     }
 
     public void Close()
@@ -79,6 +79,7 @@ public sealed class SettingsScreen : Behaviour
 
     public void ShowPage(Page page)
     {
+        if (page != CurrentPage || !IsOpen) World.Log.Info($"Settings page: {page}.");
         CurrentPage = page;
         for (int i = 0; i < _pages.Length; i++) _pages[i]?.SetActive(i == (int)page);
         Refresh();
@@ -239,6 +240,7 @@ public sealed class SettingsScreen : Behaviour
         _waitingSlot = slot;
         _waitFrom = World.Time.FrameCount;
         if (BindingMessage != null) BindingMessage.Value = $"Press a key for {KeyBindings.Label(action)} (Esc cancels).";
+        World.Log.Info($"Waiting for a key for {KeyBindings.Label(action)}.");
         Refresh();
     }
 
