@@ -24,10 +24,7 @@ public static class QualityBenchmarks
             for (int k = 0; k < presets.Length; k++)
             {
                 var preset = presets[(k + run) % presets.Length];
-                using var world = ReportBenchmarks.MidRun();
-                // Saved as a player picks it: the preset holds from the first frame the device draws.
-                DisplayKeys.GraphicsQuality.Write(world.Prefs, (int)preset);
-                PlayerSettings.Of(world)!.ApplyQuality();
+                using var world = ReportBenchmarks.MidRun(preset);
                 var frames = WindowedFrames.Engine(world, WarmUp, Measured);
                 medians[preset][run] = Sampler.Median(frames.Times);
             }
@@ -40,7 +37,7 @@ public static class QualityBenchmarks
                 $"shadow map ×{quality.ShadowMapShare:0.##}, shadow distance ×{quality.ShadowDistanceShare:0.##}, draw distance ×{quality.DrawDistanceShare:0.##}, particles ×{quality.ParticleShare:0.##}");
         }
         // Nothing saved: the settings take the renderer's pick once its device is open.
-        using (var world = ReportBenchmarks.MidRun())
+        using (var world = ReportBenchmarks.MidRun(quality: null))
         {
             WindowedFrames.Engine(world, 1, 1);
             var pick = PlayerSettings.Of(world)!.Quality;

@@ -75,6 +75,29 @@ public sealed class SettingsScreenTests
         Assert.Equal("GameScreen", s.World.Scenes.CurrentName);
     }
 
+    // Keyboard alone: Tab goes round every control of the page shown (and the tabs and Back), none left out.
+    [Theory]
+    [InlineData(SettingsScreen.Page.Display)]
+    [InlineData(SettingsScreen.Page.Audio)]
+    [InlineData(SettingsScreen.Page.Controls)]
+    [InlineData(SettingsScreen.Page.Camera)]
+    public void Tab_reaches_every_control_of_each_page(SettingsScreen.Page page)
+    {
+        using var s = SettingsFixture.Create();
+        s.Screen.Open(page);
+        s.Step();
+        var controls = s.Page(page + "Page").GetComponentsInChildren<Selectable>().Select(c => c.Name).ToHashSet();
+        controls.UnionWith(["DisplayTab", "AudioTab", "ControlsTab", "CameraTab", "BackButton"]);
+        var reached = new HashSet<string>();
+        for (int i = 0; i < controls.Count + 2; i++)
+        {
+            s.Press(Key.Tab);
+            if (s.Ui.Focused is { } focused) reached.Add(focused.Name);
+        }
+        Assert.Equal(controls.Order(), reached.Order());
+        Assert.Equal(page, s.Screen.CurrentPage);
+    }
+
     // Each control of each page, set as a player sets it, is in the store at once (flushed) and in force.
     [Fact]
     public void Every_page_saves_at_once_and_applies_without_a_restart()
