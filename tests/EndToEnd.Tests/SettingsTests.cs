@@ -88,6 +88,27 @@ public sealed class SettingsTests : IDisposable
         Assert.InRange(quiet / full, master / 100.0 - 0.03, master / 100.0 + 0.03);
     }
 
+    // A store written by a newer or damaged game: each bad value reads as its default with one warning line, and the game starts.
+    [Fact]
+    public void Bad_stored_settings_fall_back_to_their_defaults_with_one_warning_each_and_the_game_starts()
+    {
+        using (var store = Engine.Storage.PreferenceStore.Open(Path.Combine(_data, "preferences.db"), new Engine.Core.Log()))
+        {
+            store.SetString("Resolution", "0x0");
+            store.SetInt("MasterVolume", 400);
+            store.SetString("KeyThrottle", "Banana");
+            Assert.True(store.Flush());
+        }
+        using var game = RunningGame.Start(_display.Require(), "--scene", "Level1", "--data-dir", _data, "--frames", "120");
+        var result = game.WaitForExit(Timeout);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Window open: 1280x720", result.Output, StringComparison.Ordinal);
+        string[] warnings = [.. result.Output.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) && !l.Contains("raylib", StringComparison.Ordinal))];
+        foreach (var key in new[] { "Resolution", "MasterVolume", "KeyThrottle" })
+            Assert.Single(warnings, w => w.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(3, warnings.Length);
+    }
+
     // Level1 without traffic for eight seconds with the key held from the start; the run's top speed and, if asked, its last picture.
     private (double TopSpeed, PngImage? Shot) DriveHolding(string key, bool screenshot)
     {
