@@ -125,11 +125,29 @@ public sealed class SettingsTests : IDisposable
         return (stats.RootElement.GetProperty("max_speed_kmh").GetDouble(), shot);
     }
 
-    // RMS of five seconds of the hub headless (music only) as sox measures the recording.
-    private static double Loudness(string data)
+    // The music and effects volumes in the recorded mix: the hub plays only music; a run adds the engine and the road.
+    [Theory]
+    [InlineData("GameScreen", 50, 100, 0.5)]
+    [InlineData("GameScreen", 100, 0, 1.0)]
+    [InlineData("Level1", 0, 0, 0.0)]
+    public void The_music_and_effects_volumes_scale_what_the_mixer_plays(string scene, int music, int effects, double ratio)
     {
-        var wav = Path.Combine(data, "hub.wav");
-        var run = GameProcess.Run("--headless", "--scene", "GameScreen", "--data-dir", data, "--frames", "300", "--record-audio", wav);
+        using (var store = Engine.Storage.PreferenceStore.Open(Path.Combine(_data, "preferences.db"), new Engine.Core.Log()))
+        {
+            store.SetInt("MusicVolume", music);
+            store.SetInt("EffectsVolume", effects);
+            Assert.True(store.Flush());
+        }
+        double full = Loudness(_fresh, scene);
+        Assert.True(full > 0.005, $"the {scene} mix is silent even at full volume");
+        Assert.InRange(Loudness(_data, scene) / full, ratio - 0.03, ratio + 0.03);
+    }
+
+    // RMS of the scene's mix after its first second, five seconds headless, as sox measures the recording.
+    private static double Loudness(string data, string scene = "GameScreen")
+    {
+        var wav = Path.Combine(data, scene + ".wav");
+        var run = GameProcess.Run("--headless", "--scene", scene, "--data-dir", data, "--frames", "300", "--record-audio", wav, "--traffic", "0");
         Assert.True(run.ExitCode == 0, run.Error);
         var sox = new ProcessStartInfo("sox") { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { wav, "-n", "trim", "1", "stat" }) sox.ArgumentList.Add(a);
