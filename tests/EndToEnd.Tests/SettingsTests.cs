@@ -39,31 +39,23 @@ public sealed class SettingsTests : IDisposable
         using (var game = RunningGame.Start(_display.Require(), "--scene", "GameScreen", "--data-dir", _data, "--frames", "100000"))
         {
             Arrive(game, "Renderer ready");
-            Click(game, boxes["SettingsButton"]);
-            Arrive(game, "Settings opened.");
-            Click(game, boxes[Panel + "AudioTab"]);
-            Arrive(game, "Settings page: Audio.");
+            Until(game, "Settings opened.", () => game.Click(boxes["SettingsButton"], Hold));
+            Until(game, "Settings page: Audio.", () => game.Click(boxes[Panel + "AudioTab"], Hold));
             // A quarter of the way along the slider's track (its handle runs 14 px in from each end).
             var slider = boxes[Panel + "AudioPage/MasterVolumeSlider"];
             int quarter = slider.X + 14 + (slider.Width - 28) / 4;
-            game.Click(quarter, slider.CentreY, Hold);
-            game.WaitFor("Preferences saved");
+            Until(game, "Preferences saved", () => game.Click(quarter, slider.CentreY, Hold));
             // Pressed again on the same spot: a frame too slow to see the first release (software GL on a busy
             // machine) would leave the handle following the mouse to the next button.
             game.Click(quarter, slider.CentreY, Hold);
             Thread.Sleep(1000);
-            Click(game, boxes[Panel + "ControlsTab"]);
-            Arrive(game, "Settings page: Controls.");
-            Click(game, boxes[Panel + "ControlsPage/ThrottleKey"]);
-            game.WaitFor("Waiting for a key for Throttle.");
-            game.Press("i", Hold);
-            game.WaitFor("Key bound: Throttle to I.");
-            Click(game, boxes[Panel + "ControlsPage/HideButtonsSwitch"]);
-            Click(game, boxes[Panel + "DisplayTab"]);
-            Arrive(game, "Settings page: Display.");
+            Until(game, "Settings page: Controls.", () => game.Click(boxes[Panel + "ControlsTab"], Hold));
+            Until(game, "Waiting for a key for Throttle.", () => game.Click(boxes[Panel + "ControlsPage/ThrottleKey"], Hold));
+            Until(game, "Key bound: Throttle to I.", () => game.Press("i", Hold));
+            Until(game, "Preferences saved", () => game.Click(boxes[Panel + "ControlsPage/HideButtonsSwitch"], Hold));
+            Until(game, "Settings page: Display.", () => game.Click(boxes[Panel + "DisplayTab"], Hold));
             // Last: the window shrinks at once, and the layout with it.
-            Click(game, boxes[Panel + "DisplayPage/SmallerButton"]);
-            game.WaitFor("Display: window 800×600");
+            Until(game, "Display: window 800×600", () => game.Click(boxes[Panel + "DisplayPage/SmallerButton"], Hold));
             game.WaitFor("Preferences saved");
             Assert.Equal(0, game.Close(Timeout));
         }
@@ -167,9 +159,21 @@ public sealed class SettingsTests : IDisposable
     // Held longer than a player's click: software GL on a busy machine can take a tenth of a second and more for a frame.
     private const string Hold = "0.4";
 
-    private static void Click(RunningGame game, ScreenLayout.Box box)
+    // Does it again (three times at most) until the game says it happened: a press can fall between two slow frames.
+    private static void Until(RunningGame game, string fragment, Action act)
     {
-        game.Click(box, Hold);
-        Thread.Sleep(500);
+        for (int attempt = 1; ; attempt++)
+        {
+            act();
+            try
+            {
+                game.WaitFor(fragment, TimeSpan.FromSeconds(attempt < 3 ? 12 : 60));
+                Thread.Sleep(500);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 }
