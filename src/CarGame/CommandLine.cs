@@ -13,6 +13,9 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool ResolutionGiven { get; private set; }
+
+    /// <summary>The display options given, which win over the saved settings for this start.</summary>
+    public Game.Settings.DisplayOverrides DisplayOverrides => new(FullScreen, ResolutionGiven ? new Engine.Core.ScreenSize(Width, Height) : null, TargetFps);
     public string? DataDirectory { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }

@@ -24,6 +24,8 @@ internal static class WorldSetup
             TimeServer = options.TimeServer,
             // Without --services-url the game embeds the service.
             ServicesUrl = options.ServicesUrl,
+            // The window options given win over the saved ones for this start.
+            CommandLineDisplay = options.DisplayOverrides,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

@@ -31,6 +31,13 @@ public sealed class InputSystem : WorldSystem
 
     public InputDeviceState Device { get; } = new();
 
+    /// <summary>The keys of the "Horizontal" axis's two ends and the "Vertical" axis's (up is throttle), and the camera key; the game may rebind them.</summary>
+    public KeyBinding LeftKeys { get; set; } = new(Key.Left, Key.A);
+    public KeyBinding RightKeys { get; set; } = new(Key.Right, Key.D);
+    public KeyBinding UpKeys { get; set; } = new(Key.Up, Key.W);
+    public KeyBinding DownKeys { get; set; } = new(Key.Down, Key.S);
+    public KeyBinding CameraKeys { get; set; } = new(CameraKey);
+
     public float Horizontal { get; private set; }
     public float Vertical { get; private set; }
     public float HorizontalRaw { get; private set; }
@@ -80,8 +87,12 @@ public sealed class InputSystem : WorldSystem
     /// <summary>The right trigger's pull this frame, 0 to 1 past its dead zone; 0 without a pad.</summary>
     public float RightTrigger { get; private set; }
 
-    /// <summary>The camera key (c) went down this frame.</summary>
-    public bool CameraKeyPressed => GetKeyDown(CameraKey);
+    /// <summary>A camera key (c unless rebound) went down this frame.</summary>
+    public bool CameraKeyPressed => WentDown(CameraKeys);
+
+    public bool IsDown(KeyBinding binding) => GetKey(binding.Primary) || GetKey(binding.Secondary);
+
+    public bool WentDown(KeyBinding binding) => GetKeyDown(binding.Primary) || GetKeyDown(binding.Secondary);
 
     public bool GetMouseButton(int button) => (uint)button < _mouseNow.Length && _mouseNow[button];
     public bool GetMouseButtonDown(int button) => (uint)button < _mouseNow.Length && _mouseNow[button] && !_mouseBefore[button];
@@ -146,8 +157,8 @@ public sealed class InputSystem : WorldSystem
 
     private void UpdateAxes(float dt)
     {
-        float keysX = Digital(Key.Right, Key.D) - Digital(Key.Left, Key.A);
-        float keysY = Digital(Key.Up, Key.W) - Digital(Key.Down, Key.S);
+        float keysX = Digital(RightKeys) - Digital(LeftKeys);
+        float keysY = Digital(UpKeys) - Digital(DownKeys);
         _horizontalKeys = InputAxis.Step(_horizontalKeys, keysX, dt);
         _verticalKeys = InputAxis.Step(_verticalKeys, keysY, dt);
 
@@ -182,7 +193,7 @@ public sealed class InputSystem : WorldSystem
 
     private float Pad(GamepadButton button) => GetGamepadButton(button) ? 1f : 0f;
 
-    private float Digital(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+    private float Digital(KeyBinding keys) => IsDown(keys) ? 1f : 0f;
 
     private void UpdateTouches()
     {

@@ -118,6 +118,24 @@ public sealed class GameWindow : IDisposable
         set => Raylib.SetTargetFPS(Math.Max(0, value));
     }
 
+    /// <summary>The sizes the monitor offers, largest first.</summary>
+    public IReadOnlyList<ScreenSize> ScreenSizes() => MonitorModes.Read();
+
+    /// <summary>Puts the window into the asked mode: full screen or a window of the size, the frame cap and vsync.</summary>
+    public void Apply(DisplayRequest request, Log log)
+    {
+        FullScreen = request.FullScreen;
+        var size = request.WindowSize;
+        if (!request.FullScreen && size.Width > 0 && size.Height > 0 &&
+            (Raylib.GetScreenWidth() != size.Width || Raylib.GetScreenHeight() != size.Height))
+            Raylib.SetWindowSize(size.Width, size.Height);
+        TargetFps = request.FrameCap;
+        // Vsync changes the buffer swap's interval at once (raylib passes the flag on to the swap).
+        if (request.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        log.Info($"Display: {(request.FullScreen ? "full screen" : "window " + size)}, frame cap {(request.FrameCap > 0 ? request.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, vsync {(request.VSync ? "on" : "off")}.");
+    }
+
     public bool FullScreen
     {
         get => _fullScreen;

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Game.Audio;
+using Game.Settings;
 
 namespace Game.Garage;
 
@@ -34,7 +35,7 @@ public sealed class GarageBackHandler : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) GoBack();
+        if (World.GetSystem<InputSystem>()?.BackPressed == true && !SettingsScreen.HoldsBackKey(World)) GoBack();
     }
 
     /// <summary>What the back key does now: close the top-most open panel, or leave for the hub.</summary>

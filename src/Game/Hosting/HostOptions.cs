@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Settings;
 
 namespace Game.Hosting;
 
@@ -29,6 +30,9 @@ public sealed record HostOptions
 
     /// <summary>A standalone game service to use; null runs the embedded one (started by the executable once it is up).</summary>
     public Uri? ServicesUrl { get; init; }
+
+    /// <summary>The display options the command line gave, which win over the saved settings for this start.</summary>
+    public DisplayOverrides? CommandLineDisplay { get; init; }
 
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }

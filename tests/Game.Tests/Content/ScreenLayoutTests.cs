@@ -20,6 +20,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     public static readonly (int Width, int Height)[] Sizes = [(800, 600), (1280, 720), (2560, 1440)];
 
     private const string Garage = "CanvasGroup/Canvas";
+    private const string SettingsTab = "SettingsScreen/SettingsWindow/Panel/";
     private const string Menus = "Canvas";
     private const string CustomizeMenu = "TuningPanel/CustomizeButton|CustomizePanel/MainMenu/BgImage/";
 
@@ -50,6 +51,12 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         ["a run's driving settings"] = ("Level1", Garage, null, "TopPanelImage/SettingsButton"),
         ["a run's end"] = ("Level1", Garage, null, "crash"),
         ["a run paused"] = ("Level1", Garage, null, "pause"),
+        ["settings: display"] = ("GameScreen", Menus, null, "SettingsButton"),
+        ["settings: audio"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "AudioTab"),
+        ["settings: controls"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "ControlsTab"),
+        ["settings: camera"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "CameraTab"),
+        ["the garage's settings"] = ("Garage", Garage, Owning, "TopPanelImage/SettingsButton"),
+        ["a paused run's settings"] = ("Level1", Garage, null, "pause|PauseMenu/PauseWindow/Panel/SettingsButton|" + SettingsTab + "ControlsTab"),
     };
 
     public static TheoryData<string, int, int> EveryScreenAtEverySize()
