@@ -32,6 +32,7 @@ public sealed class EmbeddedServices(EmbeddedServiceStart start) : WorldSystem
     private IEmbeddedService? _service;
     private string? _localLoginKey;
     private int _framesBegun;
+    private long _startedAt;
 
     /// <summary>The service once it runs; null before, and after it stopped or failed.</summary>
     public IEmbeddedService? Service => _service;
@@ -55,6 +56,7 @@ public sealed class EmbeddedServices(EmbeddedServiceStart start) : WorldSystem
         _localLoginKey = NewLocalLoginKey();
         var key = _localLoginKey;
         var token = _cancel.Token;
+        _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _starting = Task.Run(() => start(key, _lines.Enqueue, token), token);
     }
 
@@ -65,7 +67,8 @@ public sealed class EmbeddedServices(EmbeddedServiceStart start) : WorldSystem
         {
             _service = done.Result;
             services?.Started(_service.BaseUrl, _localLoginKey!);
-            World.Log.Info($"The game services run in the game at {_service.BaseUrl}.");
+            var took = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
+            World.Log.Info($"The game services run in the game at {_service.BaseUrl} (up in {took:0} ms).");
             return;
         }
         var problem = done.Exception?.GetBaseException().Message ?? "the start was cancelled";

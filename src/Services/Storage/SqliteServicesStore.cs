@@ -332,7 +332,7 @@ public sealed class SqliteServicesStore : IServicesStore
     public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
 
     /// <summary>Names are unique without regard to case or surrounding space.</summary>
-    internal static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
+    public static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
 
     private SqliteConnection Open()
     {

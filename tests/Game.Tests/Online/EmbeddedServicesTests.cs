@@ -72,7 +72,7 @@ public sealed class EmbeddedServicesTests
         Assert.Matches("^[0-9a-f]{64}$", services.LocalLoginKey);
         Assert.Equal(start.Key, services.LocalLoginKey);
         Assert.True(log.Contains("Services: listening (from the service's thread)."));
-        Assert.True(log.Contains("The game services run in the game at http://127.0.0.1:45678/."));
+        Assert.True(log.Contains("The game services run in the game at http://127.0.0.1:45678/ (up in "));
         Assert.Equal(1, start.Calls);
 
         host.Dispose();
@@ -123,6 +123,7 @@ public sealed class EmbeddedServicesTests
         var services = GameServices.Of(host.World)!;
         host.Step(3);
         Assert.Equal(embedded, services.IsEmbedded);
+        if (embedded) StepUntil(host, () => start.Calls == 1);
         Assert.Equal(embedded ? 1 : 0, start.Calls);
         Assert.Equal(address, embedded ? null : services.BaseUrl?.AbsoluteUri);
         Assert.Equal(embedded ? ServicesState.Starting : ServicesState.Ready, services.State);
