@@ -45,6 +45,17 @@ public static class ServicesBenchmarks
         table.Add("services", "start-up to first frame, embedded service", e, "ms", null, $"{e / s:0.00}× none embedded",
             "headless, default options: the service starts only after the first frame");
         table.Add("services", "start-up to first frame, standalone service", s, "ms", null, "baseline", "headless, --services-url given: nothing embedded");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        embedded.Clear();
+        standalone.Clear();
+        for (int i = 0; i < Runs; i++)
+        {
+            embedded.Add(GameProcess.RunWithStats("--frames", "1").GetProperty("first_frame_ms").GetDouble());
+            standalone.Add(GameProcess.RunWithStats("--frames", "1", "--services-url", "http://127.0.0.1:9/").GetProperty("first_frame_ms").GetDouble());
+        }
+        double we = Sampler.Median([.. embedded]), ws = Sampler.Median([.. standalone]);
+        table.Add("services", "start-up to first frame shown, embedded service", we, "ms", null, $"{we / ws:0.00}× none embedded", "windowed on DISPLAY");
+        table.Add("services", "start-up to first frame shown, standalone service", ws, "ms", null, "baseline", "windowed on DISPLAY, --services-url given");
     }
 
     private static void ServiceStart(ResultTable table)

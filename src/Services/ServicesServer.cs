@@ -48,6 +48,7 @@ public sealed class ServicesServer : IAsyncDisposable
                 kestrel.AddServerHeader = false;
                 kestrel.Limits.MaxRequestBodySize = RequestBody.MaxPictureBytes + 1;
                 kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                kestrel.Limits.MaxConcurrentConnections = 2048;
                 if (options.Urls == null) kestrel.Listen(IPAddress.Loopback, options.Port);
             });
             if (options.Urls != null) builder.WebHost.UseUrls(options.Urls);

@@ -66,6 +66,7 @@ public sealed class SqliteServicesStore : IServicesStore
             CREATE INDEX IF NOT EXISTS tokens_expiry ON tokens (expires_at);
             CREATE TABLE IF NOT EXISTS attempts (key TEXT NOT NULL, at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS attempts_key ON attempts (key, at);
+            CREATE INDEX IF NOT EXISTS attempts_at ON attempts (at);
             CREATE TABLE IF NOT EXISTS friends (
                 account_id TEXT NOT NULL, friend_id TEXT NOT NULL, since INTEGER NOT NULL,
                 PRIMARY KEY (account_id, friend_id)) WITHOUT ROWID;
@@ -183,8 +184,9 @@ public sealed class SqliteServicesStore : IServicesStore
     public int CountAttempts(string key, DateTimeOffset since)
     {
         using var connection = Open();
-        // Old attempts go as they are counted, so the table holds only the current window.
-        Execute(connection, "DELETE FROM attempts WHERE key = $key AND at < $since;", ("$key", key), ("$since", since.ToUnixTimeMilliseconds()));
+        // Attempts older than the window go as they are counted, whoever made them, so the table holds only the
+        // current window even when an address sprays names it never tries again.
+        Execute(connection, "DELETE FROM attempts WHERE at < $since;", ("$since", since.ToUnixTimeMilliseconds()));
         using var command = Command(connection, "SELECT COUNT(*) FROM attempts WHERE key = $key;", ("$key", key));
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
