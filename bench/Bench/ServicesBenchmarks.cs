@@ -28,6 +28,7 @@ public static class ServicesBenchmarks
     {
         ColdStart(table);
         ServiceStart(table);
+        PasswordHash(table);
         LeaderboardLoad(table);
     }
 
@@ -79,6 +80,19 @@ public static class ServicesBenchmarks
         }
         table.Add("services", "service start, first in a process", times[0], "ms", null, "", "ServicesServer.StartAsync on a free loopback port (JIT included); off the frame thread in the game");
         table.Add("services", "service start, again", Sampler.Median([.. times.Skip(1)]), "ms", null, "", $"median of {Runs - 1} more starts in the same process");
+    }
+
+    private static void PasswordHash(ResultTable table)
+    {
+        var times = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            Services.Security.PasswordHasher.Hash("correct horse battery");
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        table.Add("services", "password hash", Sampler.Median(times), "ms", null, "",
+            $"PBKDF2-SHA256, {Services.Security.PasswordHasher.DefaultIterations:N0} rounds: the cost of every sign-up and password login");
     }
 
     private static void LeaderboardLoad(ResultTable table)
