@@ -122,6 +122,7 @@ public static class ServicesBenchmarks
             table.Add("services", "leaderboard calls per second", Sampler.Median([.. rps]), "req/s", null, "", setting);
             table.Add("services", "leaderboard latency p50", Sampler.Median([.. p50]), "ms", null, "", $"{rows} rows an answer (at most 25)");
             table.Add("services", "leaderboard latency p99", Sampler.Median([.. p99]), "ms", Target.AtMost(50, "ms"), "", $"seeded in {seedSeconds:0.0} s; SQLite, one process, loopback");
+            FrameCost(table, server, tickets);
         }
         finally
         {
@@ -129,6 +130,44 @@ public static class ServicesBenchmarks
             folder.Delete(recursive: true);
         }
     }
+
+    /// <summary>
+    /// "Level1" frames, as the embedded service shares the game's process: with the service idle, and while it serves
+    /// leaderboard calls from <see cref="BusyClients"/> clients without pause. The frame never waits on it; what is
+    /// left is the competition for the machine.
+    /// </summary>
+    private static void FrameCost(ResultTable table, LoadServer server, List<string> tickets)
+    {
+        const int Frames = 1800;
+        double[] Measure(bool busy)
+        {
+            using var world = LevelWorld.Create("Level1", 0, autopilot: true);
+            using var stop = new CancellationTokenSource();
+            var load = busy ? server.Hammer(tickets, BusyClients, stop.Token) : Task.CompletedTask;
+            var times = Sampler.Microseconds(() => world.Step(LevelWorld.Frame), Frames, warmup: 120);
+            stop.Cancel();
+            load.GetAwaiter().GetResult();
+            return times;
+        }
+        // A first world warms the level's code; then idle and busy take turns, so neither gets the warm-up or a busy
+        // spell of the machine alone.
+        Measure(busy: false);
+        var quiet = new List<double[]>();
+        var busy = new List<double[]>();
+        for (int i = 0; i < Runs; i++)
+        {
+            quiet.Add(Measure(busy: false));
+            busy.Add(Measure(busy: true));
+        }
+        double P(List<double[]> runs, double p) => Sampler.Median([.. runs.Select(r => Sampler.Percentile(r, p))]);
+        double q50 = P(quiet, 0.5), q99 = P(quiet, 0.99), b50 = P(busy, 0.5), b99 = P(busy, 0.99);
+        table.Add("services", "Level1 frame p50, service idle", q50, "µs", null, "baseline", $"autoplay, 0 traffic, {Frames} frames, the service in the same process, median of {Runs} runs");
+        table.Add("services", "Level1 frame p50, service busy", b50, "µs", null, $"{b50 / q50:0.00}× idle", $"{BusyClients} clients calling the leaderboard without pause");
+        table.Add("services", "Level1 frame p99, service idle", q99, "µs", null, "baseline", "");
+        table.Add("services", "Level1 frame p99, service busy", b99, "µs", null, $"{b99 / q99:0.00}× idle", "");
+    }
+
+    private const int BusyClients = 4;
 
     /// <summary>
     /// Players as local profiles (they log in with the local key), each with a longest run, and friends in a ring:
@@ -237,6 +276,19 @@ public static class ServicesBenchmarks
             failures = failed;
             return (requests / seconds, latencies);
         }
+
+        /// <summary>Leaderboard calls from the clients, one after another each, until cancelled.</summary>
+        public Task Hammer(List<string> tickets, int clients, CancellationToken stop) =>
+            Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+            {
+                for (int i = c; !stop.IsCancellationRequested; i += clients)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Get, "backend/leaderboard/friends?statisticName=LongestRun&maxResultsCount=25");
+                    request.Headers.Authorization = new("Bearer", tickets[i % tickets.Count]);
+                    using var answer = await _http.SendAsync(request, CancellationToken.None);
+                    await answer.Content.ReadAsByteArrayAsync(CancellationToken.None);
+                }
+            })));
 
         private static JsonElement Read(HttpResponseMessage answer)
         {
