@@ -52,6 +52,9 @@ public sealed class ServicesServer : IAsyncDisposable
                 if (options.Urls == null) kestrel.Listen(IPAddress.Loopback, options.Port);
             });
             if (options.Urls != null) builder.WebHost.UseUrls(options.Urls);
+            // https addresses take their certificate from ASP.NET Core's usual settings, e.g. the environment's
+            // ASPNETCORE_Kestrel__Certificates__Default__Path and __Password.
+            if (options.Urls?.Contains("https://", StringComparison.OrdinalIgnoreCase) == true) builder.WebHost.UseKestrelHttpsConfiguration();
             app = builder.Build();
             var service = new ServiceContext(store, options);
             app.Use(async (http, next) =>
