@@ -19,8 +19,9 @@ public static class BenchmarkSuites
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,
         ["release"] = ReleaseBenchmarks.Run,
+        ["services"] = ServicesBenchmarks.Run,
     };
 
-    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak and the replay check, which take minutes, the sound files, which measure nothing, and the release, which needs one made first.</summary>
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, the replay check and the services' load runs, which take minutes, the sound files, which measure nothing, and the release, which needs one made first.</summary>
     public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

@@ -7,7 +7,8 @@ namespace CarGame;
 /// <summary>Adds the game's systems to the world as the command line asks for them.</summary>
 internal static class WorldSetup
 {
-    public static void AddSystems(World world, CommandLine options)
+    /// <param name="servicesDirectory">The folder of the embedded service's store; null embeds none.</param>
+    public static void AddSystems(World world, CommandLine options, string? servicesDirectory)
     {
         GameSystems.AddTo(world, new HostOptions
         {
@@ -26,6 +27,7 @@ internal static class WorldSetup
             ServicesUrl = options.ServicesUrl,
             // The window options given win over the saved ones for this start.
             CommandLineDisplay = options.DisplayOverrides,
+            EmbeddedService = options.ServicesUrl == null && servicesDirectory != null ? EmbeddedService.In(servicesDirectory) : null,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

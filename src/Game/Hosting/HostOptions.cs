@@ -34,6 +34,12 @@ public sealed record HostOptions
     /// <summary>The display options the command line gave, which win over the saved settings for this start.</summary>
     public DisplayOverrides? CommandLineDisplay { get; init; }
 
+    /// <summary>
+    /// Starts the game's own service when neither <see cref="ServicesUrl"/> nor the saved setting names one; null runs
+    /// none (the services then stay "starting").
+    /// </summary>
+    public Online.EmbeddedServiceStart? EmbeddedService { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }
