@@ -1,6 +1,8 @@
 using Npgsql;
 using Services.Storage;
 
+using LocalPostgres;
+
 namespace Services.Tests;
 
 /// <summary>What only the PostgreSQL store has: its address forms and the schema it migrates at start.</summary>

@@ -5,6 +5,8 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
 
+using LocalPostgres;
+
 namespace Services.Tests;
 
 /// <summary>

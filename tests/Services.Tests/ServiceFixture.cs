@@ -4,6 +4,8 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 
+using LocalPostgres;
+
 namespace Services.Tests;
 
 /// <summary>

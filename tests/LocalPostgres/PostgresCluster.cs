@@ -3,12 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Services.Tests;
+namespace LocalPostgres;
 
 /// <summary>
 /// A PostgreSQL server of the tests' own: a fresh cluster in a temporary folder, listening on 127.0.0.1 at a free
 /// port with its socket in that folder, started once per test process and stopped by its pid when the process ends.
 /// The server refuses to run as root, so under root it runs as the "postgres" user the Debian package creates.
+/// A fresh database per caller keeps the callers apart.
 /// </summary>
 public sealed class PostgresCluster
 {
