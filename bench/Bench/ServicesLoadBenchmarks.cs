@@ -9,16 +9,15 @@ namespace Bench;
 /// <summary>
 /// The friends' leaderboard under load, on loopback: a community of players with friends each, a fixed number of
 /// requests from a fixed number of clients spread over the service's instances; requests per second and latency
-/// percentiles. Bounded by count, and by a time limit that ends a run early and says so.
+/// percentiles (medians of a few rounds after a warm-up). Bounded by count, and by a time limit that ends a round
+/// early and says so.
 /// </summary>
 public static class ServicesLoadBenchmarks
 {
     private const int Clients = 16;
     private const int Requests = 20_000;
+    private const int Rounds = 3;
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
-
-    /// <summary>One machine's service: 10 000 players, 100 friends each, SQLite, one instance.</summary>
-    public static void Run(ResultTable table) => Measure(table, "services", players: 10_000, friendsEach: 100, postgres: false, instances: 1);
 
     /// <summary>A community: 100 000 players, 100 friends each, on SQLite with one instance and PostgreSQL with one and two.</summary>
     public static void RunScale(ResultTable table)
@@ -31,7 +30,8 @@ public static class ServicesLoadBenchmarks
     private static string? _reusedDatabase;
     private static IReadOnlyList<string>? _reusedTickets;
 
-    private static double Measure(ResultTable table, string suite, int players, int friendsEach, bool postgres, int instances,
+    /// <summary>Fills a store with the community, starts the instances over it and runs the load; the calls per second.</summary>
+    public static double Measure(ResultTable table, string suite, int players, int friendsEach, bool postgres, int instances,
         double baseline = 0, bool reuse = false)
     {
         var folder = Directory.CreateTempSubdirectory("bench-services-").FullName;
@@ -62,10 +62,14 @@ public static class ServicesLoadBenchmarks
                 var addresses = servers.Select(s => s.BaseUrl).ToArray();
                 // A warm-up of its own first, so the figures are of a running service (code compiled, caches filled).
                 LoadRun(addresses, tickets, Requests / 10);
-                var (perSecond, p50, p99, done) = LoadRun(addresses, tickets, Requests);
-                string note = done < Requests ? $"stopped at the time limit after {done} requests" : $"{Requests} requests, {Clients} clients";
-                table.Add(suite, $"leaderboard req/s: {label}", perSecond, "req/s", null, baseline > 0 ? $"{perSecond / baseline:0.00}×" : "", note);
-                table.Add(suite, $"leaderboard p50 / p99: {label}", p99, "ms p99", $"p50 {p50:0.##} ms");
+                var rounds = Enumerable.Range(0, Rounds).Select(_ => LoadRun(addresses, tickets, Requests)).ToArray();
+                double perSecond = Sampler.Median([.. rounds.Select(r => r.PerSecond)]);
+                double p50 = Sampler.Median([.. rounds.Select(r => r.P50)]), p99 = Sampler.Median([.. rounds.Select(r => r.P99)]);
+                int fewest = rounds.Min(r => r.Done);
+                string note = fewest < Requests ? $"a round stopped at the time limit after {fewest} calls" : $"{Requests:N0} calls a round from {Clients} clients, median of {Rounds} rounds";
+                table.Add(suite, $"leaderboard calls per second: {label}", perSecond, "req/s", null, baseline > 0 ? $"{perSecond / baseline:0.00}×" : "", note);
+                table.Add(suite, $"leaderboard latency p50: {label}", p50, "ms");
+                table.Add(suite, $"leaderboard latency p99: {label}", p99, "ms", Target.AtMost(50, "ms"), "");
                 return perSecond;
             }
             finally
@@ -97,17 +101,17 @@ public static class ServicesLoadBenchmarks
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tickets[n % tickets.Count]);
                 long start = Stopwatch.GetTimestamp();
                 using var response = await http.SendAsync(request);
-                await response.Content.ReadAsByteArrayAsync();
-                if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"the leaderboard answered {(int)response.StatusCode}");
+                var body = await response.Content.ReadAsByteArrayAsync();
+                // A failed call would make a fast figure of nothing.
+                if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"the leaderboard answered {(int)response.StatusCode} under load");
+                if (body.Length < 100) throw new InvalidOperationException("the leaderboard answered with no rows under load");
                 latencies[n] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
         }
         Task.WhenAll(Enumerable.Range(0, Clients).Select(_ => Task.Run(Client))).GetAwaiter().GetResult();
         double seconds = clock.Elapsed.TotalSeconds;
         int done = Math.Min(requests, next);
-        var measured = latencies.Take(done).Order().ToArray();
-        return (done / seconds, Percentile(measured, 0.50), Percentile(measured, 0.99), done);
+        var measured = latencies.Take(done).ToArray();
+        return (done / seconds, Sampler.Percentile(measured, 0.50), Sampler.Percentile(measured, 0.99), done);
     }
-
-    private static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 }

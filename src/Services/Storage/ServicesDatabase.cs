@@ -14,7 +14,8 @@ public static class ServicesDatabase
 
     public static IServicesStore Open(ServicesOptions options)
     {
-        if (string.IsNullOrWhiteSpace(options.Database)) return new SqliteServicesStore(options.DataDirectory);
+        if (string.IsNullOrWhiteSpace(options.Database)) return new SqliteServicesStore(options.DataDirectory, createNow: !options.CreateStoreOnFirstUse);
+        // A shared database is migrated before the instance serves anyone, whatever CreateStoreOnFirstUse says.
         return new PostgresServicesStore(ToConnectionString(options.Database), options.Log);
     }
 
