@@ -20,6 +20,7 @@ public static class BenchmarkSuites
         ["replay"] = ReplayCheck.Run,
         ["release"] = ReleaseBenchmarks.Run,
         ["services"] = ServicesBenchmarks.Run,
+        ["services-scale"] = ServicesLoadBenchmarks.RunScale,
     };
 
     /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, the replay check and the services' load runs, which take minutes, the sound files, which measure nothing, and the release, which needs one made first.</summary>
