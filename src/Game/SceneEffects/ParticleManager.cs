@@ -19,10 +19,11 @@ public sealed class ParticleManager : Behaviour
     public SceneObject? trailParticlePrefab1;
     public SceneObject? bloodParticle;
 
-    // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between.
-    private const int PooledPerTemplate = 3;
-    // A knock-down shows blood twice, and traffic knocks down zombies of a group too: a group of four at once.
-    private const int PooledBlood = 8;
+    // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between
+    // (a car raking a row of cones throws sparks at each); none is built while driving.
+    private const int PooledPerTemplate = 6;
+    // A knock-down shows blood twice, and traffic knocks down zombies of a group too: two groups of four close together.
+    private const int PooledBlood = 16;
 
     protected override void OnCreate() => ins = this;
 
