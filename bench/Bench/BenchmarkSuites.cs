@@ -12,6 +12,7 @@ public static class BenchmarkSuites
         ["level"] = LevelBenchmarks.Run,
         ["report"] = ReportBenchmarks.Run,
         ["shop"] = GarageShopBenchmarks.Run,
+        ["step"] = ReportBenchmarks.Physics,
         ["overlay"] = RenderBenchmarks.RunOverlay,
         ["quality"] = QualityBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,

@@ -11,7 +11,7 @@ namespace Bench;
 
 /// <summary>
 /// The figures the game is held to, in one table: "Level1" headless frame cost with 0 and 10 traffic cars while the
-/// scripted player drives, bytes allocated per frame, the physics step for 1 / 10 / 50 cars against a bare Jitter2
+/// scripted player drives, bytes allocated per frame, the physics step for 1 / 10 / 30 / 50 cars against a bare Jitter2
 /// world, scene loads, start-up to the first frame, and windowed frames per second against a bare raylib loop.
 /// Every figure is the median over <see cref="Runs"/> runs; a run's own figure is the p50 or p99 of its frames.
 /// </summary>
@@ -161,9 +161,12 @@ public static class ReportBenchmarks
 
     // ---- the physics step ----
 
-    private static void Physics(ResultTable table)
+    /// <summary>The report's physics lines alone (`-- step`): the engine's step beside a bare Jitter2 world, and what each added car costs.</summary>
+    public static void Physics(ResultTable table)
     {
-        foreach (int cars in new[] { 1, 10, 50 })
+        double previousEngine = 0, previousBare = 0;
+        int previousCars = 0;
+        foreach (int cars in new[] { 1, 10, 30, 50 })
         {
             var engine = new double[Runs];
             var bare = new double[Runs];
@@ -176,8 +179,10 @@ public static class ReportBenchmarks
             }
             double e = Sampler.Median(engine), b = Sampler.Median(bare);
             string label = cars == 1 ? "1 car" : $"{cars} cars";
-            table.Add("report", $"physics step, {label}", e, "µs", null, Ratio(e, b, "bare Jitter2"), "engine step: wheel colliders, Jitter2, contacts, pose copies");
-            table.Add("report", $"  bare Jitter2 step, {label}", b, "µs", null, "baseline", "same bodies and shapes, no wheels");
+            string perCar = previousCars == 0 ? "" : $"; {(e - previousEngine) / (cars - previousCars):0.0} µs per added car (bare {(b - previousBare) / (cars - previousCars):0.0} µs)";
+            table.Add("report", $"physics step, {label}", e, "µs", null, Ratio(e, b, "bare Jitter2"), "engine step: wheel colliders, Jitter2, contacts, pose copies" + perCar);
+            table.Add("report", $"  bare Jitter2 step, {label}", b, "µs", null, "baseline", "same bodies and shapes, deterministic solver, four wheel rays per car");
+            (previousEngine, previousBare, previousCars) = (e, b, cars);
         }
     }
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
 using Game.Content;
+using Game.Content.Sounds;
 using Game.Hosting;
 
 namespace CarGame;
@@ -28,6 +31,8 @@ internal static class GameSession
         }
         // Shared content builds on the thread pool while the scene loads and the menu shows. Not before the window is up:
         // busy pool threads while the window opened on a display just started made the process crash now and then.
+        // Rendered sounds are kept in the per-user cache folder: only the first start of a build renders them.
+        SoundLibrary.UseCache(new ClipCache(DataFolders.DefaultCacheDirectory(Program.ApplicationFolder), BuildVersion.Text, world.Log.Info));
         ContentPreparation.Start(sceneName);
         WorldSetup.AddSystems(world, options, embedServices ? dataDirectory : null);
         var stats = new RunStatistics(world);

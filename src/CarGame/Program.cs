@@ -7,8 +7,8 @@ namespace CarGame;
 
 public static class Program
 {
-    // The saved state's folder name; players' stores already live under it.
-    private const string DataFolderName = "CarGame";
+    // The saved state's folder name; players' stores already live under it. The cache folder has the same name.
+    internal const string ApplicationFolder = "CarGame";
 
     public static int Main(string[] args)
     {
@@ -47,7 +47,7 @@ public static class Program
         var log = new Log();
         var shown = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         log.AddSink(Log.WriterSink(Console.Out, shown));
-        var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory(DataFolderName);
+        var dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory(ApplicationFolder);
         using var instance = InstanceLock.TryTake(dataDirectory);
         if (instance == null)
         {

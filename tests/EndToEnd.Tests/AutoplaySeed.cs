@@ -6,5 +6,5 @@ namespace EndToEnd.Tests;
 /// </summary>
 internal static class AutoplaySeed
 {
-    public const string Value = "13";
+    public const string Value = "12";
 }

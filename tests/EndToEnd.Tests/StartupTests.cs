@@ -20,4 +20,30 @@ public sealed class StartupTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("\"frames\":30", result.Output);
     }
+
+    [Fact]
+    public void Sounds_rendered_by_the_first_start_are_read_by_the_next_and_a_damaged_file_is_rendered_again()
+    {
+        var cache = Path.Combine(_folder, "cache");
+        GameProcess.Result Start(int run)
+        {
+            var result = GameProcess.Run(new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache }, Timeout,
+                "--headless", "--scene", "Garage", "--frames", "5", "--data-dir", Path.Combine(_folder, "data" + run));
+            Assert.True(result.ExitCode == 0, result.Error);
+            return result;
+        }
+        string GarageMusic() => Assert.Single(Directory.GetFiles(Path.Combine(cache, "CarGame"), "Music_Garage-*.clip"));
+
+        Start(1);
+        var rendered = File.ReadAllBytes(GarageMusic());
+        File.WriteAllBytes(GarageMusic(), rendered[..(rendered.Length / 2)]);
+
+        var second = Start(2);
+        Assert.Contains("is damaged; the sound is rendered again", second.Output);
+        Assert.Equal(rendered, File.ReadAllBytes(GarageMusic()));
+
+        var third = Start(3);
+        Assert.DoesNotContain("damaged", third.Output);
+        Assert.Equal(rendered, File.ReadAllBytes(GarageMusic()));
+    }
 }

@@ -28,23 +28,38 @@ public sealed class Log : IStoreLog
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    // Content threads (the sound cache) write a line now and then: one writer at a time, in order, to every sink.
+    private readonly Lock _writing = new();
+
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        if (_entries.Count == KeptEntries) _entries.RemoveRange(0, KeptEntries / 2);
-        _entries.Add(entry);
-        for (int i = 0; i < _sinks.Count; i++)
+        lock (_writing)
         {
-            try { _sinks[i](entry); }
-            catch (Exception) { /* a broken sink must not take the game down */ }
+            if (_entries.Count == KeptEntries) _entries.RemoveRange(0, KeptEntries / 2);
+            _entries.Add(entry);
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                try { _sinks[i](entry); }
+                catch (Exception) { /* a broken sink must not take the game down */ }
+            }
         }
     }
 
-    public bool Contains(string fragment) => _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public bool Contains(string fragment)
+    {
+        lock (_writing) return _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    }
 
-    public int Count(LogLevel level) => _entries.Count(e => e.Level == level);
+    public int Count(LogLevel level)
+    {
+        lock (_writing) return _entries.Count(e => e.Level == level);
+    }
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        lock (_writing) _entries.Clear();
+    }
 
     /// <summary>A sink that writes the lines of a level and above to a text writer, errors and warnings tagged.</summary>
     public static Action<LogEntry> WriterSink(TextWriter writer, LogLevel minimum = LogLevel.Info) => e =>

@@ -77,6 +77,8 @@ public sealed class ObjectPool
             {
                 clone = ObjectCloner.Clone(_world, Template, null, Vector3.Zero, Quaternion.Identity, usePose: false, map);
                 if (clone.IsTemplate) return;
+                var systems = _world.Systems;
+                for (int i = 0; i < systems.Count; i++) systems[i].OnPrewarmed(clone);
                 _world.RemoveRoot(clone);
                 MarkUnbornRemoved(clone);
             }

@@ -24,7 +24,8 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; a foreach over them allocates nothing (the enumerator is a struct).</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -310,7 +311,7 @@ public sealed class Transform
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (Parent == null)
         {
             _localToWorld = local;
@@ -327,5 +328,17 @@ public sealed class Transform
             _lossyScale = Parent._lossyScale * _localScale;
         }
         _worldDirty = false;
+    }
+
+    // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices, without
+    // the two products (this runs for every moved object and wheel, every step).
+    private static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            scale.X * r.M11, scale.X * r.M12, scale.X * r.M13, 0f,
+            scale.Y * r.M21, scale.Y * r.M22, scale.Y * r.M23, 0f,
+            scale.Z * r.M31, scale.Z * r.M32, scale.Z * r.M33, 0f,
+            position.X, position.Y, position.Z, 1f);
     }
 }

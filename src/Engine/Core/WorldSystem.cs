@@ -22,6 +22,9 @@ public abstract class WorldSystem
     /// <summary>After the current scene's objects were removed and before the next scene is built.</summary>
     protected internal virtual void OnSceneUnloaded() { }
 
+    /// <summary>A pool made a clone ahead of need (it never ran and waits in the pool): prepare what taking it will need.</summary>
+    protected internal virtual void OnPrewarmed(SceneObject clone) { }
+
     /// <summary>Windowed hosts only, before each frame's step: read devices (keyboard, mouse, pads), feed audio streams.</summary>
     protected internal virtual void OnPollDevices() { }
 

@@ -21,8 +21,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new BoxShape(Extent(_size.X, scale.X), Extent(_size.Y, scale.Y), Extent(_size.Z, scale.Z));
+    internal override Vector3 ShapeSize(Vector3 scale) => new(Extent(_size.X, scale.X), Extent(_size.Y, scale.Y), Extent(_size.Z, scale.Z));
+
+    internal override RigidBodyShape CreateShape(Vector3 size) => new BoxShape(size.X, size.Y, size.Z);
 
     private static float Extent(float size, float scale) => MathF.Max(size * MathF.Abs(scale), 1e-4f);
 }

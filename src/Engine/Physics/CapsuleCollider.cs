@@ -57,7 +57,9 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 size) => new CapsuleShape(size.X, size.Y);
+
+    internal override Vector3 ShapeSize(Vector3 scale)
     {
         var (along, across) = _direction switch
         {
@@ -67,6 +69,6 @@ public sealed class CapsuleCollider : Collider
         };
         float radius = MathF.Max(_radius * across, 1e-4f);
         float length = MathF.Max(_height * along - 2f * radius, 0f);
-        return new CapsuleShape(radius, length);
+        return new Vector3(radius, length, 0f);
     }
 }

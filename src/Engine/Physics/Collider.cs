@@ -25,6 +25,7 @@ public abstract class Collider : Component
     [NotCloned] internal Vector3 BuiltPosition;
     [NotCloned] internal Quaternion BuiltRotation;
     [NotCloned] internal Vector3 BuiltScale;
+    [NotCloned] internal Vector3 BuiltSize;
 
     public bool IsTrigger
     {
@@ -72,8 +73,17 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The bare shape, sized by the object's scale and centred on the object's origin.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    // A pooled object's shape (and its own body, for a static collider) wait with it in its pool: a spawn then builds
+    // no new Jitter objects. The shape is taken again only while it still has the size the collider asks for.
+    [NotCloned, KeptByPool] internal ColliderShape? KeptShape;
+    [NotCloned, KeptByPool] internal Vector3 KeptSize;
+    [NotCloned, KeptByPool] internal Jitter2.Dynamics.RigidBody? KeptStaticBody;
+
+    /// <summary>What the bare shape's size comes to under the object's scale (the numbers <see cref="CreateShape"/> takes).</summary>
+    internal abstract Vector3 ShapeSize(Vector3 scale);
+
+    /// <summary>The bare shape of a size from <see cref="ShapeSize"/>, centred on the object's origin.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 size);
 
     /// <summary>Extra rotation of the bare shape inside the object's frame (a capsule along x or z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;

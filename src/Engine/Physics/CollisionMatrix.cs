@@ -46,5 +46,7 @@ public sealed class CollisionMatrix
     /// <summary>The layers that collide with the given one, as a mask for casts.</summary>
     public int CollisionMaskOf(int layer) => _masks[PhysicsGuard.Layer(layer, nameof(layer))];
 
+    internal int MaskOfLayer(int layer) => _masks[layer & 31];
+
     internal bool Collides(int layerA, int layerB) => (_masks[layerA & 31] & (1 << (layerB & 31))) != 0;
 }

@@ -109,14 +109,24 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal void Register(RigidBody rb)
     {
         if (rb.Body != null) return;
-        var body = _jitter.CreateRigidBody();
+        var kept = TakeKept(ref rb.KeptBody);
+        var body = kept ?? _jitter.CreateRigidBody();
         body.Tag = rb;
         body.Friction = 0.5f;
         rb.Body = body;
         rb.Id = ++_nextId;
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.MotionType;
-        if (!rb.CanSleep) rb.ApplySleeping(body);
+        if (kept != null)
+        {
+            // Back from its pool: as a new body would be, awake and with the sleep setting of this clone.
+            rb.ApplySleeping(body);
+            if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+        }
+        else if (!rb.CanSleep)
+        {
+            rb.ApplySleeping(body);
+        }
         body.BeginCollide += _beginCollide;
         ApplyDamping(rb);
         rb.ShapesDirty = true;
@@ -143,7 +153,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         rb.Wheels.Clear();
         foreach (var shape in body.Shapes) _shapeOwners.Remove(shape.ShapeId);
         body.BeginCollide -= _beginCollide;
-        _jitter.Remove(body);
+        if (GoesToPool(rb.SceneObject))
+        {
+            for (int i = 0; i < body.Shapes.Count; i++)
+            {
+                if (body.Shapes[i] is ColliderShape kept) Keep(kept);
+            }
+            rb.KeptBody = Park(body);
+        }
+        else
+        {
+            _jitter.Remove(body);
+        }
         rb.Body = null;
         _bodies.Remove(rb);
         // Its colliders now belong to a body further up, or become static.
@@ -266,6 +287,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private void Detach(Collider c)
     {
+        bool toPool = GoesToPool(c.SceneObject);
         if (c.Attached != null)
         {
             var rb = c.Attached;
@@ -274,6 +296,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 _shapeOwners.Remove(c.Shape.ShapeId);
                 rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                if (toPool) Keep(c.Shape);
             }
             rb.ShapesDirty = true;
             _anyDirty = true;
@@ -282,11 +305,87 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (c.StaticBody != null)
         {
             if (c.Shape != null) _shapeOwners.Remove(c.Shape.ShapeId);
-            _jitter.Remove(c.StaticBody);
+            if (toPool)
+            {
+                if (c.Shape != null) Keep(c.Shape);
+                c.KeptStaticBody = Park(c.StaticBody);
+            }
+            else
+            {
+                _jitter.Remove(c.StaticBody);
+            }
             c.StaticBody = null;
         }
         _staticColliders.Remove(c);
         c.Shape = null;
+    }
+
+    // ---- pooled objects keep their bodies and shapes ----
+
+    // Bodies waiting with their objects in pools: none of them is in the tree or stepped. A scene that goes takes
+    // them with it, as it takes the pools.
+    private readonly HashSet<JBody> _parked = new(ReferenceEqualityComparer.Instance);
+
+    // An object removed on its way into its pool, or part of one that is.
+    private static bool GoesToPool(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.Pool != null && o.IsRemoved) return true;
+        }
+        return false;
+    }
+
+    private JBody Park(JBody body)
+    {
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Tag = null;
+        _parked.Add(body);
+        return body;
+    }
+
+    private JBody? TakeKept(ref JBody? kept)
+    {
+        var body = kept;
+        kept = null;
+        return body != null && _parked.Remove(body) ? body : null;
+    }
+
+    private static void Keep(ColliderShape shape)
+    {
+        shape.Owner.KeptShape = shape;
+        shape.Owner.KeptSize = shape.Owner.BuiltSize;
+    }
+
+    // A clone made ahead of need gets its bodies and shapes now, parked: its first spawn builds no more than a later one.
+    protected internal override void OnPrewarmed(SceneObject clone)
+    {
+        var bodies = new List<RigidBody>();
+        clone.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var rb in bodies) rb.KeptBody ??= Park(_jitter.CreateRigidBody());
+        var colliders = new List<Collider>();
+        clone.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            if (c.KeptShape != null) continue;
+            var size = c.ShapeSize(c.Transform.LossyScale);
+            c.KeptShape = new ColliderShape(c, c.CreateShape(size), JVector.Zero, JMatrix.Identity);
+            c.KeptSize = size;
+            if (c.SceneObject.GetComponentInParent<RigidBody>() == null) c.KeptStaticBody ??= Park(_jitter.CreateRigidBody());
+        }
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        foreach (var body in _parked) _jitter.Remove(body);
+        _parked.Clear();
     }
 
     private void ResolveAttachment(WheelCollider w)
@@ -311,10 +410,24 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         var local = Quaternion.Normalize(rotation * c.ShapeRotation);
         var offset = position + Vector3.Transform(c.Center * scale, rotation);
-        var shape = new ColliderShape(c, c.CreateShape(scale), offset.ToJitter(), local.ToJitterMatrix());
+        var size = c.ShapeSize(scale);
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        ColliderShape shape;
+        if (kept != null && kept.RigidBody == null && c.KeptSize == size && kept.Layer == (c.SceneObject.Layer & 31) && kept.IsTrigger == c.IsTrigger)
+        {
+            shape = kept;
+            shape.Translation = offset.ToJitter();
+            shape.Transformation = local.ToJitterMatrix();
+        }
+        else
+        {
+            shape = new ColliderShape(c, c.CreateShape(size), offset.ToJitter(), local.ToJitterMatrix());
+        }
         c.BuiltPosition = position;
         c.BuiltRotation = rotation;
         c.BuiltScale = scale;
+        c.BuiltSize = size;
         c.Shape = shape;
         return shape;
     }
@@ -375,7 +488,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             _jitter.Remove(c.StaticBody);
         }
         var t = c.Transform;
-        var body = _jitter.CreateRigidBody();
+        var body = TakeKept(ref c.KeptStaticBody) ?? _jitter.CreateRigidBody();
         body.Tag = c;
         body.Friction = 0.5f;
         var shape = BuildShape(c, Vector3.Zero, Quaternion.Identity, t.LossyScale);

@@ -28,6 +28,8 @@ public sealed class RigidBody : Component
 
     [NotCloned] internal PhysicsWorld? Physics;
     [NotCloned] internal JBody? Body;
+    // The body a pooled object had, kept (shapeless, static, asleep) while it waits in its pool.
+    [NotCloned, KeptByPool] internal JBody? KeptBody;
     [NotCloned] internal int Id;
     [NotCloned] internal List<Collider> Colliders = new();
     [NotCloned] internal List<WheelCollider> Wheels = new();

@@ -20,6 +20,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(MathF.Max(_radius * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f));
+    internal override Vector3 ShapeSize(Vector3 scale) => new(MathF.Max(_radius * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f), 0f, 0f);
+
+    internal override RigidBodyShape CreateShape(Vector3 size) => new SphereShape(size.X);
 }

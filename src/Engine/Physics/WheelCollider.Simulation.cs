@@ -53,8 +53,11 @@ public sealed partial class WheelCollider
     [NotCloned] private float _lastForwardForce;
     [NotCloned] private float _lastSidewaysForce;
 
+    /// <summary>The pose of the body the wheels ride on, worked out once per step for all of them.</summary>
+    internal readonly record struct BodyFrame(Vector3 Origin, Quaternion Inverse, Vector3 Up, Vector3 Forward);
+
     /// <summary>Casts the suspension ray and sets up this step's contact frame; true when the mount moved on the body.</summary>
-    internal bool BeginStep(PhysicsWorld physics, JBody body, Vector3 bodyOrigin, Quaternion bodyRotation)
+    internal bool BeginStep(PhysicsWorld physics, JBody body, in BodyFrame frame)
     {
         var t = Transform;
         float scale = MathF.Abs(t.LossyScale.Y);
@@ -63,15 +66,15 @@ public sealed partial class WheelCollider
         _inertia = 0.5f * _mass * _wheelRadius * _wheelRadius;
 
         var anchor = t.TransformPoint(_center);
-        var local = Vector3.Transform(anchor - bodyOrigin, Quaternion.Conjugate(bodyRotation));
+        var local = Vector3.Transform(anchor - frame.Origin, frame.Inverse);
         bool moved = Vector3.DistanceSquared(local, AnchorLocal) > 1e-10f;
         AnchorLocal = local;
 
-        _up = Vector3.Transform(Vector3.UnitY, bodyRotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, bodyRotation);
+        _up = frame.Up;
+        var forward = frame.Forward;
         if (_steerAngle != 0f) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f)));
 
-        int mask = physics.CollisionMatrix.CollisionMaskOf(SceneObject.Layer & 31);
+        int mask = physics.CollisionMatrix.MaskOfLayer(SceneObject.Layer);
         _groundBody = null;
         _groundCollider = null;
         if (physics.CastRay(anchor.ToJitter(), (-_up).ToJitter(), _travel + _wheelRadius, mask, false, body, out var ground, out var normal, out float distance))

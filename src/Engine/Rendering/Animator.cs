@@ -55,6 +55,7 @@ public sealed class Animator : Behaviour
     }
 
     [NotCloned] private bool _bound;
+    [NotCloned, KeptByPool] private bool _roomMade;
 
     /// <summary>Finds the animations below the animator again (after parts were added or removed at run time).</summary>
     public void Rebind()
@@ -62,6 +63,18 @@ public sealed class Animator : Behaviour
         _animations.Clear();
         SceneObject.GetComponentsInChildren(_animations, includeInactive: true);
         _bound = true;
+    }
+
+    // A clone (a pool's, made while the scene loads) has room for the animations below it, so binding them when it is
+    // first shown mid-run grows nothing.
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        // A pool's refill comes through here too, with the room already made.
+        if (_roomMade) return;
+        _roomMade = true;
+        var found = new List<ProceduralAnimation>();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        if (_animations.Capacity < found.Count) _animations.Capacity = found.Count;
     }
 
     protected internal override void OnFrameStep()

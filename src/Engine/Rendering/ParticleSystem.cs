@@ -137,6 +137,14 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnDisable() => RenderSystem.For(World).ParticleSystems.Remove(this);
 
+    // A clone (a pool's, made while the scene loads) gets the room its settings can fill, so an effect shown mid-run
+    // never grows its buffer; a pool's refill keeps the buffer it has.
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        int room = ExpectedPeak();
+        if (_particles.Length < room) _particles = new Particle[room];
+    }
+
     protected internal override void OnFrameStep() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances the system by dt seconds (the frame step does this every frame).</summary>
@@ -259,7 +267,9 @@ public sealed class ParticleSystem : Behaviour
         float peak = EmissionRate * lifetime + 1f;
         int cycles = Looping && Duration > 0f ? (int)MathF.Ceiling(lifetime / Duration) + 1 : 1;
         for (int i = 0; i < Bursts.Count; i++) peak += Bursts[i].Count * (float)cycles;
-        return (int)Math.Clamp(MathF.Ceiling(peak), 16f, MaxParticles);
+        // At least a small buffer, never more than the cap (which may be below that small size).
+        int cap = Math.Max(0, MaxParticles);
+        return (int)Math.Clamp(MathF.Ceiling(peak), Math.Min(16, cap), cap);
     }
 
     public float SizeOf(in Particle p) => p.StartSize * GameMath.LerpUnclamped(SizeAtStart, SizeAtEnd, GameMath.Clamp01(p.NormalizedAge));

@@ -22,8 +22,9 @@ public sealed class CollectibleManager : Behaviour
     public const float AheadDistance = 150f;
     public const float SpacingAhead = 10f;
     public const float CoinLifetime = 30f;
-    // Enough parked clones for a row or a zombie every few seconds: built at the start, not while driving.
-    private const int PooledPerTemplate = 16;
+    // Enough parked clones for a row or a zombie every few seconds (a coin stays 30 s, a zombie until the car is past):
+    // built at the start, not while driving.
+    private const int PooledPerTemplate = 24;
     public static readonly Vector3 StartCurvature = new(0f, 0f, 0.5f);
 
     /// <summary>Index 0: the coin template, laid in rows; index 1: the zombie template, laid one by one.</summary>

@@ -20,8 +20,9 @@ public sealed class ObstacleManager : Behaviour
     public const float AheadDistance = 150f;
     public const float SpacingAhead = 25f;
 
-    // One or two of a kind at a time, each gone 300 units behind the car: built at the start, not while driving.
-    private const int PooledPerTemplate = 2;
+    // One or two of a kind a spawn, each gone 300 units behind the car; a slow car can have two spawns of one kind
+    // on the road: built at the start, not while driving.
+    private const int PooledPerTemplate = 4;
 
     public SceneObject[] obstacleTemplates = [];
 

@@ -19,10 +19,13 @@ public sealed class ParticleManager : Behaviour
     public SceneObject? trailParticlePrefab1;
     public SceneObject? bloodParticle;
 
-    // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between.
-    private const int PooledPerTemplate = 3;
-    // A knock-down shows blood twice, and traffic knocks down zombies of a group too: a group of four at once.
-    private const int PooledBlood = 8;
+    // Effects last a second or two: a few of each, built at the start, cover the knock-downs and pick-ups in between;
+    // none is built while driving.
+    private const int PooledPerTemplate = 6;
+    // A knock-down shows blood twice, and traffic knocks down zombies of a group too: groups close together.
+    private const int PooledBlood = 24;
+    // A car scraping along a wall throws sparks every frame it touches, for as long as each burst lasts.
+    private const int PooledSparks = 32;
 
     protected override void OnCreate() => ins = this;
 
@@ -32,7 +35,9 @@ public sealed class ParticleManager : Behaviour
             sparksHitDirectionalParticlePrefab, skidSmokeParticlePrefab, trailParticlePrefab1, bloodParticle];
         foreach (var template in templates)
         {
-            if (template != null) ObjectPool.Of(template).Prewarm(template == bloodParticle ? PooledBlood : PooledPerTemplate);
+            if (template == null) continue;
+            int count = template == bloodParticle ? PooledBlood : template == sparksHitSphereParticlePrefab ? PooledSparks : PooledPerTemplate;
+            ObjectPool.Of(template).Prewarm(count);
         }
     }
 

@@ -183,6 +183,51 @@ public class ObjectPoolTests
         Assert.InRange(body.Position.Y, 19.5f, 20.01f);
     }
 
+    // A spawn mid-run builds no physics: the clone waits in its pool with its body and shapes (out of the simulation),
+    // and a static collider's own body waits with it too.
+    [Fact]
+    public void A_reused_clone_keeps_its_physics_body_and_shapes_and_builds_none()
+    {
+        var (world, template) = Fixture();
+        var post = world.CreateObject("Post", template);
+        post.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        post.AddComponent<SphereCollider>();
+        var loose = world.CreateTemplate("Cone");
+        loose.AddComponent<BoxCollider>();
+        var physics = world.GetSystem<PhysicsWorld>()!;
+        var zombies = ObjectPool.Of(template);
+        var cones = ObjectPool.Of(loose);
+        var first = zombies.Take(new Vector3(0, 5, 0), Quaternion.Identity);
+        var cone = cones.Take(new Vector3(3, 0, 0), Quaternion.Identity);
+        world.StepFrames(2, Frame);
+        var body = first.GetComponent<RigidBody>()!.Body!;
+        var shapes = body.Shapes.ToArray();
+        var coneBody = cone.GetComponent<BoxCollider>()!.StaticBody!;
+        var coneShape = cone.GetComponent<BoxCollider>()!.Shape!;
+        Assert.Equal(2, shapes.Length);
+
+        world.Remove(first);
+        world.Remove(cone);
+        world.StepFrames(1, Frame);
+        Assert.Equal((0, 0), (physics.BodyCount, physics.ColliderCount));
+        // Out of the simulation while parked: no shape in the tree, nothing hit.
+        Assert.False(physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out _));
+
+        var again = zombies.Take(new Vector3(10, 5, 0), Quaternion.Identity);
+        var coneAgain = cones.Take(new Vector3(-3, 0, 0), Quaternion.Identity);
+        world.StepFrames(1, Frame);
+        Assert.Same(body, again.GetComponent<RigidBody>()!.Body);
+        Assert.Equal(shapes, again.GetComponent<RigidBody>()!.Body!.Shapes.ToArray());
+        Assert.Same(coneBody, coneAgain.GetComponent<BoxCollider>()!.StaticBody);
+        Assert.Same(coneShape, coneAgain.GetComponent<BoxCollider>()!.Shape);
+        Assert.True(physics.Raycast(new Vector3(10, 20, 3), -Vector3.UnitY, out var hit));
+        Assert.Equal("Post", hit.SceneObject.Name);
+        Assert.True(physics.Raycast(new Vector3(-3, 20, 0), -Vector3.UnitY, out var coneHit));
+        Assert.Equal("Cone", coneHit.SceneObject.Name);
+        world.StepFrames(10, Frame);
+        Assert.True(again.GetComponent<RigidBody>()!.Velocity.Y < -1f, "the reused body falls again");
+    }
+
     [Fact]
     public void A_timed_removal_of_the_old_clone_never_reaches_the_new_one()
     {

@@ -93,6 +93,37 @@ public class SceneTests
         Assert.Same(ta1, a1.GetComponentInParent<Tag>());
     }
 
+    // A zombie taken from its pool finds its animated parts again on every spawn: looking through a tree of
+    // children must not box an enumerator per object.
+    [Fact]
+    public void Looking_through_a_tree_of_children_allocates_nothing()
+    {
+        var world = new World();
+        var root = world.CreateObject("Root");
+        for (int i = 0; i < 4; i++)
+        {
+            var limb = world.CreateObject("Limb" + i, root);
+            for (int j = 0; j < 3; j++) world.CreateObject("Part" + j, limb).AddComponent<Tag>();
+        }
+        var found = new List<Tag>(16);
+        root.GetComponentsInChildren(found, includeInactive: true);
+        root.GetComponentInChildren<Behaviour>();
+        found.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        var none = root.GetComponentInChildren<SceneMarker>();
+        int count = 0;
+        foreach (var limb in root.Transform.Children) count += limb.ChildCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((12, 12), (found.Count, count));
+        Assert.Null(none);
+    }
+
+    private sealed class SceneMarker : Behaviour
+    {
+    }
+
     private sealed class Tag : Behaviour
     {
         public int CreateCount;

@@ -70,6 +70,29 @@ public class TransformTests
         Near(new Vector3(0, 2, 0), child.LocalPosition);
     }
 
+    // The world matrix is built without multiplying scale, rotation and translation matrices: it must still be that
+    // product to the bit, or a seeded run's poses would drift from the ones it replays.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
+    [InlineData(-1f, 1f, 0.25f, 170f, -80f, 5f)]
+    public void The_world_matrix_is_scale_then_rotation_then_translation_exactly(float sx, float sy, float sz, float ax, float ay, float az)
+    {
+        var world = new World();
+        var parent = world.CreateObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(3f, -2f, 400f);
+        parent.LocalEulerAngles = new Vector3(ay, az, ax);
+        parent.LocalScale = new Vector3(sz, sx, sy);
+        var child = world.CreateObject("Child", parent.SceneObject).Transform;
+        child.LocalPosition = new Vector3(-0.8f, 0.31f, 1.3f);
+        child.LocalEulerAngles = new Vector3(ax, ay, az);
+        child.LocalScale = new Vector3(sx, sy, sz);
+        static Matrix4x4 Product(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(Product(parent), parent.LocalToWorldMatrix);
+        Assert.Equal(Product(child) * Product(parent), child.LocalToWorldMatrix);
+    }
+
     [Fact]
     public void ReparentingKeepsTheWorldPoseWhenAsked()
     {

@@ -63,6 +63,37 @@ public class RaycastTests
         Assert.Equal(7.5f, hit.Distance, 2);
     }
 
+    public static TheoryData<string, Vector3, Vector3, Vector3, float, Vector3> TurnedShapes => new()
+    {
+        // case, ray origin, direction, expected point, expected distance, expected normal (turned boxes answer exactly, as plain ones)
+        { "onto the turned face", new Vector3(-4f, 2f, 0f), Vector3.UnitX, new Vector3(-1f, 2f, 0f), 3f, new Vector3(-0.8660254f, 0f, 0.5f) },
+        { "down onto the offset top", new Vector3(0.3f, 9f, 0.2f), -Vector3.UnitY, new Vector3(0.3f, 4.5f, 0.2f), 4.5f, Vector3.UnitY },
+        { "slanting up under the bottom", new Vector3(-5f, -5f, 0f), Vector3.Normalize(new Vector3(1f, 1f, 0f)), new Vector3(0.5f, 0.5f, 0f), 7.7781746f, -Vector3.UnitY },
+        { "alongside, no hit", new Vector3(-4f, 6f, 0f), Vector3.UnitX, Vector3.Zero, -1f, Vector3.Zero },
+    };
+
+    // A box turned 30° about y whose centre sits at x = +0.73 (so its near face crosses x = -1 at z = 0), four high,
+    // on a body whose centre of mass is shifted: the cast goes through the collider's own turn and offset.
+    [Theory]
+    [MemberData(nameof(TurnedShapes))]
+    public void A_turned_and_offset_box_is_hit_where_it_stands(string name, Vector3 origin, Vector3 direction, Vector3 point, float distance, Vector3 normal)
+    {
+        using var scene = new PhysicsScene();
+        float halfX = 1f, turn = MathF.PI / 6f;
+        var centre = new Vector3(-1f + halfX / MathF.Cos(turn), 2.5f, 0f);
+        var obj = scene.World.CreateObject("Turned", centre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        obj.AddComponent<BoxCollider>().Size = new Vector3(2f * halfX, 4f, 6f);
+        var body = obj.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.CenterOfMass = new Vector3(0.4f, -0.7f, 0.3f);
+        bool found = scene.Physics.Raycast(origin, direction, 50f, Layers.Everything, false, out var hit);
+        Assert.True(found == distance >= 0f, name);
+        if (!found) return;
+        Assert.Equal(distance, hit.Distance, 4);
+        Assert.Equal(point, hit.Point, new VectorTolerance(1e-4f));
+        Assert.Equal(normal, hit.Normal, new VectorTolerance(1e-4f));
+    }
+
     [Fact]
     public void BoxCastSweepsAlongItsDirection()
     {

@@ -195,4 +195,56 @@ public class ParticleSystemTests
         var later = spentPerLife.Skip(7).ToList();
         Assert.True(later.Count(b => b != 0) <= 2, "bytes per life: " + string.Join(", ", spentPerLife));
     }
+
+    // A pool's clone is made while the scene loads: the buffer its settings can fill comes with it, so the first time an
+    // effect is shown mid-run its particles cost nothing.
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_prewarmed_effect_shown_the_first_time_allocates_no_particle_buffer(string effect, Action<ParticleSystem> setup)
+    {
+        using var world = new World();
+        var template = world.CreateTemplate(effect);
+        var ps = template.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.5f;
+        ps.StartLifetimeMin = 0.4f;
+        ps.StartLifetimeMax = 1f;
+        setup(ps);
+        var pool = ObjectPool.Of(template);
+        pool.Prewarm(1);
+        // The world's own lists take their size on a first clone of anything; that is not the effect's cost.
+        var warm = world.CreateTemplate("Warm-up");
+        ObjectPool.Of(warm).Take();
+        world.Step(Frame);
+
+        var shown = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var particles = shown.GetComponent<ParticleSystem>()!;
+        world.Step(Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int peak = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            world.Step(Frame);
+            peak = Math.Max(peak, particles.ParticleCount);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(peak > 16, $"{effect}: only {peak} particles at most");
+    }
+
+    [Theory]
+    [InlineData(14)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_cap_below_the_smallest_buffer_keeps_to_the_cap_without_an_error(int cap)
+    {
+        using var world = new World();
+        var p = Make(world, p => { p.MaxParticles = cap; p.EmissionRate = 100f; p.StartLifetimeMin = p.StartLifetimeMax = 5f; });
+        world.StepFrames(50, Frame);
+        Assert.Equal(cap, p.ParticleCount);
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+        var clone = world.Clone(p.SceneObject).GetComponent<ParticleSystem>()!;
+        world.StepFrames(50, Frame);
+        Assert.Equal(cap, clone.ParticleCount);
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+    }
 }

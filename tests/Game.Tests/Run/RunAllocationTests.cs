@@ -7,14 +7,15 @@ namespace Game.Tests.Run;
 [Collection(SingletonCollection.Name)]
 public class RunAllocationTests
 {
-    // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing, and
-    // what a spawn still allocates (its routine, the physics registering the new body and shapes) stays near 1 KB.
+    // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing (it keeps its
+    // physics body and shapes, its particle buffers), and what a spawn still allocates (its routine) is a few hundred bytes.
     private const long MostInOneFrame = 12 * 1024;
 
-    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
-    private const int Seed = 10;
-    // The same for the runs with and without traffic: among traffic that keeps its pace the scripted player lays fewer tiles on seed 10.
-    private const int TrafficSeed = 4;
+    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies,
+    // with and without traffic. (Pooled clones keeping their bodies changed the order Jitter solves contacts in, and with
+    // it every seeded run: seeds 10 and 4 now crash or miss the coins in the measured frames.)
+    private const int Seed = 2;
+    private const int TrafficSeed = 2;
 
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
@@ -43,7 +44,7 @@ public class RunAllocationTests
         }
         Assert.True(figures.ZombiesHit + figures.CoinsCollected > events, "no knock-down or pick-up in the measured frames");
         double perFrame = bytes / 240.0;
-        Assert.True(perFrame < 32, $"{perFrame:F0} bytes a frame");
+        Assert.True(perFrame < 16, $"{perFrame:F0} bytes a frame");
     }
 
     [Theory]
@@ -73,8 +74,8 @@ public class RunAllocationTests
         Assert.True(figures.TilesRecycled - tiles >= 2, "fewer than two tiles laid");
         Assert.True(figures.CollectiblesSpawned + figures.ObstaclesSpawned - spawns >= 10, "fewer than ten spawns");
         Assert.True(figures.ZombiesHit + figures.CoinsCollected - events >= 3, "fewer than three knock-downs and pick-ups");
-        // What remains is per spawn (its routine, the new body's registration) and the physics' new contact pairs.
+        // What remains is per spawn (its routine) and the physics' new contact pairs.
         double perFrame = bytes / (double)frames;
-        Assert.True(perFrame < 96, $"{perFrame:F0} bytes a frame");
+        Assert.True(perFrame < 48, $"{perFrame:F0} bytes a frame");
     }
 }

@@ -14,7 +14,7 @@ public static class SceneSounds
     public const float MenuMusicVolume = 0.75f;
     public const float LevelMusicVolume = 0.5f;
 
-    public static SoundManager Build(World world, SceneObject parent, AudioClip music, float musicVolume)
+    public static SoundManager Build(World world, SceneObject parent, AudioClip? music, float musicVolume)
     {
         var soundObject = world.CreateObject("SoundManager", parent);
         soundObject.AddComponent<AudioSource>().SpatialBlend = 0f;
@@ -31,9 +31,16 @@ public static class SceneSounds
         return sounds;
     }
 
-    /// <summary>A menu's sounds under their own "MenuAudio" object, with the menu's music.</summary>
-    public static SoundManager BuildMenu(World world, string menu) =>
-        Build(world, world.CreateObject("MenuAudio"), SoundLibrary.MenuMusic(menu), MenuMusicVolume);
+    /// <summary>A menu's sounds under their own "MenuAudio" object, with the menu's music (joining when ready, if it is still being made).</summary>
+    public static SoundManager BuildMenu(World world, string menu)
+    {
+        var music = SoundLibrary.MenuMusicWhenReady(menu);
+        bool ready = music.IsCompletedSuccessfully;
+        var audio = world.CreateObject("MenuAudio");
+        var sounds = Build(world, audio, ready ? music.Result : null, MenuMusicVolume);
+        if (!ready) audio.Transform.Find("BackgroundMusic")!.SceneObject.AddComponent<ArrivingMusic>().Arriving = music;
+        return sounds;
+    }
 
     /// <summary>Gives a sound manager the library's clips.</summary>
     public static void Assign(SoundManager sounds)

@@ -9,7 +9,9 @@ namespace Game.Content.Sounds;
 /// <summary>
 /// Every sound of the game, synthesized in code on first use and kept for the life of the program: the engine layers
 /// per engine class, the car's other sounds, the run's one-shots and a music loop per menu and per world theme.
-/// Loops join without a click at their seam; one-shots start and end in silence.
+/// Loops join without a click at their seam; one-shots start and end in silence. With a <see cref="ClipCache"/> (the
+/// executable gives one), a sound rendered once is read back from disk by every later start; each sound's recipe
+/// names what it is rendered from.
 /// </summary>
 public static class SoundLibrary
 {
@@ -17,6 +19,10 @@ public static class SoundLibrary
     public static readonly IReadOnlyList<string> Menus = ["MainMenu", "GameScreen", "LevelMenu", "TrackMenu", "Garage"];
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Clips = new();
+    private static volatile ClipCache? _cache;
+
+    /// <summary>Keeps what is rendered from now on in the cache, and reads from it what it holds (null: render in memory only).</summary>
+    public static void UseCache(ClipCache? cache) => _cache = cache;
 
     /// <summary>
     /// The level of a car's own sounds (engine layers, tyres, brakes, wind, turbo, reversing) against the music: their
@@ -28,10 +34,10 @@ public static class SoundLibrary
     /// <summary>The run's knocks (a crash, a zombie hit) play at full volume over the car and the music: a little under full scale.</summary>
     public const float HitLevel = 0.7f;
 
-    public static AudioClip EngineOn(EngineClass engine) => Loop($"EngineOn_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.On)));
-    public static AudioClip EngineOff(EngineClass engine) => Loop($"EngineOff_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Off)));
-    public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Idle)));
-    public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", () => Vehicle(EngineSounds.Start(engine)));
+    public static AudioClip EngineOn(EngineClass engine) => Loop($"EngineOn_{engine}", VehicleRecipe($"engine {engine} layer On"), () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.On)));
+    public static AudioClip EngineOff(EngineClass engine) => Loop($"EngineOff_{engine}", VehicleRecipe($"engine {engine} layer Off"), () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Off)));
+    public static AudioClip EngineIdle(EngineClass engine) => Loop($"EngineIdle_{engine}", VehicleRecipe($"engine {engine} layer Idle"), () => Vehicle(EngineSounds.Render(engine, EngineSounds.Layer.Idle)));
+    public static AudioClip EngineStart(EngineClass engine) => Shot($"EngineStart_{engine}", VehicleRecipe($"engine {engine} start"), () => Vehicle(EngineSounds.Start(engine)));
 
     private static volatile bool _engineLayersReady;
 
@@ -46,21 +52,22 @@ public static class SoundLibrary
         _engineLayersReady = true;
     }
 
-    public static AudioClip Skid => Loop("Skid", () => Vehicle(EffectSounds.Skid()));
-    public static AudioClip Brake => Loop("Brake", () => Vehicle(EffectSounds.Brake()));
-    public static AudioClip Wind => Loop("Wind", () => Vehicle(EffectSounds.Wind()));
-    public static AudioClip Turbo => Loop("Turbo", () => Vehicle(EffectSounds.Turbo()));
-    public static AudioClip Reversing => Loop("Reversing", () => Vehicle(EffectSounds.Reversing()));
+    public static AudioClip Skid => Loop("Skid", VehicleRecipe("effect Skid"), () => Vehicle(EffectSounds.Skid()));
+    public static AudioClip Brake => Loop("Brake", VehicleRecipe("effect Brake"), () => Vehicle(EffectSounds.Brake()));
+    public static AudioClip Wind => Loop("Wind", VehicleRecipe("effect Wind"), () => Vehicle(EffectSounds.Wind()));
+    public static AudioClip Turbo => Loop("Turbo", VehicleRecipe("effect Turbo"), () => Vehicle(EffectSounds.Turbo()));
+    public static AudioClip Reversing => Loop("Reversing", VehicleRecipe("effect Reversing"), () => Vehicle(EffectSounds.Reversing()));
 
     /// <summary>Blow-off valve variants; the car picks one at random per shift.</summary>
-    public static AudioClip[] TurboBlows => [Shot("TurboBlow_0", () => Vehicle(EffectSounds.TurboBlow(0))), Shot("TurboBlow_1", () => Vehicle(EffectSounds.TurboBlow(1)))];
+    public static AudioClip[] TurboBlows =>
+        [Shot("TurboBlow_0", VehicleRecipe("effect TurboBlow 0"), () => Vehicle(EffectSounds.TurboBlow(0))), Shot("TurboBlow_1", VehicleRecipe("effect TurboBlow 1"), () => Vehicle(EffectSounds.TurboBlow(1)))];
 
-    public static AudioClip Crash => Shot("Crash", () => Scaled(EffectSounds.Crash(), HitLevel));
-    public static AudioClip ZombieHit => Shot("ZombieHit", () => Scaled(EffectSounds.ZombieHit(), HitLevel));
-    public static AudioClip Coin => Shot("Coin", EffectSounds.Coin);
-    public static AudioClip Prize => Shot("Prize", EffectSounds.Prize);
-    public static AudioClip Click => Shot("Click", EffectSounds.Click);
-    public static AudioClip Bonus => Shot("Bonus", EffectSounds.Bonus);
+    public static AudioClip Crash => Shot("Crash", $"effect Crash at level {HitLevel}", () => Scaled(EffectSounds.Crash(), HitLevel));
+    public static AudioClip ZombieHit => Shot("ZombieHit", $"effect ZombieHit at level {HitLevel}", () => Scaled(EffectSounds.ZombieHit(), HitLevel));
+    public static AudioClip Coin => Shot("Coin", "effect Coin", EffectSounds.Coin);
+    public static AudioClip Prize => Shot("Prize", "effect Prize", EffectSounds.Prize);
+    public static AudioClip Click => Shot("Click", "effect Click", EffectSounds.Click);
+    public static AudioClip Bonus => Shot("Bonus", "effect Bonus", EffectSounds.Bonus);
 
     /// <summary>The music of a menu scene (one of <see cref="Menus"/>).</summary>
     public static AudioClip MenuMusic(string menu)
@@ -68,6 +75,20 @@ public static class SoundLibrary
         int i = Menus.ToList().IndexOf(menu);
         if (i < 0) throw new ArgumentException($"No music for menu \"{menu}\"; there is music for {string.Join(", ", Menus)}.", nameof(menu));
         return Music("Music_" + menu, MenuStyles[i]);
+    }
+
+    /// <summary>
+    /// The music of a menu, done at once when it is at hand (rendered, or held by the cache); else rendered on the thread
+    /// pool, so the menu shows at once and its music joins when ready (the very first start, with nothing cached yet).
+    /// </summary>
+    public static Task<AudioClip> MenuMusicWhenReady(string menu)
+    {
+        int i = Menus.ToList().IndexOf(menu);
+        if (i < 0) throw new ArgumentException($"No music for menu \"{menu}\"; there is music for {string.Join(", ", Menus)}.", nameof(menu));
+        string name = "Music_" + menu;
+        var cache = _cache;
+        bool atHand = cache == null || (Clips.TryGetValue(name, out var clip) && clip.IsValueCreated) || cache.Has(name, MusicRecipe(MenuStyles[i]));
+        return atHand ? Task.FromResult(MenuMusic(menu)) : Task.Run(() => MenuMusic(menu));
     }
 
     /// <summary>The driving music of a world theme.</summary>
@@ -145,7 +166,13 @@ public static class SoundLibrary
     private static readonly Style CanyonStyle = new("Canyon", 98f, [Min(57), Maj(55), Maj(53), Maj(52), Min(57), Maj(55), Maj(53), Maj(52)], 2, true, Lead.Pluck, 19, Swing: 0.4f);
     private static readonly Style CityStyle = new("City", 112f, [Min(56), Maj(64), Maj(59), Maj(61), Min(56), Maj(64), Maj(59), Maj(63)], 3, true, Lead.Saw, 23, PadLevel: 0.3f);
 
-    private static AudioClip Music(string name, Style style) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, EvenLoudness(MusicSynth.Render(style))));
+    private static AudioClip Music(string name, Style style) =>
+        Get(name, MusicRecipe(style), () => AudioClip.FromSamples(name, SynthTools.Rate, 1, EvenLoudness(MusicSynth.Render(style))));
+
+    private static string MusicRecipe(Style s) => FormattableString.Invariant(
+        $"music {s.Name} {s.Bpm} bpm, bars {string.Join(' ', s.Bars.Select(b => $"{b.Root}{(b.Minor ? "m" : "")}"))}, drums {s.Drums}, eighths {s.BassOnEighths}, lead {s.LeadVoice}, seed {s.Seed}, swing {s.Swing}, pad {s.PadLevel}; rms {MusicRms}, peak {MusicPeakLimit}, {SynthTools.Rate} Hz");
+
+    private static string VehicleRecipe(string sound) => FormattableString.Invariant($"{sound} at level {VehicleLevel}");
 
     /// <summary>Every piece of music at one loudness (its RMS), so moving between scenes never jumps; the peak stays under full scale.</summary>
     public const float MusicRms = 0.185f;
@@ -167,10 +194,12 @@ public static class SoundLibrary
     /// <summary>Loops are rendered this much longer than they play and cross-faded end into start: noise and filters carry no state across the seam.</summary>
     internal const int LoopCrossfadeFrames = 3528;
 
-    private static AudioClip Loop(string name, Func<float[]> render) =>
-        Get(name, () => ClipSynth.Loopable(AudioClip.FromSamples(name, SynthTools.Rate, 1, render()), LoopCrossfadeFrames / (float)SynthTools.Rate));
+    private static AudioClip Loop(string name, string recipe, Func<float[]> render) =>
+        Get(name, FormattableString.Invariant($"loop of {recipe}, cross-faded over {LoopCrossfadeFrames} frames at {SynthTools.Rate} Hz"),
+            () => ClipSynth.Loopable(AudioClip.FromSamples(name, SynthTools.Rate, 1, render()), LoopCrossfadeFrames / (float)SynthTools.Rate));
 
-    private static AudioClip Shot(string name, Func<float[]> render) => Get(name, () => AudioClip.FromSamples(name, SynthTools.Rate, 1, render()));
+    private static AudioClip Shot(string name, string recipe, Func<float[]> render) =>
+        Get(name, FormattableString.Invariant($"one-shot of {recipe} at {SynthTools.Rate} Hz"), () => AudioClip.FromSamples(name, SynthTools.Rate, 1, render()));
 
     private static float[] Vehicle(float[] samples) => Scaled(samples, VehicleLevel);
 
@@ -180,5 +209,6 @@ public static class SoundLibrary
         return samples;
     }
 
-    private static AudioClip Get(string name, Func<AudioClip> make) => Clips.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value;
+    private static AudioClip Get(string name, string recipe, Func<AudioClip> make) =>
+        Clips.GetOrAdd(name, _ => new Lazy<AudioClip>(() => _cache is { } cache ? cache.GetOrRender(name, recipe, make) : make())).Value;
 }
