@@ -59,6 +59,8 @@ public static class GameProcess
         };
         if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(ExecutablePath);
+        // The rendered sounds go to a cache of this test run's own, not the user's; a test may name another.
+        start.Environment["XDG_CACHE_HOME"] = SoundCache.Value;
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
         {
@@ -67,6 +69,13 @@ public static class GameProcess
         }
         return start;
     }
+
+    private static readonly Lazy<string> SoundCache = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("cargame-e2e-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(folder, recursive: true); } catch (IOException) { } };
+        return folder;
+    });
 
     public static string NewDataDirectory() => Directory.CreateTempSubdirectory("cargame-e2e-").FullName;
 }
