@@ -4,6 +4,7 @@ using Engine.Storage;
 using Game.Audio;
 using Game.Controls;
 using Game.Garage;
+using Game.Online;
 using Game.Progression;
 
 namespace Game.Tests;
@@ -21,6 +22,7 @@ public sealed class SavedKeyTests
         ("BackgroundMusic", 1), ("SoundEffects", 1),
         ("AllLevelsUnlocked", 0), ("TotalPoints", 0), ("ShowCoinPayPanel", 0), ("LastPlayedLevel", 1),
         ("CarLineupVersion", 0),
+        ("HighScore", 0), ("SocialRefreshToken", ""), ("LocalProfileName", ""),
     ];
 
     private static readonly (string Suffix, object Default)[] PerCarKeys =
@@ -41,7 +43,7 @@ public sealed class SavedKeyTests
     [Fact]
     public void The_declared_keys_are_todays_texts_with_todays_defaults()
     {
-        Assert.Equal(Sorted(GameKeys), DeclaredIn(typeof(GarageKeys), typeof(ControlKeys), typeof(AudioKeys), typeof(LevelKeys), typeof(EarlierLineupStore)));
+        Assert.Equal(Sorted(GameKeys), DeclaredIn(typeof(GarageKeys), typeof(ControlKeys), typeof(AudioKeys), typeof(LevelKeys), typeof(EarlierLineupStore), typeof(OnlineKeys)));
         Assert.Equal(Sorted(PerCarKeys), DeclaredIn(typeof(CarKeys)));
     }
 

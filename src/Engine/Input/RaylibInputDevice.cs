@@ -46,6 +46,10 @@ internal sealed class RaylibInputDevice
             else if (key == (int)KeyboardKey.F3) overlayPressed = true;
         }
         device.SetKey(Key.F12, screenshotPressed);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127) device.Type(char.ConvertFromUtf32(c));
+        }
         if (overlayPressed) device.SetKey(Key.F3, true);
 
         // Raylib measures from the top left, y down; the engine from the bottom left, y up.
@@ -73,6 +77,14 @@ internal sealed class RaylibInputDevice
         for (int i = 1; i < PadMap.Length; i++)
             device.SetGamepadButton((GamepadButton)i, device.GamepadConnected && Raylib.IsGamepadButtonDown(0, PadMap[i]));
         // A desktop has no accelerometer: it stays at whatever a test set, zero by default.
+    }
+
+    /// <summary>The desktop clipboard's text, or null without a window.</summary>
+    public static string? ReadClipboard() => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() : null;
+
+    public static void WriteClipboard(string text)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -35,6 +35,8 @@ public static class GameSystems
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         Added(world.AddSystem(new WebRequests()));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
+        Added(world.AddSystem(new SocialNetworkClient()));
+        Added(world.AddSystem(new GameBackendClient()));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Game.Audio;
+using Game.Online;
 
 namespace Game.Menus;
 
@@ -8,6 +9,9 @@ namespace Game.Menus;
 public sealed class GameScreenManager : Behaviour
 {
     public SceneObject? LoadingImage;
+
+    /// <summary>The friends window, which Esc closes before it leaves the hub.</summary>
+    public FriendsPanel? Friends;
     public static GameScreenManager? Instance;
 
     protected override void OnCreate() => Instance = this;
@@ -21,7 +25,8 @@ public sealed class GameScreenManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) LoadMainMenu();
+        if (World.GetSystem<InputSystem>()?.BackPressed != true) return;
+        if (Friends?.Back() != true) LoadMainMenu();
     }
 
     public void LoadMainMenu() => Load("MainMenu");

@@ -28,6 +28,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     {
         ["main menu"] = ("MainMenu", Menus, null, ""),
         ["hub"] = ("GameScreen", Menus, null, ""),
+        ["friends"] = ("GameScreen", Menus, null, "FriendsButton"),
         ["track menu"] = ("TrackMenu", Menus, Unlocked(1, 11, 21), ""),
         ["stage groups"] = ("LevelMenu", Menus, null, ""),
         ["stage grid"] = ("LevelMenu", Menus, Unlocked(1, 2, 3, 9, 10, 11, 12), "LevelGroupPanel/LevelGroup_1"),
