@@ -33,7 +33,7 @@ public static class GameSystems
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
-        Added(world.AddSystem(new WebRequests()));
+        Added(world.AddSystem(new WebRequests(handler: options.WebHandler)));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
         Added(world.AddSystem(new SocialNetworkClient()));
         Added(world.AddSystem(new GameBackendClient()));

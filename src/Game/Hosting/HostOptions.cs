@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>A standalone game service to use; null runs the embedded one (started by the executable once it is up).</summary>
     public Uri? ServicesUrl { get; init; }
 
+    /// <summary>What sends the web requests; the network's own by default (tests and the bench put a service of their own in).</summary>
+    public HttpMessageHandler? WebHandler { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }

@@ -281,7 +281,8 @@ public sealed class FacebookAndPlayFabFunctions : Behaviour
     private void OnLeaderboard(FriendLeaderboardResult? result)
     {
         if (result?.Leaderboard is not { } entries) return;
-        var content = World.Find("ScrollContent");
+        // The window may be closed while the board loads, and a find sees only what is shown: the rows' parent is known.
+        var content = World.Find("ScrollContent") ?? (Alive(ScrollScoreList) && ScrollScoreList!.Name == "ScrollContent" ? ScrollScoreList : null);
         int count = entries.Count;
         if (count == 0)
         {

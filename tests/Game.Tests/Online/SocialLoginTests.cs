@@ -1,0 +1,286 @@
+using Game.Online;
+
+namespace Game.Tests.Online;
+
+[Collection(SingletonCollection.Name)]
+public sealed class SocialLoginTests
+{
+    private const string LoggedIn = "The Display Name field of the user in PlayFab has been updated successfully.";
+    private const string Loaded = "Leaderboard data has been loaded.";
+
+    private static (FakeGameService Service, FakeGameService.Player Ann, FakeGameService.Player Bob, FakeGameService.Player Cy) ThreeFriends(string me)
+    {
+        var service = new FakeGameService();
+        // The player's own score is on the board from an earlier session: this one's update and the board race.
+        var player = service.Add(me, 1000);
+        var ann = service.Add("Ann Road", 1200);
+        var bob = service.Add("Bob Lane", 900);
+        service.Befriend(player, ann);
+        service.Befriend(player, bob);
+        return (service, ann, bob, player);
+    }
+
+    [Fact]
+    public void The_local_login_chain_runs_through_to_a_filled_leaderboard_with_the_high_score_sent()
+    {
+        string me = ProfileNames.FromUserName(Environment.UserName);
+        var (service, ann, bob, player) = ThreeFriends(me);
+        using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.HighScore.Write(p, 1000));
+        hub.WaitForLine(Loaded);
+
+        // The Part's chain, in its order; the leaderboard asked for before the backend login only logs.
+        string[] chain =
+        [
+            "Success while logging into Facebook.", "Unable to load Leaderboard Data without login.", "Success Login to PlayFab.",
+            "Success in collecting user account data on Facebook", LoggedIn, Loaded,
+        ];
+        var at = chain.Select(hub.IndexOf).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0));
+        Assert.Equal(at.Order(), at);
+        Assert.True(FacebookAndPlayFabInfo.isLoggedOnPlayFab);
+        Assert.Equal(player.Id, FacebookAndPlayFabInfo.userFacebookId);
+        Assert.Equal(me, FacebookAndPlayFabInfo.userName);
+        Assert.Equal("pf-" + player.Id, FacebookAndPlayFabInfo.userPlayFabId);
+        // The backend's display name is the social id, which the leaderboard relies on.
+        Assert.Equal(player.Id, player.DisplayName);
+        Assert.Equal(1000, player.Score);
+
+        hub.StepUntil(() => hub.RowText(3, "FriendName") == bob.Name, "the third row");
+        (string Rank, string Name, string Score)[] rows = [("1", ann.Name, "1200"), ("2", me, "1000"), ("3", bob.Name, "900")];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Assert.True(hub.Row(i + 1).ActiveSelf);
+            Assert.Equal(rows[i], (hub.RowText(i + 1, "FriendRank"), hub.RowText(i + 1, "FriendName"), hub.RowText(i + 1, "FriendScore")));
+        }
+        Assert.False(hub.Row(4).ActiveSelf);
+        hub.StepUntil(() => hub.Row(1).Transform.Find("FriendAvatar")!.SceneObject.GetComponent<Engine.UI.Image>()!.Sprite != null, "a friend's picture");
+        hub.StepUntil(() => hub.Ui("FriendsWindow/Image/DialogLoggedIn/Username").GetComponent<Engine.UI.Text>()!.Value == "Hello " + me.Split(' ')[0], "the welcome label");
+        Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn").ActiveSelf);
+        Assert.False(hub.Ui("FriendsWindow/Image/DialogLoggedOut").ActiveSelf);
+        Assert.False(FacebookAndPlayFabInfo.leaderboardIsLoading);
+    }
+
+    // The rows' answers held and let through in the order given (0 is first-ranked): the completion flag goes up with
+    // the answer for the last-ranked entry, however many others are still on their way.
+    [Theory]
+    [InlineData(new[] { 2, 0, 1 }, 1)]
+    [InlineData(new[] { 0, 1, 2 }, 3)]
+    [InlineData(new[] { 1, 2, 0 }, 2)]
+    public void The_leaderboard_counts_as_loaded_with_the_last_ranked_answer_not_the_last_to_arrive(int[] order, int releasedWhenLoaded)
+    {
+        string me = ProfileNames.FromUserName(Environment.UserName);
+        var (service, ann, bob, player) = ThreeFriends(me);
+        string[] ids = [ann.Id, player.Id, bob.Id];
+        using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.HighScore.Write(p, 1000));
+        foreach (string id in ids) hub.Gate.Hold("social/" + id);
+        hub.WaitForLine(LoggedIn);
+        hub.StepUntil(() => ids.All(id => hub.Gate.Seen.Contains("GET social/" + id)), "the three friend queries");
+        hub.Step(5);
+        Assert.False(FacebookAndPlayFabInfo.leaderboardLoaded);
+        Assert.True(FacebookAndPlayFabInfo.leaderboardIsLoading);
+
+        for (int n = 0; n < order.Length; n++)
+        {
+            int rank = order[n] + 1;
+            hub.Gate.Release("social/" + ids[order[n]]);
+            hub.StepUntil(() => hub.Row(rank).ActiveSelf, "row " + rank);
+            Assert.Equal(n + 1 >= releasedWhenLoaded, FacebookAndPlayFabInfo.leaderboardLoaded);
+        }
+        Assert.Single(hub.World.Log.Entries, e => e.Message == Loaded);
+    }
+
+    [Fact]
+    public void The_manager_outlives_the_hub_so_a_new_longest_run_in_a_level_reaches_the_leaderboard()
+    {
+        var (service, _, _, player) = ThreeFriends("Hal Bend");
+        using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Hal Bend"); OnlineKeys.HighScore.Write(p, 1000); });
+        hub.WaitForLine(Loaded);
+        var manager = hub.Functions;
+        hub.World.Scenes.LoadNow("Level1");
+        hub.Step(2);
+        Assert.Same(manager, FacebookAndPlayFabFunctions.Instance);
+        Assert.False(manager.SceneObject.IsRemoved);
+        Assert.True(HighScore.Record(hub.World, 2_400));
+        hub.StepUntil(() => player.Score == 2_400, "the new score on the service");
+        Assert.DoesNotContain(hub.World.Log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+
+        // Back in the hub the new manager takes over and goes straight to the logged-in panels.
+        hub.World.Scenes.LoadNow("GameScreen");
+        hub.Step(2);
+        Assert.True(manager.SceneObject.IsRemoved || manager.SceneObject.IsRemovalPending);
+        Assert.NotSame(manager, FacebookAndPlayFabFunctions.Instance);
+        Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn").ActiveSelf);
+        hub.StepUntil(() => hub.Row(1).ActiveSelf && hub.RowText(1, "FriendScore") == "2400", "the new score on top");
+    }
+
+    [Fact]
+    public void A_friend_whose_answer_fails_leaves_the_row_hidden_and_the_last_ranked_one_still_completes()
+    {
+        var (service, _, bob, player) = ThreeFriends("Cy Kerb");
+        using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Cy Kerb"); OnlineKeys.HighScore.Write(p, 1000); });
+        service.Fail("social/" + bob.Id, 404, "not_found");
+        hub.WaitForLine(Loaded);
+        hub.StepUntil(() => hub.Row(2).ActiveSelf, "the player's own row");
+        Assert.True(hub.HasLine("Unable to collect user data on Facebook."));
+        Assert.False(hub.Row(3).ActiveSelf);
+        Assert.True(FacebookAndPlayFabInfo.leaderboardLoaded);
+    }
+
+    public static TheoryData<string, int, string, string[]> Failures => new()
+    {
+        // Where the chain breaks, how, and the lines the Part logs there.
+        { "social/login/local", 500, "server_error", ["Could not log in to facebook."] },
+        { "backend/login/social", 401, "bad_social_token", ["the service says bad_social_token", "status 401, bad_social_token"] },
+        { "social/me", 500, "server_error", ["Unable to collect user data on Facebook."] },
+        { "backend/player/displayName", 400, "bad_name", ["the service says bad_name", "status 400, bad_name"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_step_logs_the_parts_line_and_ends_the_chain_there(string path, int status, string code, string[] lines)
+    {
+        var service = new FakeGameService();
+        service.Fail(path, status, code);
+        using var hub = SocialFixture.Create(service);
+        foreach (string line in lines) hub.WaitForLine(line);
+        hub.Step(30);
+        Assert.False(hub.HasLine(LoggedIn));
+        Assert.False(hub.HasLine(Loaded));
+        Assert.DoesNotContain(hub.World.Log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+        bool socialOk = path != "social/login/local";
+        Assert.Equal(socialOk, hub.Ui("FriendsWindow/Image/DialogLoggedIn").ActiveSelf);
+        Assert.Equal(!socialOk, hub.Ui("FriendsWindow/Image/DialogLoggedOut").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_profile_answer_without_an_id_logs_the_missing_key()
+    {
+        var service = new NoIdService(new FakeGameService());
+        using var hub = SocialFixture.Create(service);
+        hub.StepUntil(() => hub.World.Log.Entries.Any(e => e.Message.StartsWith("Unable to collect user data on Facebook. Error: ", StringComparison.Ordinal)), "the missing key's line");
+        Assert.False(FacebookAndPlayFabInfo.isLoggedOnPlayFab);
+    }
+
+    /// <summary>Answers "/me" with only the name.</summary>
+    private sealed class NoIdService(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var answer = await base.SendAsync(request, cancellationToken);
+            if (request.RequestUri!.PathAndQuery == "/social/me")
+                answer.Content = new StringContent("{\"name\":\"Dee\"}", System.Text.Encoding.UTF8, "application/json");
+            return answer;
+        }
+    }
+
+    [Fact]
+    public void An_unreachable_service_shows_offline_and_the_game_goes_on()
+    {
+        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
+        hub.Services.WentOffline("the embedded service did not start");
+        hub.WaitForLine("Could not log in to facebook.");
+        hub.Functions.UpdateScore(500);
+        hub.Functions.LoadLeaderBoard();
+        Assert.Equal("offline", hub.Panel.StatusText!.Value);
+        Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedOut").ActiveSelf);
+        Assert.DoesNotContain(hub.World.Log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("UpdateScore", "You can not change the Score without being logged in.")]
+    [InlineData("LoadLeaderBoard", "Unable to load Leaderboard Data without login.")]
+    [InlineData("ShareWithFacebook", "Can not share with Facebook without login.")]
+    public void Logged_out_calls_only_log_their_line(string call, string line)
+    {
+        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
+        hub.Step(2);
+        int requests = hub.Gate.Seen.Count;
+        switch (call)
+        {
+            case "UpdateScore": hub.Functions.UpdateScore(700); break;
+            case "LoadLeaderBoard": hub.Functions.LoadLeaderBoard(); break;
+            default: hub.Functions.ShareWithFacebook(); break;
+        }
+        hub.Step(3);
+        Assert.True(hub.HasLine(line));
+        Assert.Equal(requests, hub.Gate.Seen.Count);
+        Assert.False(FacebookAndPlayFabInfo.leaderboardIsLoading);
+    }
+
+    [Fact]
+    public void A_standalone_service_asks_once_cancelling_logs_and_a_login_keeps_only_a_refresh_token()
+    {
+        var service = new FakeGameService();
+        service.Add("Eve Verge", 300, password: "long enough pw");
+        string saved;
+        using (var hub = SocialFixture.Create(service, standalone: true))
+        {
+            hub.StepUntil(() => hub.Social.IsAskingForLogin, "the login screen");
+            hub.Step(2);
+            Assert.True(hub.Ui("SocialLoginScreen").ActiveSelf);
+            Assert.Equal(0f, hub.World.Time.TimeScale);
+            hub.Panel.CancelLogin();
+            hub.WaitForLine("Could not log in to facebook.");
+            Assert.Equal(1f, hub.World.Time.TimeScale);
+            Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedOut").ActiveSelf);
+
+            // The button asks again; a wrong password keeps the screen up with the reason.
+            hub.Functions.Login();
+            hub.StepUntil(() => hub.Social.IsAskingForLogin, "the login screen again");
+            hub.Panel.LoginName!.Value = "Eve Verge";
+            hub.Panel.LoginPassword!.Value = "wrong password";
+            hub.Panel.SubmitLogin(createAccount: false);
+            hub.StepUntil(() => hub.Social.LoginProblem.Length > 0, "the refusal");
+            Assert.True(hub.Social.IsAskingForLogin);
+            hub.Panel.LoginPassword.Value = "long enough pw";
+            hub.Panel.SubmitLogin(createAccount: false);
+            hub.WaitForLine(Loaded);
+            Assert.False(hub.Social.IsAskingForLogin);
+            Assert.DoesNotContain(hub.Prefs.Keys, k => hub.Prefs.GetString(k, "").Contains("long enough pw", StringComparison.Ordinal));
+            Assert.StartsWith("refresh-", OnlineKeys.SocialRefreshToken.Read(hub.Prefs));
+            hub.Prefs.Flush();
+            saved = OnlineKeys.SocialRefreshToken.Read(hub.Prefs);
+        }
+        // The next session logs in with the kept token and no screen.
+        using var next = SocialFixture.Create(service, standalone: true, prefs: p => OnlineKeys.SocialRefreshToken.Write(p, saved));
+        next.WaitForLine(Loaded);
+        Assert.False(next.Ui("SocialLoginScreen").ActiveSelf);
+        Assert.NotEqual(saved, OnlineKeys.SocialRefreshToken.Read(next.Prefs));
+    }
+
+    [Fact]
+    public void An_invite_code_redeemed_by_another_player_makes_them_friends_on_both_leaderboards()
+    {
+        var service = new FakeGameService();
+        string code;
+        using (var first = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Fay Ramp"); OnlineKeys.HighScore.Write(p, 640); }))
+        {
+            first.WaitForLine(Loaded);
+            first.Functions.Invite();
+            first.WaitForLine("Success on Invite");
+            first.StepUntil(() => first.Panel.InviteText!.Value.Contains("copied", StringComparison.Ordinal), "the copied code");
+            code = first.World.GetSystem<Engine.Input.InputSystem>()!.ClipboardText;
+            Assert.Equal(first.Functions.InviteCode, code);
+        }
+        using var second = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Gus Apex"); OnlineKeys.HighScore.Write(p, 410); });
+        second.WaitForLine(Loaded);
+        second.Panel.CodeField!.Value = code;
+        second.Panel.Redeem();
+        second.StepUntil(() => second.RowText(1, "FriendName") == "Fay Ramp", "the friend on the leaderboard");
+        Assert.Equal(("640", "Gus Apex", "410"), (second.RowText(1, "FriendScore"), second.RowText(2, "FriendName"), second.RowText(2, "FriendScore")));
+    }
+
+    [Theory]
+    [InlineData("/me", true)]
+    [InlineData("/me?fields=first_name", true)]
+    [InlineData("/me/picture?type=square&height=100&width=100", true)]
+    [InlineData("/00000000000a0001", true)]
+    [InlineData("/00000000000a0001/picture?type=square&width=100&height=100", true)]
+    [InlineData("/../backend/player/statistics", false)]
+    [InlineData("/abc/friends", false)]
+    [InlineData("/abc%2F..", false)]
+    [InlineData("/", false)]
+    [InlineData("me", false)]
+    public void Only_the_graph_queries_go_out_with_the_players_token(string query, bool sent) =>
+        Assert.Equal(sent, SocialNetworkClient.IsGraphPath(query));
+}
