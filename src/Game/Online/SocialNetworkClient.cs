@@ -200,10 +200,15 @@ public sealed class SocialNetworkClient : WorldSystem
     private void AskForLogin(Action<SocialResult> callback, bool askPlayer)
     {
         if (_declinedThisSession && !askPlayer) { callback(SocialResult.CancelledByPlayer); return; }
-        if (_loginCallback != null) EndLogin(SocialResult.CancelledByPlayer);
-        LoginProblem = "";
-        _loginCallback = callback;
-        _onHideGame?.Invoke(false);
+        // A name and password for a service that is not there would only be refused: see that it answers first.
+        Web?.Send(WebRequests.Request(HttpMethod.Get, Services!.Address("social/avatars")!), answer =>
+        {
+            if (ServiceError.IsUnreachable(answer)) { callback(Failure(answer)); return; }
+            if (_loginCallback != null) EndLogin(SocialResult.CancelledByPlayer);
+            LoginProblem = "";
+            _loginCallback = callback;
+            _onHideGame?.Invoke(false);
+        });
     }
 
     private void EndLogin(SocialResult result)

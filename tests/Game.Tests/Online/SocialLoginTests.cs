@@ -161,6 +161,13 @@ public sealed class SocialLoginTests
         Assert.False(FacebookAndPlayFabInfo.isLoggedOnPlayFab);
     }
 
+    /// <summary>Nothing listens: every request fails to connect.</summary>
+    private sealed class Unreachable : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused");
+    }
+
     /// <summary>Answers "/me" with only the name.</summary>
     private sealed class NoIdService(HttpMessageHandler inner) : DelegatingHandler(inner)
     {
@@ -173,12 +180,16 @@ public sealed class SocialLoginTests
         }
     }
 
-    [Fact]
-    public void An_unreachable_service_shows_offline_and_the_game_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unreachable_service_shows_offline_asks_for_nothing_and_the_game_goes_on(bool standalone)
     {
-        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
-        hub.Services.WentOffline("the embedded service did not start");
+        using var hub = SocialFixture.Create(new Unreachable(), standalone, start: false);
+        if (!standalone) hub.Services.WentOffline("the embedded service did not start");
         hub.WaitForLine("Could not log in to facebook.");
+        hub.Step(2);
+        Assert.False(hub.Ui("SocialLoginScreen").ActiveSelf);
         hub.Functions.UpdateScore(500);
         hub.Functions.LoadLeaderBoard();
         Assert.Equal("offline", hub.Panel.StatusText!.Value);

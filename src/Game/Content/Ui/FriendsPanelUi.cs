@@ -36,9 +36,9 @@ public static class FriendsPanelUi
         UiFactory.CreateText("Title", panel, "Friends", 40, style.Text, TextAlignment.MiddleLeft, bold: true)
             .At(TopLeft, new Vector2(0f, 1f), new Vector2(28f, -18f), new Vector2(300f, 52f));
         var status = UiFactory.CreateText("StatusText", panel, "", 19, style.MutedText, TextAlignment.MiddleRight);
-        status.At(TopRight, new Vector2(1f, 1f), new Vector2(-80f, -24f), new Vector2(420f, 40f));
-        var close = UiFactory.CreateButton("CloseButton", panel, "✕", style).Label(22);
-        close.At(TopRight, new Vector2(1f, 1f), new Vector2(-18f, -20f), new Vector2(48f, 48f));
+        status.At(TopRight, new Vector2(1f, 1f), new Vector2(-128f, -24f), new Vector2(380f, 40f));
+        var close = UiFactory.CreateButton("CloseButton", panel, "Close", style).Label(18);
+        close.At(TopRight, new Vector2(1f, 1f), new Vector2(-18f, -20f), new Vector2(96f, 48f));
 
         var loggedOut = UiFactory.CreateElement("DialogLoggedOut", panel);
         loggedOut.At(TopLeft, new Vector2(0f, 1f), new Vector2(28f, -96f), new Vector2(Side, 300f));
