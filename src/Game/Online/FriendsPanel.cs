@@ -14,7 +14,11 @@ public sealed class FriendsPanel : Behaviour
 {
     public SceneObject? Window;
     public SceneObject? LoginScreen;
+    public const string Pitch = "Log in to race your\nfriends' longest runs.";
+    public const string OfflinePitch = "Friends are offline just now.\nYour runs still count.";
+
     public Text? StatusText;
+    public Text? PitchText;
     public Text? LeaderboardText;
     public Text? InviteText;
     public Text? LoginProblemText;
@@ -67,6 +71,7 @@ public sealed class FriendsPanel : Behaviour
         if (LoginProblemText != null) LoginProblemText.Value = social?.LoginProblem ?? "";
         if (RenameRow != null) RenameRow.SetActive(social is { IsLoggedIn: true, AsksForPassword: false });
         if (StatusText != null) StatusText.Value = Status(social);
+        if (PitchText != null) PitchText.Value = social == null || social.IsOffline ? OfflinePitch : Pitch;
         if (LeaderboardText != null) LeaderboardText.Value = FacebookAndPlayFabInfo.leaderboardIsLoading ? "Loading your friends' runs…" : "";
         if (InviteText != null && Functions != null && Functions.InviteCode != _shownInvite)
         {

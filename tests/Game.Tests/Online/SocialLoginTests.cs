@@ -294,4 +294,26 @@ public sealed class SocialLoginTests
     [InlineData("me", false)]
     public void Only_the_graph_queries_go_out_with_the_players_token(string query, bool sent) =>
         Assert.Equal(sent, SocialNetworkClient.IsGraphPath(query));
+
+    [Fact]
+    public void The_friends_window_opens_from_the_hub_and_esc_closes_it_before_leaving_the_hub()
+    {
+        using var menu = MenuFixture.Create("GameScreen");
+        Assert.False(menu.Ui("FriendsWindow").ActiveSelf);
+        menu.Tap("FriendsButton");
+        Assert.True(menu.Ui("FriendsWindow").ActiveSelf);
+        // The keyboard lands on the window's first button, and Enter presses it.
+        menu.Input.Device.SetKey(Engine.Input.Key.Tab, true);
+        menu.Step(1);
+        menu.Input.Device.SetKey(Engine.Input.Key.Tab, false);
+        menu.Step(1);
+        Assert.True(menu.World.GetSystem<Engine.UI.UiSystem>()!.Focused!.SceneObject.Transform.IsChildOf(menu.Ui("FriendsWindow").Transform));
+        menu.PressBack();
+        menu.Step(1);
+        Assert.False(menu.Ui("FriendsWindow").ActiveSelf);
+        Assert.Equal("GameScreen", menu.World.Scenes.CurrentName);
+        menu.PressBack();
+        menu.Step(2);
+        Assert.Equal("MainMenu", menu.World.Scenes.CurrentName);
+    }
 }

@@ -42,8 +42,8 @@ public static class FriendsPanelUi
 
         var loggedOut = UiFactory.CreateElement("DialogLoggedOut", panel);
         loggedOut.At(TopLeft, new Vector2(0f, 1f), new Vector2(28f, -96f), new Vector2(Side, 300f));
-        UiFactory.CreateText("Pitch", loggedOut.SceneObject, "Log in to race your\nfriends' longest runs.", 21, style.Text, TextAlignment.MiddleLeft)
-            .At(TopLeft, new Vector2(0f, 1f), Vector2.Zero, new Vector2(Side, 70f));
+        var pitch = UiFactory.CreateText("Pitch", loggedOut.SceneObject, FriendsPanel.Pitch, 21, style.Text, TextAlignment.MiddleLeft);
+        pitch.At(TopLeft, new Vector2(0f, 1f), Vector2.Zero, new Vector2(Side, 70f));
         var login = UiFactory.CreateButton("LoginButton", loggedOut.SceneObject, "Log in", style, primary: true).Label(24);
         login.At(TopLeft, new Vector2(0f, 1f), new Vector2(0f, -88f), new Vector2(Side, 56f));
 
@@ -118,6 +118,7 @@ public static class FriendsPanelUi
         friends.Window = window.SceneObject;
         friends.LoginScreen = loginScreen;
         friends.StatusText = status;
+        friends.PitchText = pitch;
         friends.LeaderboardText = loading;
         friends.InviteText = inviteText;
         friends.LoginProblemText = problem;
