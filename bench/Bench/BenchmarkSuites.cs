@@ -17,6 +17,7 @@ public static class BenchmarkSuites
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,
+        ["social"] = SocialBenchmarks.Run,
     };
 
     /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak and the replay check, which take minutes, and the sound files, which measure nothing.</summary>
