@@ -71,7 +71,7 @@ public sealed class FriendsPanel : Behaviour
         if (LoginProblemText != null) LoginProblemText.Value = social?.LoginProblem ?? "";
         if (RenameRow != null) RenameRow.SetActive(social is { IsLoggedIn: true, AsksForPassword: false });
         if (StatusText != null) StatusText.Value = Status(social);
-        if (PitchText != null) PitchText.Value = social == null || social.IsOffline ? OfflinePitch : Pitch;
+        if (PitchText != null) PitchText.Value = social == null || social.IsOffline || GameBackendClient.Of(World)?.IsOffline == true ? OfflinePitch : Pitch;
         if (LeaderboardText != null) LeaderboardText.Value = FacebookAndPlayFabInfo.leaderboardIsLoading ? "Loading your friends' runs…" : "";
         if (InviteText != null && Functions != null && Functions.InviteCode != _shownInvite)
         {
@@ -82,7 +82,7 @@ public sealed class FriendsPanel : Behaviour
 
     private string Status(SocialNetworkClient? social)
     {
-        if (social == null || social.IsOffline) return "offline";
+        if (social == null || social.IsOffline || GameBackendClient.Of(World)?.IsOffline == true) return "offline";
         if (_notice.Length > 0) return _notice;
         if (social.IsLoggedIn) return "Logged in as " + social.UserName;
         return World.GetSystem<GameServices>()?.State == ServicesState.Starting ? "Connecting…" : "Not logged in";

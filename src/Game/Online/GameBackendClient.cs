@@ -22,6 +22,9 @@ public sealed class GameBackendClient : WorldSystem
 
     public string PlayerId { get; private set; } = "";
 
+    /// <summary>The last call got no answer at all: the service is down or cannot be reached.</summary>
+    public bool IsOffline { get; private set; }
+
     public static GameBackendClient? Of(World world) => world.GetSystem<GameBackendClient>();
 
     public void LoginWithFacebook(LoginWithFacebookRequest request, Action<BackendLoginResult> onSuccess, Action<BackendError> onError)
@@ -101,6 +104,7 @@ public sealed class GameBackendClient : WorldSystem
         var request = WebRequests.Request(method, address, authorised ? _sessionTicket : null, body == null ? null : ServiceJson.Body(body));
         web.Send(request, answer =>
         {
+            IsOffline = ServiceError.IsUnreachable(answer);
             if (!answer.Succeeded)
             {
                 if (answer.Status == 401) _sessionTicket = null;

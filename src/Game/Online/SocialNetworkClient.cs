@@ -201,7 +201,7 @@ public sealed class SocialNetworkClient : WorldSystem
     {
         if (_declinedThisSession && !askPlayer) { callback(SocialResult.CancelledByPlayer); return; }
         // A name and password for a service that is not there would only be refused: see that it answers first.
-        Web?.Send(WebRequests.Request(HttpMethod.Get, Services!.Address("social/avatars")!), answer =>
+        Web?.Send(WebRequests.Request(HttpMethod.Get, Services!.BaseUrl!), answer =>
         {
             if (ServiceError.IsUnreachable(answer)) { callback(Failure(answer)); return; }
             if (_loginCallback != null) EndLogin(SocialResult.CancelledByPlayer);

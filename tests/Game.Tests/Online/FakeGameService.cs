@@ -88,8 +88,8 @@ internal sealed class FakeGameService : HttpMessageHandler
             case ("POST", "social/login/refresh"):
                 var refreshed = _players.Values.FirstOrDefault(p => p.Refresh.Length > 0 && p.Refresh == (string)json!["refreshToken"]!);
                 return refreshed != null ? Session(refreshed) : Error(401, "bad_refresh");
-            case ("GET", "social/avatars"):
-                return Json(200, new { count = 8 });
+            case ("GET", ""):
+                return Json(200, new { service = "CarGame", title = "CarGame" });
             case ("POST", "backend/login/social"):
                 var social = _players.Values.FirstOrDefault(p => p.Token == (string)json!["accessToken"]!);
                 if ((string)json!["titleId"]! != "CarGame") return Error(400, "unknown_title");
