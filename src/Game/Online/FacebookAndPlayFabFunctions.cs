@@ -319,6 +319,7 @@ public sealed class FacebookAndPlayFabFunctions : Behaviour
         var avatar = row.Transform.Find("FriendAvatar")?.SceneObject.GetComponent<Image>();
         Social?.Api("/" + entry.DisplayName + "/picture?type=square&width=100&height=100", picture => PutPicture(avatar, picture));
         row.SetActive(true);
+        World.Log.Debug("Leaderboard row " + rank + ": " + name + ", " + entry.StatValue.ToString(CultureInfo.InvariantCulture));
     }
 
     private void Completed()

@@ -124,9 +124,15 @@ public sealed class FriendsPanel : Behaviour
         if (code.Length == 0) { _notice = "Type a friend's invite code first"; return; }
         social.RedeemInvite(code, result =>
         {
-            if (result.Error != null) { _notice = "That code did not work: " + result.Error; return; }
+            if (result.Error != null)
+            {
+                _notice = "That code did not work: " + result.Error;
+                World.Log.Warning("The invite code was refused: " + result.Error);
+                return;
+            }
             string friend = ServiceJson.Object(System.Text.Encoding.UTF8.GetBytes(result.RawResult)) is { } o ? ServiceJson.Text(o, "friendName") : "";
             _notice = "You and " + friend + " are friends now";
+            World.Log.Info("Invite redeemed: friends with " + friend + ".");
             CodeField.Value = "";
             Functions?.LoadLeaderBoard();
         });

@@ -207,6 +207,7 @@ public sealed class SocialNetworkClient : WorldSystem
             if (_loginCallback != null) EndLogin(SocialResult.CancelledByPlayer);
             LoginProblem = "";
             _loginCallback = callback;
+            World.Log.Info("The social network asks for a name and password.");
             _onHideGame?.Invoke(false);
         });
     }
