@@ -63,8 +63,10 @@ public sealed class FriendsTests : IDisposable
         SeesRows(gus, "Leaderboard row 1: Fay Ramp, 640", "Leaderboard row 2: Gus Apex, 410");
 
         // Fay's board loads again when she comes back to the hub.
-        fay.Click(boxes["FriendsWindow/Image/CloseButton"]);
-        fay.Click(boxes["BackButton"]);
+        // Esc closes the window first, and then leaves the hub.
+        fay.Press("Escape");
+        Thread.Sleep(500);
+        fay.Press("Escape");
         fay.WaitFor("Scene 'MainMenu' loaded");
         Thread.Sleep(500);
         fay.Click(MainMenuPlay());
@@ -148,7 +150,7 @@ public sealed class FriendsTests : IDisposable
                 canvas.Find("FriendsWindow/Image/DialogLoggedIn")!.SceneObject.SetActive(true);
                 canvas.Find("SocialLoginScreen")!.SceneObject.SetActive(true);
             },
-            "FriendsButton", "BackButton", "TrackMenuButton", "FriendsWindow/Image/CloseButton",
+            "FriendsButton", "BackButton", "TrackMenuButton",
             "FriendsWindow/Image/DialogLoggedIn/InviteButton", "FriendsWindow/Image/DialogLoggedIn/CodeRow/CodeField",
             "FriendsWindow/Image/DialogLoggedIn/CodeRow/RedeemButton",
             "SocialLoginScreen/Image/NameField", "SocialLoginScreen/Image/PasswordField", "SocialLoginScreen/Image/CreateAccountButton");
