@@ -30,6 +30,7 @@ public sealed class FriendsPanel : Behaviour
     public FacebookAndPlayFabFunctions? Functions;
 
     private string _shownInvite = "";
+    private string _shownShare = "";
     private string _notice = "";
 
     public bool IsOpen => Window is { ActiveSelf: true };
@@ -78,6 +79,11 @@ public sealed class FriendsPanel : Behaviour
             _shownInvite = Functions.InviteCode;
             CopyInvite();
         }
+        if (InviteText != null && Functions != null && Functions.SharedLink != _shownShare)
+        {
+            _shownShare = Functions.SharedLink;
+            Copy(Functions.SharedLink, "Link to your post copied");
+        }
     }
 
     private string Status(SocialNetworkClient? social)
@@ -92,9 +98,15 @@ public sealed class FriendsPanel : Behaviour
     {
         if (Functions == null || Functions.InviteCode.Length == 0) return;
         string text = Functions.InviteLink.Length > 0 ? Functions.InviteCode + "  " + Functions.InviteLink : Functions.InviteCode;
-        if (World.GetSystem<InputSystem>() is { } input) input.ClipboardText = Functions.InviteCode;
-        if (InviteText != null) InviteText.Value = "Your code: " + Functions.InviteCode + " (copied)";
+        Copy(Functions.InviteCode, "Your code: " + Functions.InviteCode + " (copied)");
         World.Log.Info("Invite code copied: " + text);
+    }
+
+    private void Copy(string text, string shown)
+    {
+        if (text.Length == 0) return;
+        if (World.GetSystem<InputSystem>() is { } input) input.ClipboardText = text;
+        if (InviteText != null) InviteText.Value = shown;
     }
 
     public void Rename()

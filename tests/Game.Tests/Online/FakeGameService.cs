@@ -105,6 +105,9 @@ internal sealed class FakeGameService : HttpMessageHandler
             case ("PUT", "social/me/name"):
                 me.Name = (string)json!["name"]!;
                 return Json(200, new { id = me.Id, name = me.Name });
+            case ("POST", "social/share"):
+                if (!((string)json!["link"]!).StartsWith("http", StringComparison.Ordinal)) return Error(400, "bad_request");
+                return Json(200, new { postId = "p1", url = "http://127.0.0.1/social/posts/p1" });
             case ("POST", "social/invites"):
                 string code = "CODE" + (++_next).ToString("D4");
                 _invites[code] = me.Id;

@@ -64,7 +64,8 @@ public sealed class RealServiceTests
             gus.WaitForLine(Loaded);
             gus.Panel.CodeField!.Value = code.ToLowerInvariant();
             gus.Panel.Redeem();
-            gus.StepUntil(() => gus.Row(1).ActiveSelf && gus.Row(2).ActiveSelf, "both on the board");
+            // Gus was alone on the board before: his own row 1 stays until Fay's answer takes it.
+            gus.StepUntil(() => gus.RowText(1, "FriendName") == "Fay Ramp" && gus.Row(2).ActiveSelf, "both on the board");
             Assert.Equal(("Fay Ramp", "640", "Gus Apex", "410"), (gus.RowText(1, "FriendName"), gus.RowText(1, "FriendScore"), gus.RowText(2, "FriendName"), gus.RowText(2, "FriendScore")));
         }
         // Fay's next session: the kept token logs in with no screen, and Gus is on her board.

@@ -33,7 +33,7 @@ internal sealed class SocialFixture : IDisposable
 
     /// <param name="standalone">A service named on the command line (name and password), else the embedded one (local login).</param>
     /// <param name="start">Tells the embedded service is up; false leaves it starting.</param>
-    public static SocialFixture Create(HttpMessageHandler service, bool standalone = false, Action<PreferenceStore>? prefs = null, bool start = true, Uri? address = null, string scene = "GameScreen", string localKey = FakeGameService.LocalKey)
+    public static SocialFixture Create(HttpMessageHandler service, bool standalone = false, Action<PreferenceStore>? prefs = null, bool start = true, Uri? address = null, string scene = "GameScreen", string localKey = FakeGameService.LocalKey, Action<World>? systems = null)
     {
         FacebookAndPlayFabInfo.Reset();
         var log = new Log();
@@ -42,6 +42,7 @@ internal sealed class SocialFixture : IDisposable
         var gate = new GatedHandler(service);
         var url = address ?? Address;
         var host = new HeadlessHost(new HostOptions { WebHandler = gate, ServicesUrl = standalone ? url : null }, prefs: store, log: log);
+        systems?.Invoke(host.World);
         if (!standalone && start) host.World.GetSystem<GameServices>()!.Started(url, localKey);
         host.Load(scene);
         return new SocialFixture(host, gate);

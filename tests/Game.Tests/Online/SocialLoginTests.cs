@@ -316,4 +316,48 @@ public sealed class SocialLoginTests
         menu.Step(2);
         Assert.Equal("MainMenu", menu.World.Scenes.CurrentName);
     }
+
+    [Fact]
+    public void Sharing_copies_the_posts_link_and_is_offered_only_with_the_games_page_set()
+    {
+        using (var without = SocialFixture.Create(new FakeGameService()))
+        {
+            without.WaitForLine(Loaded);
+            Assert.False(without.Ui("FriendsWindow/Image/DialogLoggedIn/ShareButton").ActiveSelf);
+        }
+        using var hub = SocialFixture.Create(new FakeGameService(), systems: w => w.AddSystem(new Game.Menus.GameLinks(storePage: "https://example.org/car-game")));
+        hub.WaitForLine(Loaded);
+        Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn/ShareButton").ActiveSelf);
+        hub.Functions.ShareWithFacebook();
+        hub.WaitForLine("Shared the link: http://127.0.0.1/social/posts/p1");
+        hub.Step(2);
+        Assert.Equal("http://127.0.0.1/social/posts/p1", hub.World.GetSystem<Engine.Input.InputSystem>()!.ClipboardText);
+    }
+
+    [Theory]
+    [InlineData("Kit Camber", true)]
+    [InlineData("no", false)]
+    [InlineData("  ", false)]
+    public void A_local_profile_is_renamed_in_the_window_and_the_next_login_uses_the_new_name(string name, bool taken)
+    {
+        var service = new FakeGameService();
+        using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.LocalProfileName.Write(p, "Old Name"));
+        hub.WaitForLine(Loaded);
+        Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn/RenameRow").ActiveSelf);
+        hub.Panel.NameField!.Value = name;
+        hub.Panel.Rename();
+        if (taken)
+        {
+            hub.StepUntil(() => hub.Social.UserName == name, "the new name");
+            Assert.Equal(name, OnlineKeys.LocalProfileName.Read(hub.Prefs));
+            Assert.Equal(name, service.Named(name)!.Name);
+            hub.StepUntil(() => hub.Ui("FriendsWindow/Image/DialogLoggedIn/Username").GetComponent<Engine.UI.Text>()!.Value == "Hello " + name, "the greeting");
+        }
+        else
+        {
+            hub.Step(5);
+            Assert.Equal("Old Name", OnlineKeys.LocalProfileName.Read(hub.Prefs));
+            Assert.StartsWith("A name has", hub.Panel.StatusText!.Value, StringComparison.Ordinal);
+        }
+    }
 }
