@@ -19,6 +19,7 @@ public sealed class SocialNetworkClient : WorldSystem
     private Action<SocialResult>? _loginCallback;
     private bool _declinedThisSession;
     private string? _accessToken;
+    private List<Action<bool>>? _renewing;
 
     public bool IsInitialized { get; private set; }
 
@@ -244,9 +245,52 @@ public sealed class SocialNetworkClient : WorldSystem
         WhenReady(callback, () =>
         {
             if (_accessToken == null) { callback(SocialResult.Failed("not logged in to the social network")); return; }
-            var request = WebRequests.Request(method, Services!.Address(path)!, _accessToken, body == null ? null : ServiceJson.Body(body));
-            Web?.Send(request, answer => callback(Read(answer)));
+            Send(method, path, body, answer =>
+            {
+                // An access token lives an hour: a session that outlives it logs in again quietly and asks once more.
+                if (answer.Status == 401 && ServiceError.CodeOf(answer) == "bad_token") Renew(ok =>
+                {
+                    if (ok) Send(method, path, body, again => callback(Read(again)));
+                    else callback(Read(answer));
+                });
+                else callback(Read(answer));
+            });
         });
+    }
+
+    private void Send(HttpMethod method, string path, object? body, Action<HttpAnswer> onAnswer) =>
+        Web?.Send(WebRequests.Request(method, Services!.Address(path)!, _accessToken, body == null ? null : ServiceJson.Body(body)), onAnswer);
+
+    // The local profile, or the kept refresh token: never the login screen in the middle of a session. Calls that
+    // find the token spent while a renewal is under way wait for that one (a refresh token is spent by its use).
+    private void Renew(Action<bool> then)
+    {
+        if (_renewing != null) { _renewing.Add(then); return; }
+        _renewing = [then];
+        void Done(bool ok)
+        {
+            var waiting = _renewing!;
+            _renewing = null;
+            foreach (var w in waiting) w(ok);
+        }
+        var services = Services!;
+        HttpRequestMessage request;
+        if (services.LocalLoginKey is { } key)
+        {
+            request = WebRequests.Request(HttpMethod.Post, services.Address("social/login/local")!, content: ServiceJson.Body(new { name = LocalProfileName() }));
+            request.Headers.Add("X-Local-Key", key);
+        }
+        else if (OnlineKeys.SocialRefreshToken.Read(World.Prefs) is { Length: > 0 } refresh)
+        {
+            request = WebRequests.Request(HttpMethod.Post, services.Address("social/login/refresh")!, content: ServiceJson.Body(new { refreshToken = refresh }));
+        }
+        else
+        {
+            Done(false);
+            return;
+        }
+        if (Web is not { } web) { Done(false); return; }
+        web.Send(request, answer => Done(answer.Succeeded && TakeSession(answer)));
     }
 
     private SocialResult Read(HttpAnswer answer)

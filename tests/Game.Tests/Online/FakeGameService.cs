@@ -50,6 +50,12 @@ internal sealed class FakeGameService : HttpMessageHandler
         lock (_gate) { a.Friends.Add(b.Id); b.Friends.Add(a.Id); }
     }
 
+    /// <summary>Ends the player's access token, as an hour going by would.</summary>
+    public void Expire(Player player)
+    {
+        lock (_gate) player.Token = "expired";
+    }
+
     public Player? Named(string name)
     {
         lock (_gate) return _players.Values.FirstOrDefault(p => p.Name == name);
@@ -97,7 +103,7 @@ internal sealed class FakeGameService : HttpMessageHandler
                 social.Ticket = "ticket-" + social.Id;
                 return Json(200, new { playerId = "pf-" + social.Id, sessionTicket = social.Ticket, newlyCreated = true, expiresIn = 3600 });
         }
-        if (me == null) return Error(401, "unauthorised");
+        if (me == null) return Error(401, "bad_token");
         switch (method, path)
         {
             case ("GET", "social/me"):

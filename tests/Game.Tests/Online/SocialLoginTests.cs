@@ -360,4 +360,36 @@ public sealed class SocialLoginTests
             Assert.StartsWith("A name has", hub.Panel.StatusText!.Value, StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_access_token_that_runs_out_mid_session_is_renewed_quietly_and_the_query_goes_through(bool standalone)
+    {
+        var service = new FakeGameService();
+        var ann = service.Add("Ann Road", 1200);
+        string refresh = "";
+        var me = service.Add("Lou Grip", 500, password: "long enough pw");
+        service.Befriend(me, ann);
+        if (standalone)
+        {
+            // A session before this one left its refresh token.
+            using var first = SocialFixture.Create(service, standalone: true);
+            first.StepUntil(() => first.Social.IsAskingForLogin, "the login screen");
+            first.Panel.LoginName!.Value = "Lou Grip";
+            first.Panel.LoginPassword!.Value = "long enough pw";
+            first.Panel.SubmitLogin(createAccount: false);
+            first.WaitForLine(Loaded);
+            refresh = OnlineKeys.SocialRefreshToken.Read(first.Prefs);
+        }
+        using var hub = SocialFixture.Create(service, standalone, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Lou Grip"); OnlineKeys.SocialRefreshToken.Write(p, refresh); });
+        hub.WaitForLine(Loaded);
+        hub.StepUntil(() => hub.Row(1).ActiveSelf, "the first board");
+        service.Expire(me);
+        hub.Row(1).SetActive(false);
+        hub.Functions.LoadLeaderBoard();
+        hub.StepUntil(() => hub.Row(1).ActiveSelf, "the board again");
+        Assert.Equal("Ann Road", hub.RowText(1, "FriendName"));
+        Assert.False(hub.Social.IsAskingForLogin);
+    }
 }
