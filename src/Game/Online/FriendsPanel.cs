@@ -32,6 +32,8 @@ public sealed class FriendsPanel : Behaviour
     private string _shownInvite = "";
     private string _shownShare = "";
     private string _notice = "";
+    private string? _loggedInName;
+    private string _loggedInAs = "";
 
     public bool IsOpen => Window is { ActiveSelf: true };
 
@@ -90,7 +92,12 @@ public sealed class FriendsPanel : Behaviour
     {
         if (social == null || social.IsOffline || GameBackendClient.Of(World)?.IsOffline == true) return "offline";
         if (_notice.Length > 0) return _notice;
-        if (social.IsLoggedIn) return "Logged in as " + social.UserName;
+        if (social.IsLoggedIn)
+        {
+            // Built once per name, not every frame: the label would re-encode a new string each time.
+            if (_loggedInName != social.UserName) { _loggedInName = social.UserName; _loggedInAs = "Logged in as " + _loggedInName; }
+            return _loggedInAs;
+        }
         return World.GetSystem<GameServices>()?.State == ServicesState.Starting ? "Connecting…" : "Not logged in";
     }
 
