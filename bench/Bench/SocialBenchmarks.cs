@@ -19,6 +19,7 @@ public static class SocialBenchmarks
     public static void Run(ResultTable table)
     {
         var idle = new List<double>();
+        var idleBytes = new List<double>();
         var loading = new List<double>();
         double worstLoading = 0;
         int framesPerLoad = 0;
@@ -32,6 +33,7 @@ public static class SocialBenchmarks
             while (!FacebookAndPlayFabInfo.leaderboardLoaded && watch.Elapsed < TimeSpan.FromSeconds(30)) { host.Step(); Thread.Sleep(1); }
             if (!FacebookAndPlayFabInfo.leaderboardLoaded) throw new InvalidOperationException("The bench's leaderboard never loaded.");
             idle.AddRange(Sampler.Microseconds(() => host.Step(), 600, warmup: 120));
+            idleBytes.Add(Sampler.BytesPerCall(() => host.Step(), 600));
 
             FacebookAndPlayFabFunctions.Instance!.LoadLeaderBoard();
             int frames = 0;
@@ -52,6 +54,7 @@ public static class SocialBenchmarks
         double idleMedian = Sampler.Median([.. idle]);
         double loadingMedian = Sampler.Median([.. loading]);
         table.Add("social", "hub frame, logged in and idle (median)", idleMedian, "µs", $"p99 {Sampler.Percentile([.. idle], 0.99):0.#} µs");
+        table.Add("social", "bytes allocated per hub frame, logged in and idle", Sampler.Median([.. idleBytes]), "B", "the window's labels built once");
         table.Add("social", $"hub frame while {Friends} friends load, answers 150 ms late (median)", loadingMedian, "µs",
             Target.AtMost(16_667, "µs"), $"×{loadingMedian / idleMedian:0.00} of idle", $"p99 {Sampler.Percentile([.. loading], 0.99):0.#} µs, worst {worstLoading:0} µs, up to {framesPerLoad} frames a load");
     }
