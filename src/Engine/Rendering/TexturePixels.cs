@@ -46,7 +46,17 @@ internal static unsafe class TexturePixels
     {
         // Raylib reads the header's size before anything else: too short to hold one is not a picture.
         if (png.Length < 8) throw new InvalidDataException($"The picture '{name}' is not a PNG the game can read.");
-        return FromImage(Raylib.LoadImageFromMemory(".png", png), name, $"The picture '{name}'");
+        // Without a window raylib would print a line for every picture a web service sends.
+        bool quiet = !RaylibLog.IsAttached;
+        if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            return FromImage(Raylib.LoadImageFromMemory(".png", png), name, $"The picture '{name}'");
+        }
+        finally
+        {
+            if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        }
     }
 
     private static Texture FromImage(Image image, string name, string what)
