@@ -45,7 +45,8 @@ public sealed class SocialLoginTests
         Assert.Equal(player.Id, player.DisplayName);
         Assert.Equal(1000, player.Score);
 
-        hub.StepUntil(() => hub.RowText(3, "FriendName") == bob.Name, "the third row");
+        // The rows fill as their answers come back, in any order.
+        hub.StepUntil(() => hub.RowText(1, "FriendName") == ann.Name && hub.RowText(2, "FriendName") == me && hub.RowText(3, "FriendName") == bob.Name, "the three rows");
         (string Rank, string Name, string Score)[] rows = [("1", ann.Name, "1200"), ("2", me, "1000"), ("3", bob.Name, "900")];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -277,7 +278,7 @@ public sealed class SocialLoginTests
         second.WaitForLine(Loaded);
         second.Panel.CodeField!.Value = code;
         second.Panel.Redeem();
-        second.StepUntil(() => second.RowText(1, "FriendName") == "Fay Ramp", "the friend on the leaderboard");
+        second.StepUntil(() => second.RowText(1, "FriendName") == "Fay Ramp" && second.RowText(2, "FriendName") == "Gus Apex", "the friend on the leaderboard");
         Assert.Equal(("640", "Gus Apex", "410"), (second.RowText(1, "FriendScore"), second.RowText(2, "FriendName"), second.RowText(2, "FriendScore")));
     }
 
@@ -391,5 +392,47 @@ public sealed class SocialLoginTests
         hub.StepUntil(() => hub.Row(1).ActiveSelf, "the board again");
         Assert.Equal("Ann Road", hub.RowText(1, "FriendName"));
         Assert.False(hub.Social.IsAskingForLogin);
+    }
+
+    [Fact]
+    public void A_login_while_the_embedded_service_is_still_starting_waits_for_it_and_sends_nothing_before()
+    {
+        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
+        hub.Step(120);
+        Assert.Empty(hub.Gate.Seen);
+        Assert.False(hub.HasLine("Could not log in to facebook."));
+        Assert.Equal("Connecting…", hub.Panel.StatusText!.Value);
+        hub.Services.Started(SocialFixture.Address, FakeGameService.LocalKey);
+        hub.WaitForLine(Loaded);
+        Assert.Equal("POST social/login/local", hub.Gate.Seen.First());
+    }
+
+    [Fact]
+    public void On_the_login_screen_enter_in_the_name_goes_to_the_password_and_enter_there_logs_in()
+    {
+        var service = new FakeGameService();
+        service.Add("Max Slip", 250, password: "long enough pw");
+        using var hub = SocialFixture.Create(service, standalone: true);
+        hub.StepUntil(() => hub.Social.IsAskingForLogin, "the login screen");
+        hub.Step(2);
+        var ui = hub.World.GetSystem<Engine.UI.UiSystem>()!;
+        var input = hub.World.GetSystem<Engine.Input.InputSystem>()!;
+        void Press(Engine.Input.Key key)
+        {
+            input.Device.SetKey(key, true);
+            hub.Step(1);
+            input.Device.SetKey(key, false);
+            hub.Step(1);
+        }
+        ui.SetFocus(hub.Panel.LoginName);
+        input.Device.Type("Max Slip");
+        hub.Step(1);
+        Press(Engine.Input.Key.Enter);
+        Assert.Same(hub.Panel.LoginPassword, ui.Focused);
+        input.Device.Type("long enough pw");
+        hub.Step(1);
+        Press(Engine.Input.Key.Enter);
+        hub.WaitForLine(Loaded);
+        Assert.Equal("Max Slip", hub.Social.UserName);
     }
 }

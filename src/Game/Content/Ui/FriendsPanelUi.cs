@@ -141,6 +141,8 @@ public static class FriendsPanelUi
         logout.Clicked.AddListener(functions.LogoutFB);
         submit.Clicked.AddListener(() => friends.SubmitLogin(createAccount: false));
         loginPassword.Submitted.AddListener(_ => friends.SubmitLogin(createAccount: false));
+        // Enter in the name goes on to the password, as Tab does.
+        loginName.Submitted.AddListener(_ => world.GetSystem<UiSystem>()?.SetFocus(loginPassword));
         create.Clicked.AddListener(() => friends.SubmitLogin(createAccount: true));
         cancel.Clicked.AddListener(friends.CancelLogin);
         return friends;
