@@ -20,6 +20,7 @@ public sealed class SocialNetworkClient : WorldSystem
     private bool _declinedThisSession;
     private string? _accessToken;
     private List<Action<bool>>? _renewing;
+    private IReadOnlyList<string> _permissions = FacebookAndPlayFabFunctions.DefaultPermissions;
 
     public bool IsInitialized { get; private set; }
 
@@ -75,6 +76,7 @@ public sealed class SocialNetworkClient : WorldSystem
     {
         ArgumentNullException.ThrowIfNull(permissions);
         ArgumentNullException.ThrowIfNull(callback);
+        _permissions = permissions;
         WhenReady(callback, () =>
         {
             var services = Services!;
@@ -91,7 +93,7 @@ public sealed class SocialNetworkClient : WorldSystem
         var address = Services?.Address(createAccount ? "social/accounts" : "social/login");
         if (address == null) { EndLogin(SocialResult.Failed("the service is offline")); return; }
         LoginProblem = "";
-        object body = createAccount ? new { name, password } : new { name, password, permissions = FacebookAndPlayFabFunctions.DefaultPermissions };
+        object body = createAccount ? new { name, password } : new { name, password, permissions = _permissions };
         Web?.Send(WebRequests.Request(HttpMethod.Post, address, content: ServiceJson.Body(body)), answer =>
         {
             if (_loginCallback == null) return;
