@@ -28,7 +28,7 @@ public sealed class SocialLoginTests
         using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.HighScore.Write(p, 1000));
         hub.WaitForLine(Loaded);
 
-        // The Part's chain, in its order; the leaderboard asked for before the backend login only logs.
+        // The login chain, in its order; the leaderboard asked for before the backend login only logs.
         string[] chain =
         [
             "Success while logging into Facebook.", "Unable to load Leaderboard Data without login.", "Success Login to PlayFab.",
@@ -129,7 +129,7 @@ public sealed class SocialLoginTests
 
     public static TheoryData<string, int, string, string[]> Failures => new()
     {
-        // Where the chain breaks, how, and the lines the Part logs there.
+        // Where the chain breaks, how, and the lines logged there.
         { "social/login/local", 500, "server_error", ["Could not log in to facebook."] },
         { "backend/login/social", 401, "bad_social_token", ["the service says bad_social_token", "status 401, bad_social_token"] },
         { "social/me", 500, "server_error", ["Unable to collect user data on Facebook."] },
