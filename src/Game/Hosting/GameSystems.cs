@@ -37,6 +37,7 @@ public static class GameSystems
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
         Added(world.AddSystem(new SocialNetworkClient()));
         Added(world.AddSystem(new GameBackendClient()));
+        if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));

@@ -33,6 +33,12 @@ public sealed record HostOptions
     /// <summary>What sends the web requests; the network's own by default (tests and the bench put a service of their own in).</summary>
     public HttpMessageHandler? WebHandler { get; init; }
 
+    /// <summary>
+    /// Starts the game's own service when neither <see cref="ServicesUrl"/> nor the saved setting names one; null runs
+    /// none (the services then stay "starting").
+    /// </summary>
+    public Online.EmbeddedServiceStart? EmbeddedService { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }

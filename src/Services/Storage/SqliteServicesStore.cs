@@ -13,10 +13,18 @@ public sealed class SqliteServicesStore : IServicesStore
     private const int SchemaVersion = 1;
 
     private readonly string _connectionString;
+    private readonly string _dataDirectory;
+    private readonly object _createGate = new();
+    private volatile bool _created;
 
-    public SqliteServicesStore(string dataDirectory)
+    /// <param name="createNow">
+    /// Create the folder, the file and the tables now (a standalone service fails at once on a folder it cannot
+    /// write); otherwise on the first request that needs the store, so a game whose player never goes online writes
+    /// nothing. A first use that fails is tried again by the next request.
+    /// </param>
+    public SqliteServicesStore(string dataDirectory, bool createNow = true)
     {
-        Directory.CreateDirectory(dataDirectory);
+        _dataDirectory = dataDirectory;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataDirectory, FileName),
@@ -25,9 +33,22 @@ public sealed class SqliteServicesStore : IServicesStore
             // Seconds a statement waits for another writer before it fails.
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, "PRAGMA journal_mode=WAL;");
-        CreateSchema(connection);
+        if (createNow) EnsureCreated();
+    }
+
+    private void EnsureCreated()
+    {
+        if (_created) return;
+        lock (_createGate)
+        {
+            if (_created) return;
+            Directory.CreateDirectory(_dataDirectory);
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            CreateSchema(connection);
+            _created = true;
+        }
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -311,10 +332,11 @@ public sealed class SqliteServicesStore : IServicesStore
     public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
 
     /// <summary>Names are unique without regard to case or surrounding space.</summary>
-    internal static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
+    public static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
 
     private SqliteConnection Open()
     {
+        EnsureCreated();
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
