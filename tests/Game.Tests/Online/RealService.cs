@@ -11,18 +11,21 @@ namespace Game.Tests.Online;
 /// <summary>
 /// The game's own service with its store in a temporary folder: in this process as the game embeds it (with the local
 /// login), or as the standalone program on a free loopback port (names and passwords), stopped by its pid. A test
-/// client sets up other players through the service's HTTP interface, as their own games would.
+/// client sets up other players through the service's HTTP interface, as their own games would. The embedded one
+/// tells the time by a clock the test moves by hand.
 /// </summary>
 internal sealed class RealService : IAsyncDisposable
 {
     public const string LocalKey = "game-tests-local-key-0123456789";
+    public const string Password = "long enough password";
 
     private readonly ServicesServer? _server;
     private readonly Process? _process;
     private readonly string _folder;
 
-    private RealService(Uri baseUrl, string folder, ServicesServer? server, Process? process)
+    private RealService(Uri baseUrl, string folder, ServicesServer? server, Process? process, ManualClock? clock = null)
     {
+        Clock = clock ?? Clock;
         BaseUrl = baseUrl;
         _folder = folder;
         _server = server;
@@ -33,11 +36,15 @@ internal sealed class RealService : IAsyncDisposable
     public Uri BaseUrl { get; }
     public HttpClient Http { get; }
 
+    /// <summary>The embedded service's clock; the standalone program keeps the system's.</summary>
+    public ManualClock Clock { get; } = new();
+
     public static async Task<RealService> Embedded()
     {
         string folder = NewFolder();
-        var server = await ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Port = 0, LocalLoginKey = LocalKey });
-        return new RealService(server.BaseUrl, folder, server, null);
+        var clock = new ManualClock();
+        var server = await ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Port = 0, LocalLoginKey = LocalKey, Clock = clock });
+        return new RealService(server.BaseUrl, folder, server, null, clock);
     }
 
     public static async Task<RealService> Standalone()
@@ -79,30 +86,40 @@ internal sealed class RealService : IAsyncDisposable
     /// <summary>A player who has an account, a backend login and, when given, a longest run on the board.</summary>
     public async Task<Player> Player(string name, int? score = null)
     {
-        var session = await Post("social/accounts", new { name, password = "long enough password" }, null, HttpStatusCode.Created);
+        var session = await Post("social/accounts", new { name, password = Password }, null, HttpStatusCode.Created);
         var player = new Player(session.GetProperty("id").GetString()!, name, session.GetProperty("accessToken").GetString()!);
-        await Backend(player, score);
+        await Backend(player, score, displayName: true);
         return player;
     }
 
-    /// <summary>The game's own local profile of that name, made or reopened as the embedded service's login does.</summary>
+    /// <summary>
+    /// The game's own local profile of that name, made or reopened as the embedded service's login does, with a
+    /// backend account and, when given, a longest run; its display name is left for the game to set.
+    /// </summary>
     public async Task<Player> LocalPlayer(string name, int? score = null)
+    {
+        var player = await LocalLogin(name);
+        await Backend(player, score, displayName: false);
+        return player;
+    }
+
+    /// <summary>The social side of the local login alone.</summary>
+    public async Task<Player> LocalLogin(string name)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "social/login/local") { Content = JsonContent.Create(new { name }) };
         request.Headers.Add("X-Local-Key", LocalKey);
         using var answer = await Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var session = await answer.Content.ReadFromJsonAsync<JsonElement>();
-        var player = new Player(session.GetProperty("id").GetString()!, name, session.GetProperty("accessToken").GetString()!);
-        await Backend(player, score);
-        return player;
+        return new Player(session.GetProperty("id").GetString()!, name, session.GetProperty("accessToken").GetString()!);
     }
 
-    private async Task Backend(Player player, int? score)
+    private async Task Backend(Player player, int? score, bool displayName)
     {
         var backend = await Post("backend/login/social", new { titleId = "CarGame", accessToken = player.Token, createAccount = true }, null, HttpStatusCode.OK);
         player.Ticket = backend.GetProperty("sessionTicket").GetString()!;
-        await Post("backend/player/displayName", new { displayName = player.Id }, player.Ticket, HttpStatusCode.OK);
+        player.PlayerId = backend.GetProperty("playerId").GetString()!;
+        if (displayName) await Post("backend/player/displayName", new { displayName = player.Id }, player.Ticket, HttpStatusCode.OK);
         if (score is { } value) await Post("backend/player/statistics", new { statistics = new[] { new { statisticName = "LongestRun", value } } }, player.Ticket, HttpStatusCode.OK);
     }
 
@@ -113,15 +130,18 @@ internal sealed class RealService : IAsyncDisposable
 
     public Task Redeem(Player by, string code) => Post("social/invites/redeem", new { code }, by.Token, HttpStatusCode.OK);
 
-    /// <summary>The longest run the board holds for the player, null when none.</summary>
-    public async Task<int?> ScoreOf(Player player)
+    /// <summary>The player's own entry on the board (the name it is listed under and the longest run), null when none.</summary>
+    public async Task<(string DisplayName, int Score)?> EntryOf(Player player)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "backend/leaderboard/friends?statisticName=LongestRun&maxResultsCount=100&includeSocialFriends=false");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Ticket);
         using var answer = await Http.SendAsync(request);
         var board = (await answer.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("leaderboard");
-        return board.GetArrayLength() == 0 ? null : board[0].GetProperty("statValue").GetInt32();
+        return board.GetArrayLength() == 0 ? null : (board[0].GetProperty("displayName").GetString()!, board[0].GetProperty("statValue").GetInt32());
     }
+
+    /// <summary>The longest run the board holds for the player, null when none; for conditions checked between frames.</summary>
+    public int? ScoreNow(Player player) => Task.Run(() => EntryOf(player)).GetAwaiter().GetResult()?.Score;
 
     private async Task<JsonElement> Post(string path, object body, string? bearer, HttpStatusCode expected)
     {
@@ -173,4 +193,6 @@ internal sealed class Player(string id, string name, string token)
     public string Name { get; } = name;
     public string Token { get; } = token;
     public string Ticket { get; set; } = "";
+    public string PlayerId { get; set; } = "";
 }
+

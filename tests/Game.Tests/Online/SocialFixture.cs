@@ -7,9 +7,9 @@ using Game.Online;
 namespace Game.Tests.Online;
 
 /// <summary>
-/// The hub ("GameScreen") headless against a game service: the in-memory one or a real one on loopback, reached through
-/// a <see cref="GatedHandler"/> so a test picks the order the answers arrive in. The embedded service's local login, or
-/// a standalone service's name and password.
+/// The hub ("GameScreen") headless against the game's real service on loopback, reached through a
+/// <see cref="GatedHandler"/> so a test picks the order the answers arrive in and which of them fail. The embedded
+/// service's local login, or a standalone service's name and password.
 /// </summary>
 internal sealed class SocialFixture : IDisposable
 {
@@ -31,19 +31,22 @@ internal sealed class SocialFixture : IDisposable
     public FacebookAndPlayFabFunctions Functions => FacebookAndPlayFabFunctions.Instance!;
     public FriendsPanel Panel => World.FindComponent<FriendsPanel>()!;
 
+    /// <param name="service">The service the game reaches; null for none at all (nothing listens at <see cref="Address"/>).</param>
     /// <param name="standalone">A service named on the command line (name and password), else the embedded one (local login).</param>
     /// <param name="start">Tells the embedded service is up; false leaves it starting.</param>
-    public static SocialFixture Create(HttpMessageHandler service, bool standalone = false, Action<PreferenceStore>? prefs = null, bool start = true, Uri? address = null, string scene = "GameScreen", string localKey = FakeGameService.LocalKey, Action<World>? systems = null)
+    /// <param name="transport">Sets the gate up (failures, held answers) before the first request goes out.</param>
+    public static SocialFixture Create(RealService? service, bool standalone = false, Action<PreferenceStore>? prefs = null, bool start = true, string scene = "GameScreen", Action<World>? systems = null, Action<GatedHandler>? transport = null)
     {
         FacebookAndPlayFabInfo.Reset();
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var gate = new GatedHandler(service);
-        var url = address ?? Address;
+        var gate = new GatedHandler();
+        transport?.Invoke(gate);
+        var url = service?.BaseUrl ?? Address;
         var host = new HeadlessHost(new HostOptions { WebHandler = gate, ServicesUrl = standalone ? url : null }, prefs: store, log: log);
         systems?.Invoke(host.World);
-        if (!standalone && start) host.World.GetSystem<GameServices>()!.Started(url, localKey);
+        if (!standalone && start) host.World.GetSystem<GameServices>()!.Started(url, RealService.LocalKey);
         host.Load(scene);
         return new SocialFixture(host, gate);
     }

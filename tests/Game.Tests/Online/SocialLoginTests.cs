@@ -8,23 +8,24 @@ public sealed class SocialLoginTests
     private const string LoggedIn = "The Display Name field of the user in PlayFab has been updated successfully.";
     private const string Loaded = "Leaderboard data has been loaded.";
 
-    private static (FakeGameService Service, FakeGameService.Player Ann, FakeGameService.Player Bob, FakeGameService.Player Cy) ThreeFriends(string me)
+    /// <summary>The player's local profile and two friends, each with a longest run.</summary>
+    private static async Task<(Player Ann, Player Bob, Player Me)> ThreeFriends(RealService service, string me)
     {
-        var service = new FakeGameService();
         // The player's own score is on the board from an earlier session: this one's update and the board race.
-        var player = service.Add(me, 1000);
-        var ann = service.Add("Ann Road", 1200);
-        var bob = service.Add("Bob Lane", 900);
-        service.Befriend(player, ann);
-        service.Befriend(player, bob);
-        return (service, ann, bob, player);
+        var player = await service.LocalPlayer(me, 1000);
+        var ann = await service.Player("Ann Road", 1200);
+        var bob = await service.Player("Bob Lane", 900);
+        await service.Befriend(ann, player);
+        await service.Befriend(player, bob);
+        return (ann, bob, player);
     }
 
     [Fact]
-    public void The_local_login_chain_runs_through_to_a_filled_leaderboard_with_the_high_score_sent()
+    public async Task The_local_login_chain_runs_through_to_a_filled_leaderboard_with_the_high_score_sent()
     {
         string me = ProfileNames.FromUserName(Environment.UserName);
-        var (service, ann, bob, player) = ThreeFriends(me);
+        await using var service = await RealService.Embedded();
+        var (ann, bob, player) = await ThreeFriends(service, me);
         using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.HighScore.Write(p, 1000));
         hub.WaitForLine(Loaded);
 
@@ -40,10 +41,9 @@ public sealed class SocialLoginTests
         Assert.True(FacebookAndPlayFabInfo.isLoggedOnPlayFab);
         Assert.Equal(player.Id, FacebookAndPlayFabInfo.userFacebookId);
         Assert.Equal(me, FacebookAndPlayFabInfo.userName);
-        Assert.Equal("pf-" + player.Id, FacebookAndPlayFabInfo.userPlayFabId);
+        Assert.Equal(player.PlayerId, FacebookAndPlayFabInfo.userPlayFabId);
         // The backend's display name is the social id, which the leaderboard relies on.
-        Assert.Equal(player.Id, player.DisplayName);
-        Assert.Equal(1000, player.Score);
+        Assert.Equal((player.Id, 1000), await service.EntryOf(player));
 
         // The rows fill as their answers come back, in any order.
         hub.StepUntil(() => hub.RowText(1, "FriendName") == ann.Name && hub.RowText(2, "FriendName") == me && hub.RowText(3, "FriendName") == bob.Name, "the three rows");
@@ -62,20 +62,24 @@ public sealed class SocialLoginTests
     }
 
     // The rows' answers held and let through in the order given (0 is first-ranked): the completion flag goes up with
-    // the answer for the last-ranked entry, however many others are still on their way.
+    // the answer for the last-ranked entry, however many others are still on their way; the local login asks nothing.
     [Theory]
     [InlineData(new[] { 2, 0, 1 }, 1)]
-    [InlineData(new[] { 0, 1, 2 }, 3)]
+    [InlineData(new[] { 2, 1, 0 }, 1)]
     [InlineData(new[] { 1, 2, 0 }, 2)]
-    public void The_leaderboard_counts_as_loaded_with_the_last_ranked_answer_not_the_last_to_arrive(int[] order, int releasedWhenLoaded)
+    [InlineData(new[] { 0, 2, 1 }, 2)]
+    [InlineData(new[] { 0, 1, 2 }, 3)]
+    [InlineData(new[] { 1, 0, 2 }, 3)]
+    public async Task The_leaderboard_counts_as_loaded_with_the_last_ranked_answer_not_the_last_to_arrive(int[] order, int releasedWhenLoaded)
     {
-        string me = ProfileNames.FromUserName(Environment.UserName);
-        var (service, ann, bob, player) = ThreeFriends(me);
-        string[] ids = [ann.Id, player.Id, bob.Id];
-        using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.HighScore.Write(p, 1000));
-        foreach (string id in ids) hub.Gate.Hold("social/" + id);
+        await using var service = await RealService.Embedded();
+        var (ann, bob, player) = await ThreeFriends(service, "Ida Crest");
+        Player[] ranked = [ann, player, bob];
+        using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Ida Crest"); OnlineKeys.HighScore.Write(p, 1000); },
+            transport: gate => { foreach (var p in ranked) gate.Hold("social/" + p.Id); });
         hub.WaitForLine(LoggedIn);
-        hub.StepUntil(() => ids.All(id => hub.Gate.Seen.Contains("GET social/" + id)), "the three friend queries");
+        Assert.False(hub.Social.IsAskingForLogin);
+        hub.StepUntil(() => ranked.All(p => hub.Gate.Seen.Contains("GET social/" + p.Id)), "the three friend queries");
         hub.Step(5);
         Assert.False(FacebookAndPlayFabInfo.leaderboardLoaded);
         Assert.True(FacebookAndPlayFabInfo.leaderboardIsLoading);
@@ -83,17 +87,21 @@ public sealed class SocialLoginTests
         for (int n = 0; n < order.Length; n++)
         {
             int rank = order[n] + 1;
-            hub.Gate.Release("social/" + ids[order[n]]);
+            hub.Gate.Release("social/" + ranked[order[n]].Id);
             hub.StepUntil(() => hub.Row(rank).ActiveSelf, "row " + rank);
+            Assert.Equal(ranked[order[n]].Name, hub.RowText(rank, "FriendName"));
             Assert.Equal(n + 1 >= releasedWhenLoaded, FacebookAndPlayFabInfo.leaderboardLoaded);
         }
+        Assert.Equal(["1200", "1000", "900"], new[] { 1, 2, 3 }.Select(r => hub.RowText(r, "FriendScore")));
         Assert.Single(hub.World.Log.Entries, e => e.Message == Loaded);
+        Assert.Equal(player.Id, FacebookAndPlayFabInfo.userFacebookId);
     }
 
     [Fact]
-    public void The_manager_outlives_the_hub_so_a_new_longest_run_in_a_level_reaches_the_leaderboard()
+    public async Task The_manager_outlives_the_hub_so_a_new_longest_run_in_a_level_reaches_the_leaderboard()
     {
-        var (service, _, _, player) = ThreeFriends("Hal Bend");
+        await using var service = await RealService.Embedded();
+        var (_, _, player) = await ThreeFriends(service, "Hal Bend");
         using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Hal Bend"); OnlineKeys.HighScore.Write(p, 1000); });
         hub.WaitForLine(Loaded);
         var manager = hub.Functions;
@@ -102,7 +110,7 @@ public sealed class SocialLoginTests
         Assert.Same(manager, FacebookAndPlayFabFunctions.Instance);
         Assert.False(manager.SceneObject.IsRemoved);
         Assert.True(HighScore.Record(hub.World, 2_400));
-        hub.StepUntil(() => player.Score == 2_400, "the new score on the service");
+        hub.StepUntil(() => service.ScoreNow(player) == 2_400, "the new score on the service");
         Assert.DoesNotContain(hub.World.Log.Entries, e => e.Level == Engine.Core.LogLevel.Error);
 
         // Back in the hub the new manager takes over and goes straight to the logged-in panels.
@@ -115,11 +123,12 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public void A_friend_whose_answer_fails_leaves_the_row_hidden_and_the_last_ranked_one_still_completes()
+    public async Task A_friend_whose_answer_fails_leaves_the_row_hidden_and_the_last_ranked_one_still_completes()
     {
-        var (service, _, bob, player) = ThreeFriends("Cy Kerb");
-        using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Cy Kerb"); OnlineKeys.HighScore.Write(p, 1000); });
-        service.Fail("social/" + bob.Id, 404, "not_found");
+        await using var service = await RealService.Embedded();
+        var (_, bob, _) = await ThreeFriends(service, "Cy Kerb");
+        using var hub = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Cy Kerb"); OnlineKeys.HighScore.Write(p, 1000); },
+            transport: gate => gate.Fail("social/" + bob.Id, 404, "not_found"));
         hub.WaitForLine(Loaded);
         hub.StepUntil(() => hub.Row(2).ActiveSelf, "the player's own row");
         Assert.True(hub.HasLine("Unable to collect user data on Facebook."));
@@ -138,11 +147,10 @@ public sealed class SocialLoginTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failing_step_logs_the_parts_line_and_ends_the_chain_there(string path, int status, string code, string[] lines)
+    public async Task A_failing_step_logs_the_parts_line_and_ends_the_chain_there(string path, int status, string code, string[] lines)
     {
-        var service = new FakeGameService();
-        service.Fail(path, status, code);
-        using var hub = SocialFixture.Create(service);
+        await using var service = await RealService.Embedded();
+        using var hub = SocialFixture.Create(service, transport: gate => gate.Fail(path, status, code));
         foreach (string line in lines) hub.WaitForLine(line);
         hub.Step(30);
         Assert.False(hub.HasLine(LoggedIn));
@@ -154,31 +162,12 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public void A_profile_answer_without_an_id_logs_the_missing_key()
+    public async Task A_profile_answer_without_an_id_logs_the_missing_key()
     {
-        var service = new NoIdService(new FakeGameService());
-        using var hub = SocialFixture.Create(service);
+        await using var service = await RealService.Embedded();
+        using var hub = SocialFixture.Create(service, transport: gate => gate.Answer("social/me", 200, "{\"name\":\"Dee\"}"));
         hub.StepUntil(() => hub.World.Log.Entries.Any(e => e.Message.StartsWith("Unable to collect user data on Facebook. Error: ", StringComparison.Ordinal)), "the missing key's line");
         Assert.False(FacebookAndPlayFabInfo.isLoggedOnPlayFab);
-    }
-
-    /// <summary>Nothing listens: every request fails to connect.</summary>
-    private sealed class Unreachable : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused");
-    }
-
-    /// <summary>Answers "/me" with only the name.</summary>
-    private sealed class NoIdService(HttpMessageHandler inner) : DelegatingHandler(inner)
-    {
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            var answer = await base.SendAsync(request, cancellationToken);
-            if (request.RequestUri!.PathAndQuery == "/social/me")
-                answer.Content = new StringContent("{\"name\":\"Dee\"}", System.Text.Encoding.UTF8, "application/json");
-            return answer;
-        }
     }
 
     [Theory]
@@ -186,7 +175,7 @@ public sealed class SocialLoginTests
     [InlineData(true)]
     public void An_unreachable_service_shows_offline_asks_for_nothing_and_the_game_goes_on(bool standalone)
     {
-        using var hub = SocialFixture.Create(new Unreachable(), standalone, start: false);
+        using var hub = SocialFixture.Create(null, standalone, start: false, transport: gate => gate.Refuse());
         if (!standalone) hub.Services.WentOffline("the embedded service did not start");
         hub.WaitForLine("Could not log in to facebook.");
         hub.Step(2);
@@ -204,7 +193,7 @@ public sealed class SocialLoginTests
     [InlineData("ShareWithFacebook", "Can not share with Facebook without login.")]
     public void Logged_out_calls_only_log_their_line(string call, string line)
     {
-        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
+        using var hub = SocialFixture.Create(null, start: false);
         hub.Step(2);
         int requests = hub.Gate.Seen.Count;
         switch (call)
@@ -220,10 +209,10 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public void A_standalone_service_asks_once_cancelling_logs_and_a_login_keeps_only_a_refresh_token()
+    public async Task A_standalone_service_asks_once_cancelling_logs_and_a_login_keeps_only_a_refresh_token()
     {
-        var service = new FakeGameService();
-        service.Add("Eve Verge", 300, password: "long enough pw");
+        await using var service = await RealService.Embedded();
+        await service.Player("Eve Verge", 300);
         string saved;
         using (var hub = SocialFixture.Create(service, standalone: true))
         {
@@ -244,12 +233,12 @@ public sealed class SocialLoginTests
             hub.Panel.SubmitLogin(createAccount: false);
             hub.StepUntil(() => hub.Social.LoginProblem.Length > 0, "the refusal");
             Assert.True(hub.Social.IsAskingForLogin);
-            hub.Panel.LoginPassword.Value = "long enough pw";
+            hub.Panel.LoginPassword.Value = RealService.Password;
             hub.Panel.SubmitLogin(createAccount: false);
             hub.WaitForLine(Loaded);
             Assert.False(hub.Social.IsAskingForLogin);
-            Assert.DoesNotContain(hub.Prefs.Keys, k => hub.Prefs.GetString(k, "").Contains("long enough pw", StringComparison.Ordinal));
-            Assert.StartsWith("refresh-", OnlineKeys.SocialRefreshToken.Read(hub.Prefs));
+            Assert.DoesNotContain(hub.Prefs.Keys, k => hub.Prefs.GetString(k, "").Contains(RealService.Password, StringComparison.Ordinal));
+            Assert.NotEmpty(OnlineKeys.SocialRefreshToken.Read(hub.Prefs));
             hub.Prefs.Flush();
             saved = OnlineKeys.SocialRefreshToken.Read(hub.Prefs);
         }
@@ -261,9 +250,9 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public void An_invite_code_redeemed_by_another_player_makes_them_friends_on_both_leaderboards()
+    public async Task An_invite_code_redeemed_by_another_player_makes_them_friends_on_both_leaderboards()
     {
-        var service = new FakeGameService();
+        await using var service = await RealService.Embedded();
         string code;
         using (var first = SocialFixture.Create(service, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Fay Ramp"); OnlineKeys.HighScore.Write(p, 640); }))
         {
@@ -319,29 +308,34 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public void Sharing_copies_the_posts_link_and_is_offered_only_with_the_games_page_set()
+    public async Task Sharing_copies_the_posts_link_and_is_offered_only_with_the_games_page_set()
     {
-        using (var without = SocialFixture.Create(new FakeGameService()))
+        await using var service = await RealService.Embedded();
+        using (var without = SocialFixture.Create(service))
         {
             without.WaitForLine(Loaded);
             Assert.False(without.Ui("FriendsWindow/Image/DialogLoggedIn/ShareButton").ActiveSelf);
         }
-        using var hub = SocialFixture.Create(new FakeGameService(), systems: w => w.AddSystem(new Game.Menus.GameLinks(storePage: "https://example.org/car-game")));
+        using var hub = SocialFixture.Create(service, systems: w => w.AddSystem(new Game.Menus.GameLinks(storePage: "https://example.org/car-game")));
         hub.WaitForLine(Loaded);
         Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn/ShareButton").ActiveSelf);
         hub.Functions.ShareWithFacebook();
-        hub.WaitForLine("Shared the link: http://127.0.0.1/social/posts/p1");
+        const string Shared = "Shared the link: ";
+        hub.StepUntil(() => hub.World.Log.Entries.Any(e => e.Message.StartsWith(Shared, StringComparison.Ordinal)), "the shared link's line");
+        string link = hub.World.Log.Entries.First(e => e.Message.StartsWith(Shared, StringComparison.Ordinal)).Message[Shared.Length..];
+        Assert.StartsWith(service.BaseUrl + "social/posts/", link, StringComparison.Ordinal);
         hub.Step(2);
-        Assert.Equal("http://127.0.0.1/social/posts/p1", hub.World.GetSystem<Engine.Input.InputSystem>()!.ClipboardText);
+        Assert.Equal(link, hub.World.GetSystem<Engine.Input.InputSystem>()!.ClipboardText);
     }
 
     [Theory]
     [InlineData("Kit Camber", true)]
     [InlineData("no", false)]
     [InlineData("  ", false)]
-    public void A_local_profile_is_renamed_in_the_window_and_the_next_login_uses_the_new_name(string name, bool taken)
+    public async Task A_local_profile_is_renamed_in_the_window_and_the_next_login_uses_the_new_name(string name, bool taken)
     {
-        var service = new FakeGameService();
+        await using var service = await RealService.Embedded();
+        var old = await service.LocalLogin("Old Name");
         using var hub = SocialFixture.Create(service, prefs: p => OnlineKeys.LocalProfileName.Write(p, "Old Name"));
         hub.WaitForLine(Loaded);
         Assert.True(hub.Ui("FriendsWindow/Image/DialogLoggedIn/RenameRow").ActiveSelf);
@@ -351,7 +345,8 @@ public sealed class SocialLoginTests
         {
             hub.StepUntil(() => hub.Social.UserName == name, "the new name");
             Assert.Equal(name, OnlineKeys.LocalProfileName.Read(hub.Prefs));
-            Assert.Equal(name, service.Named(name)!.Name);
+            // The new name reopens the same profile on the service.
+            Assert.Equal(old.Id, (await service.LocalLogin(name)).Id);
             hub.StepUntil(() => hub.Ui("FriendsWindow/Image/DialogLoggedIn/Username").GetComponent<Engine.UI.Text>()!.Value == "Hello " + name, "the greeting");
         }
         else
@@ -365,20 +360,20 @@ public sealed class SocialLoginTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void An_access_token_that_runs_out_mid_session_is_renewed_quietly_and_the_query_goes_through(bool standalone)
+    public async Task An_access_token_that_runs_out_mid_session_is_renewed_quietly_and_the_query_goes_through(bool standalone)
     {
-        var service = new FakeGameService();
-        var ann = service.Add("Ann Road", 1200);
+        await using var service = await RealService.Embedded();
+        var ann = await service.Player("Ann Road", 1200);
         string refresh = "";
-        var me = service.Add("Lou Grip", 500, password: "long enough pw");
-        service.Befriend(me, ann);
+        var me = standalone ? await service.Player("Lou Grip", 500) : await service.LocalPlayer("Lou Grip", 500);
+        await service.Befriend(me, ann);
         if (standalone)
         {
             // A session before this one left its refresh token.
             using var first = SocialFixture.Create(service, standalone: true);
             first.StepUntil(() => first.Social.IsAskingForLogin, "the login screen");
             first.Panel.LoginName!.Value = "Lou Grip";
-            first.Panel.LoginPassword!.Value = "long enough pw";
+            first.Panel.LoginPassword!.Value = RealService.Password;
             first.Panel.SubmitLogin(createAccount: false);
             first.WaitForLine(Loaded);
             refresh = OnlineKeys.SocialRefreshToken.Read(first.Prefs);
@@ -386,32 +381,36 @@ public sealed class SocialLoginTests
         using var hub = SocialFixture.Create(service, standalone, prefs: p => { OnlineKeys.LocalProfileName.Write(p, "Lou Grip"); OnlineKeys.SocialRefreshToken.Write(p, refresh); });
         hub.WaitForLine(Loaded);
         hub.StepUntil(() => hub.Row(1).ActiveSelf, "the first board");
-        service.Expire(me);
+        // An hour and a minute on: the access token is spent, the refresh token and the backend's ticket are not.
+        service.Clock.Advance(TimeSpan.FromMinutes(61));
+        int sent = hub.Gate.Seen.Count;
         hub.Row(1).SetActive(false);
         hub.Functions.LoadLeaderBoard();
         hub.StepUntil(() => hub.Row(1).ActiveSelf, "the board again");
         Assert.Equal("Ann Road", hub.RowText(1, "FriendName"));
         Assert.False(hub.Social.IsAskingForLogin);
+        Assert.Contains(standalone ? "POST social/login/refresh" : "POST social/login/local", hub.Gate.Seen.Skip(sent));
     }
 
     [Fact]
-    public void A_login_while_the_embedded_service_is_still_starting_waits_for_it_and_sends_nothing_before()
+    public async Task A_login_while_the_embedded_service_is_still_starting_waits_for_it_and_sends_nothing_before()
     {
-        using var hub = SocialFixture.Create(new FakeGameService(), start: false);
+        await using var service = await RealService.Embedded();
+        using var hub = SocialFixture.Create(service, start: false);
         hub.Step(120);
         Assert.Empty(hub.Gate.Seen);
         Assert.False(hub.HasLine("Could not log in to facebook."));
         Assert.Equal("Connecting…", hub.Panel.StatusText!.Value);
-        hub.Services.Started(SocialFixture.Address, FakeGameService.LocalKey);
+        hub.Services.Started(service.BaseUrl, RealService.LocalKey);
         hub.WaitForLine(Loaded);
         Assert.Equal("POST social/login/local", hub.Gate.Seen.First());
     }
 
     [Fact]
-    public void On_the_login_screen_enter_in_the_name_goes_to_the_password_and_enter_there_logs_in()
+    public async Task On_the_login_screen_enter_in_the_name_goes_to_the_password_and_enter_there_logs_in()
     {
-        var service = new FakeGameService();
-        service.Add("Max Slip", 250, password: "long enough pw");
+        await using var service = await RealService.Embedded();
+        await service.Player("Max Slip", 250);
         using var hub = SocialFixture.Create(service, standalone: true);
         hub.StepUntil(() => hub.Social.IsAskingForLogin, "the login screen");
         hub.Step(2);
@@ -429,7 +428,7 @@ public sealed class SocialLoginTests
         hub.Step(1);
         Press(Engine.Input.Key.Enter);
         Assert.Same(hub.Panel.LoginPassword, ui.Focused);
-        input.Device.Type("long enough pw");
+        input.Device.Type(RealService.Password);
         hub.Step(1);
         Press(Engine.Input.Key.Enter);
         hub.WaitForLine(Loaded);
