@@ -1,22 +1,44 @@
 using System.Diagnostics;
-using System.Net;
-using System.Text;
-using Engine.Core;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
 using Game.Hosting;
 using Game.Online;
+using Microsoft.Data.Sqlite;
+using Services;
 
 namespace Bench;
 
 /// <summary>
-/// The hub's frame while the friends' leaderboard loads against a slow service (every answer 150 ms late, 25 friends):
-/// the frames go on at their own cost, since no frame waits on the network; against the same hub logged in and idle.
+/// The hub's frame while the friends' leaderboard loads from the game's own service (in this process, every answer
+/// held back 150 ms on the way, 25 friends): the frames go on at their own cost, since no frame waits on the network;
+/// against the same hub logged in and idle.
 /// </summary>
 public static class SocialBenchmarks
 {
     private const int Friends = 25;
     private const int Rounds = 5;
+    private const string LocalKey = "bench-social-local-key";
+    private const string Me = "Bench Driver";
 
     public static void Run(ResultTable table)
+    {
+        var folder = Directory.CreateTempSubdirectory("bench-social-");
+        var server = ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder.FullName, Port = 0, LocalLoginKey = LocalKey }).GetAwaiter().GetResult();
+        try
+        {
+            Seed(server.BaseUrl);
+            Measure(table, server.BaseUrl);
+        }
+        finally
+        {
+            server.StopAsync().GetAwaiter().GetResult();
+            SqliteConnection.ClearAllPools();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void Measure(ResultTable table, Uri service)
     {
         var idle = new List<double>();
         var idleBytes = new List<double>();
@@ -26,8 +48,9 @@ public static class SocialBenchmarks
         for (int round = 0; round < Rounds; round++)
         {
             FacebookAndPlayFabInfo.Reset();
-            using var host = new HeadlessHost(new HostOptions { WebHandler = new CannedService(TimeSpan.FromMilliseconds(150)) });
-            host.World.GetSystem<GameServices>()!.Started(new Uri("http://127.0.0.1:9/"), "bench");
+            using var host = new HeadlessHost(new HostOptions { WebHandler = new SlowTransport(TimeSpan.FromMilliseconds(150)) });
+            OnlineKeys.LocalProfileName.Write(host.World.Prefs, Me);
+            host.World.GetSystem<GameServices>()!.Started(service, LocalKey);
             host.Load("GameScreen");
             var watch = Stopwatch.StartNew();
             while (!FacebookAndPlayFabInfo.leaderboardLoaded && watch.Elapsed < TimeSpan.FromSeconds(30)) { host.Step(); Thread.Sleep(1); }
@@ -59,30 +82,57 @@ public static class SocialBenchmarks
             Target.AtMost(16_667, "µs"), $"×{loadingMedian / idleMedian:0.00} of idle", $"p99 {Sampler.Percentile([.. loading], 0.99):0.#} µs, worst {worstLoading:0} µs, up to {framesPerLoad} frames a load");
     }
 
-    /// <summary>The service's answers for a logged-in player with 25 friends, each held back a while as a far server would.</summary>
-    private sealed class CannedService(TimeSpan delay) : HttpMessageHandler
+    /// <summary>The player and their friends on the service, set up through its HTTP interface as their games would.</summary>
+    private static void Seed(Uri baseUrl)
     {
-        private static readonly byte[] Picture = Convert.FromBase64String(
-            "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAIAAACQd1PeAAAADElEQVR4nGNgYGAAAAAEAAH2FzhVAAAAAElFTkSuQmCC");
+        using var http = new HttpClient { BaseAddress = baseUrl };
+        // The player's own run is the shortest, so the board's 25 rows are all friends.
+        string meToken = Player(http, Me, 100);
+        for (int i = 0; i < Friends; i++)
+        {
+            string token = Player(http, $"Friend {i + 1:D2}", 10_000 - i * 100);
+            string code = Post(http, "social/invites", new { }, token).GetProperty("code").GetString()!;
+            Post(http, "social/invites/redeem", new { code }, meToken);
+        }
+    }
 
+    /// <summary>A local profile with a backend account listed under its social id and a longest run; its access token.</summary>
+    private static string Player(HttpClient http, string name, int longestRun)
+    {
+        using var local = new HttpRequestMessage(HttpMethod.Post, "social/login/local") { Content = JsonContent.Create(new { name }) };
+        local.Headers.Add("X-Local-Key", LocalKey);
+        var session = Read(http.Send(local));
+        string id = session.GetProperty("id").GetString()!, token = session.GetProperty("accessToken").GetString()!;
+        string ticket = Post(http, "backend/login/social", new { titleId = "CarGame", accessToken = token, createAccount = true }, null).GetProperty("sessionTicket").GetString()!;
+        Post(http, "backend/player/displayName", new { displayName = id }, ticket);
+        Post(http, "backend/player/statistics", new { statistics = new[] { new { statisticName = "LongestRun", value = longestRun } } }, ticket);
+        return token;
+    }
+
+    private static JsonElement Post(HttpClient http, string path, object body, string? bearer)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        if (bearer != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        return Read(http.Send(request));
+    }
+
+    private static JsonElement Read(HttpResponseMessage answer)
+    {
+        using (answer)
+        {
+            string text = answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            if (!answer.IsSuccessStatusCode) throw new InvalidOperationException($"The service answered {(int)answer.StatusCode}: {text}");
+            return JsonDocument.Parse(text.Length == 0 ? "{}" : text).RootElement.Clone();
+        }
+    }
+
+    /// <summary>The network between the game and its service, holding every answer back a while as a far server would.</summary>
+    private sealed class SlowTransport(TimeSpan delay) : DelegatingHandler(new SocketsHttpHandler())
+    {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             await Task.Delay(delay, cancellationToken);
-            string path = request.RequestUri!.AbsolutePath.TrimStart('/');
-            string? json = path switch
-            {
-                "social/login/local" => """{"id":"00000000000000aa","name":"Bench","accessToken":"a","refreshToken":"r","expiresIn":3600}""",
-                "backend/login/social" => """{"playerId":"p","sessionTicket":"t","newlyCreated":false,"expiresIn":3600}""",
-                "social/me" => request.RequestUri.Query.Contains("first_name") ? """{"id":"00000000000000aa","first_name":"Bench"}""" : """{"id":"00000000000000aa","name":"Bench"}""",
-                "backend/player/displayName" => """{"displayName":"00000000000000aa"}""",
-                "backend/player/statistics" => "{}",
-                "backend/leaderboard/friends" => "{\"leaderboard\":[" + string.Join(",", Enumerable.Range(0, Friends).Select(i =>
-                    $"{{\"position\":{i},\"playFabId\":\"p{i}\",\"displayName\":\"{i + 1:x16}\",\"statValue\":{10_000 - i * 100}}}")) + "]}",
-                _ when path.EndsWith("/picture", StringComparison.Ordinal) => null,
-                _ => $"{{\"id\":\"{path[7..]}\",\"name\":\"Friend {path[7..].TrimStart('0')}\"}}",
-            };
-            if (json == null) return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Picture) { Headers = { ContentType = new("image/png") } } };
-            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+            return await base.SendAsync(request, cancellationToken);
         }
     }
 }
