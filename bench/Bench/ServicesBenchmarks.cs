@@ -28,6 +28,7 @@ public static class ServicesBenchmarks
     {
         ColdStart(table);
         ServiceStart(table);
+        PasswordHash(table);
         LeaderboardLoad(table);
     }
 
@@ -45,6 +46,17 @@ public static class ServicesBenchmarks
         table.Add("services", "start-up to first frame, embedded service", e, "ms", null, $"{e / s:0.00}× none embedded",
             "headless, default options: the service starts only after the first frame");
         table.Add("services", "start-up to first frame, standalone service", s, "ms", null, "baseline", "headless, --services-url given: nothing embedded");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        embedded.Clear();
+        standalone.Clear();
+        for (int i = 0; i < Runs; i++)
+        {
+            embedded.Add(GameProcess.RunWithStats("--frames", "1").GetProperty("first_frame_ms").GetDouble());
+            standalone.Add(GameProcess.RunWithStats("--frames", "1", "--services-url", "http://127.0.0.1:9/").GetProperty("first_frame_ms").GetDouble());
+        }
+        double we = Sampler.Median([.. embedded]), ws = Sampler.Median([.. standalone]);
+        table.Add("services", "start-up to first frame shown, embedded service", we, "ms", null, $"{we / ws:0.00}× none embedded", "windowed on DISPLAY");
+        table.Add("services", "start-up to first frame shown, standalone service", ws, "ms", null, "baseline", "windowed on DISPLAY, --services-url given");
     }
 
     private static void ServiceStart(ResultTable table)
@@ -68,6 +80,19 @@ public static class ServicesBenchmarks
         }
         table.Add("services", "service start, first in a process", times[0], "ms", null, "", "ServicesServer.StartAsync on a free loopback port (JIT included); off the frame thread in the game");
         table.Add("services", "service start, again", Sampler.Median([.. times.Skip(1)]), "ms", null, "", $"median of {Runs - 1} more starts in the same process");
+    }
+
+    private static void PasswordHash(ResultTable table)
+    {
+        var times = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            Services.Security.PasswordHasher.Hash("correct horse battery");
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        table.Add("services", "password hash", Sampler.Median(times), "ms", null, "",
+            $"PBKDF2-SHA256, {Services.Security.PasswordHasher.DefaultIterations:N0} rounds: the cost of every sign-up and password login");
     }
 
     private static void LeaderboardLoad(ResultTable table)
@@ -97,6 +122,7 @@ public static class ServicesBenchmarks
             table.Add("services", "leaderboard calls per second", Sampler.Median([.. rps]), "req/s", null, "", setting);
             table.Add("services", "leaderboard latency p50", Sampler.Median([.. p50]), "ms", null, "", $"{rows} rows an answer (at most 25)");
             table.Add("services", "leaderboard latency p99", Sampler.Median([.. p99]), "ms", Target.AtMost(50, "ms"), "", $"seeded in {seedSeconds:0.0} s; SQLite, one process, loopback");
+            FrameCost(table, server, tickets);
         }
         finally
         {
@@ -104,6 +130,44 @@ public static class ServicesBenchmarks
             folder.Delete(recursive: true);
         }
     }
+
+    /// <summary>
+    /// "Level1" frames, as the embedded service shares the game's process: with the service idle, and while it serves
+    /// leaderboard calls from <see cref="BusyClients"/> clients without pause. The frame never waits on it; what is
+    /// left is the competition for the machine.
+    /// </summary>
+    private static void FrameCost(ResultTable table, LoadServer server, List<string> tickets)
+    {
+        const int Frames = 1800;
+        double[] Measure(bool busy)
+        {
+            using var world = LevelWorld.Create("Level1", 0, autopilot: true);
+            using var stop = new CancellationTokenSource();
+            var load = busy ? server.Hammer(tickets, BusyClients, stop.Token) : Task.CompletedTask;
+            var times = Sampler.Microseconds(() => world.Step(LevelWorld.Frame), Frames, warmup: 120);
+            stop.Cancel();
+            load.GetAwaiter().GetResult();
+            return times;
+        }
+        // A first world warms the level's code; then idle and busy take turns, so neither gets the warm-up or a busy
+        // spell of the machine alone.
+        Measure(busy: false);
+        var quiet = new List<double[]>();
+        var busy = new List<double[]>();
+        for (int i = 0; i < Runs; i++)
+        {
+            quiet.Add(Measure(busy: false));
+            busy.Add(Measure(busy: true));
+        }
+        double P(List<double[]> runs, double p) => Sampler.Median([.. runs.Select(r => Sampler.Percentile(r, p))]);
+        double q50 = P(quiet, 0.5), q99 = P(quiet, 0.99), b50 = P(busy, 0.5), b99 = P(busy, 0.99);
+        table.Add("services", "Level1 frame p50, service idle", q50, "µs", null, "baseline", $"autoplay, 0 traffic, {Frames} frames, the service in the same process, median of {Runs} runs");
+        table.Add("services", "Level1 frame p50, service busy", b50, "µs", null, $"{b50 / q50:0.00}× idle", $"{BusyClients} clients calling the leaderboard without pause");
+        table.Add("services", "Level1 frame p99, service idle", q99, "µs", null, "baseline", "");
+        table.Add("services", "Level1 frame p99, service busy", b99, "µs", null, $"{b99 / q99:0.00}× idle", "");
+    }
+
+    private const int BusyClients = 4;
 
     /// <summary>
     /// Players as local profiles (they log in with the local key), each with a longest run, and friends in a ring:
@@ -212,6 +276,19 @@ public static class ServicesBenchmarks
             failures = failed;
             return (requests / seconds, latencies);
         }
+
+        /// <summary>Leaderboard calls from the clients, one after another each, until cancelled.</summary>
+        public Task Hammer(List<string> tickets, int clients, CancellationToken stop) =>
+            Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+            {
+                for (int i = c; !stop.IsCancellationRequested; i += clients)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Get, "backend/leaderboard/friends?statisticName=LongestRun&maxResultsCount=25");
+                    request.Headers.Authorization = new("Bearer", tickets[i % tickets.Count]);
+                    using var answer = await _http.SendAsync(request, CancellationToken.None);
+                    await answer.Content.ReadAsByteArrayAsync(CancellationToken.None);
+                }
+            })));
 
         private static JsonElement Read(HttpResponseMessage answer)
         {

@@ -48,9 +48,13 @@ public sealed class ServicesServer : IAsyncDisposable
                 kestrel.AddServerHeader = false;
                 kestrel.Limits.MaxRequestBodySize = RequestBody.MaxPictureBytes + 1;
                 kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                kestrel.Limits.MaxConcurrentConnections = 2048;
                 if (options.Urls == null) kestrel.Listen(IPAddress.Loopback, options.Port);
             });
             if (options.Urls != null) builder.WebHost.UseUrls(options.Urls);
+            // https addresses take their certificate from ASP.NET Core's usual settings, e.g. the environment's
+            // ASPNETCORE_Kestrel__Certificates__Default__Path and __Password.
+            if (options.Urls?.Contains("https://", StringComparison.OrdinalIgnoreCase) == true) builder.WebHost.UseKestrelHttpsConfiguration();
             app = builder.Build();
             var service = new ServiceContext(store, options);
             app.Use(async (http, next) =>

@@ -66,6 +66,7 @@ public sealed class SqliteServicesStore : IServicesStore
             CREATE INDEX IF NOT EXISTS tokens_expiry ON tokens (expires_at);
             CREATE TABLE IF NOT EXISTS attempts (key TEXT NOT NULL, at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS attempts_key ON attempts (key, at);
+            CREATE INDEX IF NOT EXISTS attempts_at ON attempts (at);
             CREATE TABLE IF NOT EXISTS friends (
                 account_id TEXT NOT NULL, friend_id TEXT NOT NULL, since INTEGER NOT NULL,
                 PRIMARY KEY (account_id, friend_id)) WITHOUT ROWID;
@@ -183,8 +184,9 @@ public sealed class SqliteServicesStore : IServicesStore
     public int CountAttempts(string key, DateTimeOffset since)
     {
         using var connection = Open();
-        // Old attempts go as they are counted, so the table holds only the current window.
-        Execute(connection, "DELETE FROM attempts WHERE key = $key AND at < $since;", ("$key", key), ("$since", since.ToUnixTimeMilliseconds()));
+        // Attempts older than the window go as they are counted, whoever made them, so the table holds only the
+        // current window even when an address sprays names it never tries again.
+        Execute(connection, "DELETE FROM attempts WHERE at < $since;", ("$since", since.ToUnixTimeMilliseconds()));
         using var command = Command(connection, "SELECT COUNT(*) FROM attempts WHERE key = $key;", ("$key", key));
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
@@ -193,16 +195,6 @@ public sealed class SqliteServicesStore : IServicesStore
     {
         using var connection = Open();
         Execute(connection, "DELETE FROM attempts WHERE key = $key;", ("$key", key));
-    }
-
-    public void AddFriendship(string a, string b, DateTimeOffset at)
-    {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        const string Insert = "INSERT OR IGNORE INTO friends (account_id, friend_id, since) VALUES ($a, $b, $at);";
-        Execute(connection, Insert, ("$a", a), ("$b", b), ("$at", at.ToUnixTimeMilliseconds()));
-        Execute(connection, Insert, ("$a", b), ("$b", a), ("$at", at.ToUnixTimeMilliseconds()));
-        transaction.Commit();
     }
 
     public bool AreFriends(string a, string b)
@@ -276,9 +268,6 @@ public sealed class SqliteServicesStore : IServicesStore
 
     public Player? FindPlayerBySocialId(string socialId) =>
         QueryPlayer("SELECT player_id, social_id, display_name FROM players WHERE social_id = $id;", socialId);
-
-    public Player? FindPlayer(string playerId) =>
-        QueryPlayer("SELECT player_id, social_id, display_name FROM players WHERE player_id = $id;", playerId);
 
     public bool CreatePlayer(Player player)
     {
