@@ -20,6 +20,7 @@ public static class BenchmarkSuites
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,
         ["release"] = ReleaseBenchmarks.Run,
+        ["social"] = SocialBenchmarks.Run,
         ["services"] = ServicesBenchmarks.Run,
         ["services-scale"] = ServicesLoadBenchmarks.RunScale,
     };

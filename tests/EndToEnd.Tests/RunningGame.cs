@@ -120,6 +120,9 @@ public sealed class RunningGame : IDisposable
 
     public void Release(string key) => Xdotool("keyup", key);
 
+    /// <summary>Types the text into the focused field, a key at a time slowly enough for every frame to see each.</summary>
+    public void Type(string text) => Xdotool("type", "--delay", "60", text);
+
     /// <summary>F12, as a player would: returns the PNG the game says it saved.</summary>
     public string Screenshot()
     {

@@ -5,6 +5,7 @@ using Game.Audio;
 using Game.Cameras;
 using Game.Controls;
 using Game.Garage;
+using Game.Online;
 using Game.Progression;
 using Game.Settings;
 
@@ -30,6 +31,7 @@ public sealed class SavedKeyTests
         ("MasterVolume", 100), ("MusicVolume", 100), ("EffectsVolume", 100),
         ("FullScreen", 0), ("Resolution", "1280x720"), ("FrameCap", 60), ("VSync", 1), ("GraphicsQuality", -1),
         ("FieldOfViewOffset", 0), ("CameraShake", 1), ("RaceCameraView", 0),
+        ("ServicesUrl", ""), ("HighScore", 0), ("SocialRefreshToken", ""), ("LocalProfileName", ""),
     ];
 
     private static readonly (string Suffix, object Default)[] PerCarKeys =
@@ -51,7 +53,7 @@ public sealed class SavedKeyTests
     public void The_declared_keys_are_todays_texts_with_todays_defaults()
     {
         Assert.Equal(Sorted(GameKeys), DeclaredIn(typeof(GarageKeys), typeof(ControlKeys), typeof(AudioKeys), typeof(LevelKeys), typeof(EarlierLineupStore),
-            typeof(DisplayKeys), typeof(CameraKeys)));
+            typeof(DisplayKeys), typeof(CameraKeys), typeof(OnlineKeys)));
         Assert.Equal(Sorted(PerCarKeys), DeclaredIn(typeof(CarKeys)));
     }
 
@@ -69,10 +71,6 @@ public sealed class SavedKeyTests
             .SelectMany(m => m.All).Select(k => (k.Key, (object)k.Default));
         Assert.Equal(Sorted(LivesTimerKeys), Sorted([.. moments, .. DeclaredIn(typeof(LivesKeys))]));
     }
-
-    [Fact]
-    public void The_services_key_is_todays_text_with_todays_default() =>
-        Assert.Equal([("ServicesUrl", (object)"")], DeclaredIn(typeof(Game.Online.ServicesKeys)));
 
     [Theory]
     [InlineData('R', 3, "_RimColorR_3", 0.6f)]

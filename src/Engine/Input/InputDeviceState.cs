@@ -103,4 +103,20 @@ public sealed class InputDeviceState
 
     /// <summary>Acceleration in units of gravity; zero on a desktop.</summary>
     public Vector3 Acceleration { get; set; }
+
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>Characters typed since the last frame, in order (the keyboard layout already applied).</summary>
+    public void Type(string text) => _typed.Append(text);
+
+    internal string TakeTyped()
+    {
+        if (_typed.Length == 0) return "";
+        string text = _typed.ToString();
+        _typed.Clear();
+        return text;
+    }
+
+    /// <summary>The clipboard's text when there is no window (a window uses the desktop's own clipboard).</summary>
+    public string ClipboardText { get; set; } = "";
 }

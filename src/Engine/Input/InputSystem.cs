@@ -53,6 +53,21 @@ public sealed class InputSystem : WorldSystem
 
     public int TouchCount { get; private set; }
 
+    /// <summary>The characters typed during the last frame, for a focused text field.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The desktop clipboard's text (the device state's own without a window).</summary>
+    public string ClipboardText
+    {
+        get => RaylibInputDevice.ReadClipboard() ?? Device.ClipboardText;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Device.ClipboardText = value;
+            RaylibInputDevice.WriteClipboard(value);
+        }
+    }
+
     public bool GetKey(Key key) => key != Key.None && _keysNow[(int)key];
     public bool GetKeyDown(Key key) => key != Key.None && _keysNow[(int)key] && !_keysBefore[(int)key];
     public bool GetKeyUp(Key key) => key != Key.None && !_keysNow[(int)key] && _keysBefore[(int)key];
@@ -150,6 +165,7 @@ public sealed class InputSystem : WorldSystem
         MousePosition = mouse;
         MouseScrollDelta = Device.MouseWheel;
         Device.MouseWheel = 0f;
+        TypedText = Device.TakeTyped();
         Acceleration = Device.Acceleration;
 
         UpdateTouches();

@@ -47,6 +47,10 @@ internal sealed class RaylibInputDevice
             else if (key == (int)KeyboardKey.F3) overlayPressed = true;
         }
         device.SetKey(Key.F12, screenshotPressed);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127) device.Type(char.ConvertFromUtf32(c));
+        }
         if (overlayPressed) device.SetKey(Key.F3, true);
 
         // Raylib measures from the top left, y down; the engine from the bottom left, y up.
@@ -86,6 +90,14 @@ internal sealed class RaylibInputDevice
     {
         float value = Raylib.GetGamepadAxisMovement(0, axis);
         return float.IsFinite(value) ? Math.Clamp((value + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The desktop clipboard's text, or null without a window.</summary>
+    public static string? ReadClipboard() => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() : null;
+
+    public static void WriteClipboard(string text)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -20,6 +20,9 @@ internal static unsafe class RaylibLog
 
     public static void Detach() => _target = null;
 
+    /// <summary>A window's log takes raylib's lines; without one raylib prints them itself.</summary>
+    public static bool IsAttached => _target != null;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {

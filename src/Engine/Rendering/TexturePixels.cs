@@ -38,12 +38,34 @@ internal static unsafe class TexturePixels
     public static Texture Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Picture '{path}' does not exist.", path);
-        var image = Raylib.LoadImage(path);
-        if (image.Data == null || image.Width <= 0) throw new InvalidDataException($"'{path}' is not a picture the game can read.");
+        return FromImage(Raylib.LoadImage(path), Path.GetFileNameWithoutExtension(path), $"'{path}'");
+    }
+
+    /// <summary>Decodes a PNG held in memory (a picture a web service sent); needs no window.</summary>
+    public static Texture DecodePng(string name, byte[] png)
+    {
+        // Raylib reads the header's size before anything else: too short to hold one is not a picture.
+        if (png.Length < 8) throw new InvalidDataException($"The picture '{name}' is not a PNG the game can read.");
+        // Without a window raylib would print a line for every picture a web service sends.
+        bool quiet = !RaylibLog.IsAttached;
+        if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            return FromImage(Raylib.LoadImageFromMemory(".png", png), name, $"The picture '{name}'");
+        }
+        finally
+        {
+            if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        }
+    }
+
+    private static Texture FromImage(Image image, string name, string what)
+    {
+        if (image.Data == null || image.Width <= 0) throw new InvalidDataException($"{what} is not a picture the game can read.");
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var texture = new Texture(Path.GetFileNameWithoutExtension(path), image.Width, image.Height);
+            var texture = new Texture(name, image.Width, image.Height);
             var data = (byte*)image.Data;
             int w = image.Width, h = image.Height;
             // Files store the top row first; our textures keep the bottom row first.

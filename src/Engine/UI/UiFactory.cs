@@ -68,6 +68,27 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>A one-line text field: a rounded box with its left-aligned label child "Text" (the placeholder while empty).</summary>
+    public static TextField CreateTextField(string name, SceneObject parent, string placeholder, UiStyle? style = null, bool masked = false)
+    {
+        style ??= UiStyle.Default;
+        var background = CreateImage(name, parent, style.Surface, style.CornerRadius);
+        background.OutlineWidth = 1.5f;
+        background.OutlineColour = style.PanelOutline;
+        background.Rect().SizeDelta = new Vector2(240f, 46f);
+        var field = background.SceneObject.AddComponent<TextField>();
+        field.TargetGraphic = background;
+        field.Placeholder = placeholder;
+        field.Masked = masked;
+        field.TextColour = style.Text;
+        field.PlaceholderColour = style.MutedText;
+        var text = CreateText("Text", background.SceneObject, placeholder, style.FontSize - 4, style.MutedText, TextAlignment.MiddleLeft);
+        text.Rect().Stretch(12f, 4f, 12f, 4f);
+        field.Label = text;
+        field.ShowValue();
+        return field;
+    }
+
     /// <summary>A horizontal slider: a rounded track, an accent fill up to the value and a round handle.</summary>
     public static Slider CreateSlider(string name, SceneObject parent, float min, float max, float value, bool wholeNumbers = false, UiStyle? style = null)
     {

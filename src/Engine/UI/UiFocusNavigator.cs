@@ -136,7 +136,9 @@ internal sealed class UiFocusNavigator
             Move(direction);
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
+        // In a text field Space is a letter like any other.
+        bool spacePresses = input.GetKeyDown(Key.Space) && _focused is not TextField;
+        if (input.GetKeyDown(Key.Enter) || spacePresses || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
 
         Resolve();
     }

@@ -80,6 +80,7 @@ public sealed class UiSystem : WorldSystem
         LayoutAll();
         _router.Process(Input);
         Navigator.Process(Input);
+        if (Navigator.Focused is TextField field) field.TakeTyping(Input);
     }
 
     protected internal override void OnSceneUnloaded()

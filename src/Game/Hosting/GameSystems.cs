@@ -38,8 +38,10 @@ public static class GameSystems
         // After the devices it sets up: the mixer's volumes, the keys, the window, the renderer's quality.
         Added(world.AddSystem(new PlayerSettings(options.CommandLineDisplay)));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
-        Added(world.AddSystem(new WebRequests()));
+        Added(world.AddSystem(new WebRequests(handler: options.WebHandler)));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
+        Added(world.AddSystem(new SocialNetworkClient()));
+        Added(world.AddSystem(new GameBackendClient()));
         if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));

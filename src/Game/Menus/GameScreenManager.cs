@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Game.Audio;
 using Game.Settings;
+using Game.Online;
 
 namespace Game.Menus;
 
@@ -9,6 +10,9 @@ namespace Game.Menus;
 public sealed class GameScreenManager : Behaviour
 {
     public SceneObject? LoadingImage;
+
+    /// <summary>The friends window, which Esc closes before it leaves the hub.</summary>
+    public FriendsPanel? Friends;
     public static GameScreenManager? Instance;
 
     protected override void OnCreate() => Instance = this;
@@ -22,7 +26,8 @@ public sealed class GameScreenManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true && !SettingsScreen.HoldsBackKey(World)) LoadMainMenu();
+        if (World.GetSystem<InputSystem>()?.BackPressed != true || SettingsScreen.HoldsBackKey(World)) return;
+        if (Friends?.Back() != true) LoadMainMenu();
     }
 
     public void LoadMainMenu() => Load("MainMenu");

@@ -38,7 +38,7 @@ public sealed class GameServices : WorldSystem
     protected override void OnAttached()
     {
         if (!IsEmbedded) return;
-        var setting = ServicesKeys.ServicesUrl.Read(World.Prefs).Trim();
+        var setting = OnlineKeys.ServicesUrl.Read(World.Prefs).Trim();
         if (setting.Length == 0) return;
         if (!Uri.TryCreate(setting, UriKind.Absolute, out var url) || !IsServiceAddress(url))
         {

@@ -7,6 +7,7 @@ using Game.Content.Data;
 using Game.Content.Scenes;
 using Game.Garage;
 using Game.Menus;
+using Game.Online;
 using Game.Progression;
 using Game.Vehicle;
 
@@ -142,6 +143,7 @@ public sealed class CarGameManager : Behaviour
         // A run that went on counts its coins once in the total, and all of them towards the next level.
         var run = progress?.RecordRunEnd(_level, earned, metres, RunContinuation.CarriedCoinsOf(World));
         WindowElement("BestDistanceText")?.SetActive(run != null);
+        WindowElement("LongestRunText")?.SetActive(HighScore.Record(World, metres));
         if (run is { } r) SetText("BestDistanceText", r.NewBest ? "New best!" : "Best: " + RunDistance.Text(r.BestDistance));
 
         bool unlocked = run is { UnlockedNext: true };

@@ -29,6 +29,8 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     {
         ["main menu"] = ("MainMenu", Menus, null, ""),
         ["hub"] = ("GameScreen", Menus, null, ""),
+        ["friends"] = ("GameScreen", Menus, null, "FriendsButton"),
+        ["friends logged in"] = ("GameScreen", Menus, null, "FriendsButton|friends logged in"),
         ["track menu"] = ("TrackMenu", Menus, Unlocked(1, 11, 21), ""),
         ["stage groups"] = ("LevelMenu", Menus, null, ""),
         ["stage grid"] = ("LevelMenu", Menus, Unlocked(1, 2, 3, 9, 10, 11, 12), "LevelGroupPanel/LevelGroup_1"),
@@ -98,6 +100,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             {
                 if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
                 else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
+                else if (press == "friends logged in") ShowFullBoard(canvas);
                 else Tap(world, canvas, press);
                 host.Step(90);
             }
@@ -107,6 +110,23 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         {
             host.Dispose();
             throw;
+        }
+    }
+
+    // The logged-in side with every row of the board filled with the longest name and score the service allows.
+    private static void ShowFullBoard(SceneObject canvas)
+    {
+        var window = canvas.Transform.Find("FriendsWindow/Image")!;
+        window.Find("DialogLoggedOut")!.SceneObject.SetActive(false);
+        window.Find("DialogLoggedIn")!.SceneObject.SetActive(true);
+        window.Find("DialogLoggedIn/Username")!.SceneObject.GetComponent<Text>()!.Value = "Hello Wolfgang";
+        window.Find("DialogLoggedIn/InviteText")!.SceneObject.GetComponent<Text>()!.Value = "Your code: 8C3W3SZKPA (copied)";
+        window.Find("Leaderboard")!.SceneObject.SetActive(true);
+        foreach (var row in window.Find("Leaderboard/ScrollScoreList/Viewport/ScrollContent")!.Children)
+        {
+            row.Find("FriendName")!.SceneObject.GetComponent<Text>()!.Value = "Wolfgang Amadeus Mozart.";
+            row.Find("FriendScore")!.SceneObject.GetComponent<Text>()!.Value = "1000000000";
+            row.SceneObject.SetActive(true);
         }
     }
 

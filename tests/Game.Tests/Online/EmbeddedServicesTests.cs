@@ -117,7 +117,7 @@ public sealed class EmbeddedServicesTests
     public void A_standalone_service_from_the_option_or_the_setting_embeds_none(string? option, string setting, bool embedded, string? address)
     {
         var prefs = PreferenceStore.OpenInMemory(new Log());
-        ServicesKeys.ServicesUrl.Write(prefs, setting);
+        OnlineKeys.ServicesUrl.Write(prefs, setting);
         var start = new FakeStart();
         using var host = Host(start, option == null ? null : new Uri(option), prefs);
         var services = GameServices.Of(host.World)!;

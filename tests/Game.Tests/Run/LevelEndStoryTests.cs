@@ -80,6 +80,23 @@ public class LevelEndStoryTests
         Assert.True(level.World.Log.Contains($"Run end: {line}, distance 812 m, best 812 m."));
     }
 
+    // The longest run over every level is the high score the friends' leaderboard shows: a run writes it only when it
+    // beats it (a level's own best is not enough), and the window says so.
+    [Theory]
+    [InlineData(0, 812, true)]
+    [InlineData(811, 812, true)]
+    [InlineData(812, 812, false)]
+    [InlineData(5_000, 812, false)]
+    public void A_run_longer_than_every_run_before_is_the_new_high_score(int highScore, int expected, bool longest)
+    {
+        using var level = LevelFixture.Create(traffic: 0, prefs: p => p.SetInt("HighScore", highScore));
+        DriveAndCrash(level, 812.6f, () => Obstacle(level, "RoadBarrier"), 80);
+        Assert.Equal(longest ? expected : highScore, level.World.Prefs.GetInt("HighScore", -1));
+        Assert.Equal(longest, level.UiObject(Window + "LongestRunText").ActiveSelf);
+        Assert.Equal(longest, level.World.Log.Contains("Longest run: 812 m."));
+        Assert.Equal("New best!", level.TextAt(Window + "BestDistanceText"));
+    }
+
     [Fact]
     public void A_shorter_run_shows_the_level_best_and_only_the_first_crash_is_told()
     {

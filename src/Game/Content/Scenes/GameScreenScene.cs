@@ -7,6 +7,7 @@ using Game.Content.Sounds;
 using Game.Content.Ui;
 using Game.Garage;
 using Game.Menus;
+using Game.Online;
 using Game.Progression;
 using static Game.Content.Ui.UiPlacement;
 
@@ -68,7 +69,24 @@ public static class GameScreenScene
         var screen = SettingsScreenUi.Build(canvas, style);
         settings.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         settings.Clicked.AddListener(screen.Open);
+        hub.Friends = BuildFriends(world, canvas);
         hub.LoadingImage = MenuSkin.LoadingImage(canvas);
+    }
+
+    /// <summary>The social login and the friends' leaderboard: its manager on an object of its own, which outlives the hub.</summary>
+    private static FriendsPanel BuildFriends(World world, SceneObject canvas)
+    {
+        var functions = world.CreateObject("FacebookAndPlayFab").AddComponent<FacebookAndPlayFabFunctions>();
+        functions.gameTitleId = "CarGame";
+        functions.nameLeaderboard = HighScore.StatisticName;
+        functions.linkGame = GameLinks.StorePageOf(world) is { Length: > 0 } store ? store : GameLinks.SocialPageOf(world);
+        functions.gameTitle = "Car Game";
+        functions.message = "How far can you drive? Beat my longest run.";
+        // The button before the window, so the open window's shade covers it.
+        var open = FriendsPanelUi.OpenButton(canvas);
+        var friends = FriendsPanelUi.Build(world, canvas, functions);
+        open.Clicked.AddListener(friends.Open);
+        return friends;
     }
 
     private static void Bind(SceneObject canvas, string name, Action action) =>

@@ -88,6 +88,9 @@ public static class LevelEndWindowUi
             // The keyboard and the pad start on Restart, not on whichever optional button happens to come first.
             if (i == 0) modal.FirstFocus = button;
         }
+        // Across from the rate button: the run is the player's longest, the score the friends' leaderboard shows.
+        UiFactory.CreateText("LongestRunText", panel, "★ Longest run!", 18, LevelCanvas.Gold, bold: true)
+            .At(TopLeft, new Vector2(0f, 1f), new Vector2(20f, -24f), new Vector2(136f, 44f)).SceneObject.SetActive(false);
         UiFactory.CreateButton("RateButton", panel, "★ Rate us", style).Label(18)
             .At(TopRight, new Vector2(1f, 1f), new Vector2(-20f, -24f), new Vector2(136f, 44f));
         return window.SceneObject;
