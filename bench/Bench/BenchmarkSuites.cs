@@ -13,6 +13,7 @@ public static class BenchmarkSuites
         ["report"] = ReportBenchmarks.Run,
         ["shop"] = GarageShopBenchmarks.Run,
         ["overlay"] = RenderBenchmarks.RunOverlay,
+        ["draw"] = ReportBenchmarks.RunWindowed,
         ["alloc"] = AllocationBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
