@@ -65,6 +65,7 @@ internal static class WindowedLoop
         ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey, bool fullScreen)
     {
         long frames = options.Frames ?? long.MaxValue;
+        stats.WindowFpsCap = options.TargetFps ?? DefaultTargetFps;
         var clock = Stopwatch.StartNew();
         double measureStart = -1;
         long measuredFrames = 0;
@@ -83,6 +84,7 @@ internal static class WindowedLoop
             }
             screenSaver.Update(world.Platform.SleepTimeout == PlatformServices.NeverSleep, clock.Elapsed.TotalSeconds);
 
+            stats.BeginWindowFrame();
             world.PollDevices();
             stats.BeginFrame();
             // A scripted player drives on the fixed headless step, so a demo run plays the same in a window as
@@ -102,6 +104,7 @@ internal static class WindowedLoop
                 exitCode = 1;
             }
             window.EndFrame();
+            stats.EndWindowFrame(render.LastDrawCalls, render.LastDrawnVertices);
             stats.FirstFrameDone();
 
             // Frames per second over the run after its first second (start-up and shader warm-up excluded).
