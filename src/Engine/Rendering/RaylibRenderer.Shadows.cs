@@ -150,7 +150,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // The map is read through the hardware's depth compare with linear filtering: one lookup gives the lit share of
-    // four texels, so four lookups filter as softly as nine plain ones did.
+    // the four nearest texels, in place of nine plain lookups.
     private bool UseDepthCompare(uint texture)
     {
         try

@@ -8,19 +8,19 @@ namespace Game.Content.Models;
 
 /// <summary>
 /// Lays out one road tile of a theme. Everything static is merged: one ground mesh, one asphalt mesh, one markings
-/// mesh, and the barriers and scenery in vertex-coloured meshes per 80 m stretch, cut into the roadside in 40 m halves
-/// and the far scenery of each side (so a piece out of view drops out of both the view and the shadow map), with a
-/// second slot for what glows.
+/// mesh, and the barriers and scenery in vertex-coloured meshes per 80 m stretch, cut into the roadside and the far
+/// scenery of each side (so a piece out of view drops out of both the view and the shadow map), with a second slot
+/// for what glows.
 /// </summary>
 internal static class RoadTileBuilder
 {
     public const float Length = 480f;
     public const float RoadWidth = 20f;
     private const float Stretch = 80f;
-    // A stretch's scenery is drawn in pieces: beside the road in two halves (the shadow map near the car takes only
-    // what stands by it), and the far scenery of each side whole.
+    // A stretch's scenery is drawn in three pieces: what stands beside the road, and the far scenery of each side
+    // (the shadow map near the car takes only the roadside, a view along the road drops a side it does not see).
     private const float RoadsideBand = 30f;
-    private const int SceneryCells = 4;
+    private const int SceneryCells = 3;
     private const float Half = Length * 0.5f;
     private const float Edge = RoadWidth * 0.5f;
 
@@ -79,9 +79,8 @@ internal static class RoadTileBuilder
             }
             body.NextSubMesh();
             body.AddMesh(lit.Build("Glow"), Matrix4x4.Identity);
-            float zMiddle = z0 + Stretch * 0.5f;
             var pieces = MeshPartition.Split(body.Build($"Scenery_{theme.Name}_{z0:0}"), SceneryCells,
-                p => MathF.Abs(p.X) <= RoadsideBand ? (p.Z < zMiddle ? 0 : 1) : p.X < 0f ? 2 : 3);
+                p => MathF.Abs(p.X) <= RoadsideBand ? 0 : p.X < 0f ? 1 : 2);
             foreach (var piece in pieces)
             {
                 if (piece == null) continue;
