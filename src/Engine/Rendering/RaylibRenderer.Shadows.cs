@@ -98,11 +98,13 @@ internal sealed unsafe partial class RaylibRenderer
                 Raylib.SetShaderValue(depthShader, _depthLoc.Bend, lastBend ? 1f : 0f, ShaderUniformDataType.Float);
             }
             var model = Matrix4x4.Transpose(caster.World);
-            var gpu = MeshOf(caster.Mesh);
-            foreach (var chunk in gpu.Chunks)
+            // Glass and other see-through slots let the light through; the solid ones go in one draw where they can.
+            var chunks = caster.Mesh.IsDynamic || caster.Mesh.SubMeshes.Count > 31
+                ? MeshOf(caster.Mesh).Chunks
+                : ShadowChunksOf(caster.Mesh, SolidSlots(renderer, caster.Mesh.SubMeshes.Count));
+            foreach (var chunk in chunks)
             {
-                // Glass and other see-through slots let the light through.
-                if (chunk.TriangleCount == 0 || (renderer.MaterialForSubMesh(chunk.SubMesh)?.IsTransparent ?? false)) continue;
+                if (chunk.TriangleCount == 0 || (chunk.SubMesh >= 0 && (renderer.MaterialForSubMesh(chunk.SubMesh)?.IsTransparent ?? false))) continue;
                 var mesh = chunk.Mesh;
                 mesh.TriangleCount = chunk.TriangleCount;
                 Raylib.DrawMesh(mesh, _depthMaterial, model);
@@ -118,6 +120,16 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     private readonly List<int> _shadowDrawn = new();
+
+    private static int SolidSlots(MeshRenderer renderer, int subMeshes)
+    {
+        int slots = 0;
+        for (int i = 0; i < subMeshes; i++)
+        {
+            if (!(renderer.MaterialForSubMesh(i)?.IsTransparent ?? false)) slots |= 1 << i;
+        }
+        return slots;
+    }
 
     /// <summary>Shadow casters drawn into the map in the last frame.</summary>
     public int ShadowCastersDrawn => _shadowDrawn.Count;

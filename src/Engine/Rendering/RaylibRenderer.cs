@@ -77,9 +77,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Vertices sent to the GPU in the last frame, shadow pass included.</summary>
     public int DrawnVertices { get; private set; }
 
-    /// <summary>The far plane of the last frame, in metres.</summary>
-    public float FarPlane { get; private set; }
-
     public void Render(RenderSystem scene, int width, int height)
     {
         _frame++;
@@ -103,7 +100,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _curvature = settings.Curvature;
         float far;
         (_view, _projection, far) = RenderQueue.ViewOf(camera, settings, scene.Quality, width, height);
-        FarPlane = far;
         var viewProjection = _view * _projection;
 
         var sun = scene.Sun;
@@ -114,7 +110,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _queue.Collect(scene, camera, viewProjection, _cameraPosition, _curvature, scene.Quality.DetailDistanceScale, shadows);
 
         var lightViewProjection = Matrix4x4.Identity;
-        if (shadows) lightViewProjection = RenderShadowMap(settings, scene.Quality, sun!, ct);
+        if (shadows)
+        {
+            lightViewProjection = RenderShadowMap(settings, scene.Quality, sun!, ct);
+            // A map that could not be made is never read: the frame is drawn unshadowed instead of dark.
+            shadows = !_shadowFailed;
+        }
 
         if (_target.Id != 0) Rlgl.Viewport(0, 0, _target.Texture.Width, _target.Texture.Height);
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
