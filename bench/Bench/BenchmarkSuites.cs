@@ -15,6 +15,7 @@ public static class BenchmarkSuites
         ["step"] = ReportBenchmarks.Physics,
         ["overlay"] = RenderBenchmarks.RunOverlay,
         ["quality"] = QualityBenchmarks.Run,
+        ["draw"] = ReportBenchmarks.RunWindowed,
         ["alloc"] = AllocationBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,

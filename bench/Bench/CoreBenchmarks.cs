@@ -8,9 +8,9 @@ public static class CoreBenchmarks
 {
     private sealed class Idle : Behaviour
     {
-        protected override void OnFrameStep() { }
-        protected override void OnLateFrameStep() { }
-        protected override void OnPhysicsStep() { }
+        protected internal override void OnFrameStep() { }
+        protected internal override void OnLateFrameStep() { }
+        protected internal override void OnPhysicsStep() { }
     }
 
     private sealed class Holder : Behaviour

@@ -92,15 +92,15 @@ public sealed class FramePhases
     /// <summary>Times the system added before it (firstPhase of its three phases), or opens the frame when that is null.</summary>
     private sealed class Probe(FramePhases phases, int? firstPhase) : WorldSystem
     {
-        protected override void OnFrameBegin()
+        protected internal override void OnFrameBegin()
         {
             if (firstPhase is { } p) phases.Lap(p);
             else phases.Begin();
         }
 
-        protected override void OnSimulate(float fixedStep) => phases.Lap(firstPhase is { } p ? p + 1 : PhysicsSteps);
+        protected internal override void OnSimulate(float fixedStep) => phases.Lap(firstPhase is { } p ? p + 1 : PhysicsSteps);
 
-        protected override void OnFrameEnd()
+        protected internal override void OnFrameEnd()
         {
             phases.Lap(firstPhase is { } p ? p + 2 : FrameSteps);
             if (ReferenceEquals(this, phases._last)) phases.EndFrame();

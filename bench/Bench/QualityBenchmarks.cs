@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Game.Settings;
 
 namespace Bench;
@@ -32,9 +33,10 @@ public static class QualityBenchmarks
         foreach (var preset in presets)
         {
             double fps = 1000.0 / Sampler.Median(medians[preset]);
-            var quality = GraphicsPresets.Of(preset);
+            var quality = new RenderQuality();
+            GraphicsPresets.Apply(preset, quality);
             table.Add("quality", $"windowed Level1, {GraphicsPresets.Label(preset)}", fps, "fps", Target.AtLeast(60, "fps"), "",
-                $"shadow map ×{quality.ShadowMapShare:0.##}, shadow distance ×{quality.ShadowDistanceShare:0.##}, draw distance ×{quality.DrawDistanceShare:0.##}, particles ×{quality.ParticleShare:0.##}");
+                $"shadows {(quality.Shadows ? $"map ×{quality.ShadowResolutionScale:0.##}, distance ×{quality.ShadowDistanceScale:0.##}" : "off")}, draw distance {quality.DrawDistance:0} m, detail distance ×{quality.DetailDistanceScale:0.##}, particles ×{quality.ParticleShare:0.##}");
         }
         // Nothing saved: the settings take the renderer's pick once its device is open.
         using (var world = ReportBenchmarks.MidRun(quality: null))

@@ -10,8 +10,9 @@ namespace Bench;
 
 /// <summary>
 /// Frames per second of the showcase scene with 300 extra meshes at 1280×720 (uncapped, median frame time over 1000 frames),
-/// drawn by the engine, by the engine without its shadow map, and by a bare raylib loop that draws the same meshes
-/// with raylib's default shader (no sky, fog, shadows, particles or flares), all in this one run.
+/// drawn by the engine, by the engine without its shadow map, by a bare raylib loop that draws the same meshes
+/// with raylib's default shader (no sky, fog, shadows, particles or flares), and by a bare loop that draws the
+/// renderer's own visible set with its lit shader, all in this one run.
 /// Needs an X display; without DISPLAY it starts its own Xvfb.
 /// </summary>
 public static class RenderBenchmarks
@@ -27,9 +28,11 @@ public static class RenderBenchmarks
         var engine = MeasureEngine(shadows: true, out int drawCalls);
         var engineNoShadows = MeasureEngine(shadows: false, out _);
         var bare = MeasureBare(out int bareDraws);
+        var bareLit = MeasureBareLit(out int litDraws, out int litVertices);
         table.Add("render", "engine, showcase + 300 meshes (median)", 1000.0 / engine, "fps", $"{engine:0.##} ms per frame, {drawCalls} draw calls with the shadow pass");
         table.Add("render", "engine without shadow map (median)", 1000.0 / engineNoShadows, "fps", $"{engineNoShadows:0.##} ms per frame");
         table.Add("render", "bare raylib loop, same meshes (median)", 1000.0 / bare, "fps", $"{bare:0.##} ms per frame, {bareDraws} draw calls, default shader");
+        table.Add("render", "bare raylib loop, the renderer's visible meshes, lit shader (median)", 1000.0 / bareLit, "fps", $"{bareLit:0.##} ms per frame, {litDraws} draw calls, {litVertices} vertices, no shadow map");
         // Taken in turns, so a busy machine weighs on both alike.
         var litRuns = new double[NightRounds];
         var unlitRuns = new double[NightRounds];
@@ -45,6 +48,8 @@ public static class RenderBenchmarks
         Overlay(table);
         table.Add("render", "engine / bare raylib", bare / engine, "x", "fps ratio, same run");
         table.Add("render", "engine without shadows / bare raylib", bare / engineNoShadows, "x", "fps ratio, same run");
+        table.Add("render", "engine / bare lit loop, frame time", engine / bareLit, "x", "draw overhead, same run");
+        table.Add("render", "engine without shadows / bare lit loop, frame time", engineNoShadows / bareLit, "x", "draw overhead, same run");
     }
 
     /// <summary>On its own (suite "overlay"): the overlay rows, with a display of its own when none is set.</summary>
@@ -126,6 +131,13 @@ public static class RenderBenchmarks
         using var world = LevelWorld.Create("Level21", traffic: 6, autopilot: true, headless: false);
         if (!lamps) world.FindComponent<Game.Vehicle.CarLamps>()!.Strength = 0f;
         return Sampler.Median(WindowedFrames.Engine(world, WarmUpFrames, MeasuredFrames).Times);
+    }
+
+    /// <summary>The renderer's own visible set drawn with its lit shader in a bare raylib loop.</summary>
+    private static double MeasureBareLit(out int drawCount, out int vertexCount)
+    {
+        using var world = BuildWorld();
+        return Sampler.Median(WindowedFrames.BareLit(world, WarmUpFrames, MeasuredFrames, out drawCount, out vertexCount));
     }
 
     /// <summary>The same meshes, transforms and camera, drawn with nothing but raylib calls.</summary>

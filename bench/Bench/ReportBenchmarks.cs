@@ -230,12 +230,20 @@ public static class ReportBenchmarks
 
     // ---- windowed ----
 
+    /// <summary>On its own (suite "draw"): the windowed "Level1" lines, with a display of its own when none is set.</summary>
+    public static void RunWindowed(ResultTable table)
+    {
+        using var display = OwnDisplay.EnsureDisplay();
+        Windowed(table);
+    }
+
     private static void Windowed(ResultTable table)
     {
         var engine = new List<WindowedFrames.EngineFrames>();
         var unshadowed = new double[Runs];
         var bare = new double[Runs];
-        int bareDraws = 0, tooLarge = 0;
+        var bareLit = new double[Runs];
+        int bareDraws = 0, tooLarge = 0, litDraws = 0, litVertices = 0;
         for (int run = 0; run < Runs; run++)
         {
             using (var world = MidRun())
@@ -246,19 +254,27 @@ public static class ReportBenchmarks
                 unshadowed[run] = Sampler.Median(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames).Times);
             }
             using (var world = MidRun())
+                bareLit[run] = Sampler.Median(WindowedFrames.BareLit(world, WindowedWarmUp, MeasuredWindowedFrames, out litDraws, out litVertices));
+            using (var world = MidRun())
                 bare[run] = Sampler.Median(WindowedFrames.BareRaylib(world, WindowedWarmUp, MeasuredWindowedFrames, out bareDraws, out tooLarge));
         }
-        double e = 1000.0 / Median(engine, x => Sampler.Median(x.Times)), b = 1000.0 / Sampler.Median(bare);
+        double e = 1000.0 / Median(engine, x => Sampler.Median(x.Times)), b = 1000.0 / Sampler.Median(bare), l = 1000.0 / Sampler.Median(bareLit);
+        var last = engine[^1];
         table.Add("report", "windowed Level1, engine", e, "fps", Target.AtLeast(60, "fps"), Ratio(e, b, "bare raylib"),
-            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {engine[^1].DrawCalls} draw calls");
+            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {last.DrawCalls} draw calls, {last.Vertices} vertices (shadow pass included)");
         table.Add("report", "  world step", Median(engine, x => x.Step), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  present (end of frame, swap)", Median(engine, x => x.Present), "ms", null, "", "mean per windowed frame");
         double u = 1000.0 / Sampler.Median(unshadowed);
         table.Add("report", "  engine without the shadow map", u, "fps", Target.AtLeast(60, "fps"), Ratio(u, b, "bare raylib"), "the same frames, shadows off in the render settings");
+        table.Add("report", "  bare raylib loop, same visible meshes, lit shader", l, "fps", null, "baseline",
+            $"the renderer's visible set and detail, the engine's lit shader without shadows, {litDraws} draws, {litVertices} vertices");
+        table.Add("report", "  draw overhead: engine / bare lit loop, frame time", l / e, "x", Target.AtMost(1.25, "x"), "", "same run; the engine draws shadows, sky, particles and UI besides");
+        table.Add("report", "  draw overhead without the shadow map", l / u, "x", Target.AtMost(1.25, "x"), "", "same run");
         table.Add("report", "  bare raylib loop, same meshes", b, "fps", null, "baseline",
             $"same world steps and camera, default shader, {bareDraws} draws" + (tooLarge > 0 ? $", {tooLarge} meshes over 65 535 vertices left out" : ""));
+        table.Add("report", "  engine / bare default-shader loop, frame time", b / e, "x", null, "", "same run");
     }
 
     /// <summary>The windowed frames' world, drawn at a graphics preset (High: every scene as built; null: the renderer's own pick).</summary>

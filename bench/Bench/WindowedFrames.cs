@@ -21,9 +21,9 @@ public static class WindowedFrames
     /// <summary>
     /// The engine's frame times, with the mean milliseconds of each part of the frame (world step, 3D view, overlays,
     /// present; under llvmpipe much of the drawing is only done when the frame is presented) and the renderer's draw
-    /// calls of the last frame (shadow pass included).
+    /// calls and vertices of the last frame (shadow pass included).
     /// </summary>
-    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls);
+    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls, int Vertices);
 
     public static EngineFrames Engine(World world, int warmup, int frames)
     {
@@ -56,7 +56,7 @@ public static class WindowedFrames
                 parts[2] += overlays - view;
                 parts[3] += total - overlays;
             }
-            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls);
+            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls, render.LastDrawnVertices);
         }
         finally
         {
@@ -141,9 +141,115 @@ public static class WindowedFrames
         }
     }
 
+    /// <summary>
+    /// The bare loop with the engine's own lit shader: the renderer's visible set (its culling, far plane and the
+    /// detail picked for each distance, gathered between the world step and the drawing, outside the timing), one draw
+    /// per renderer with its first material's colour, the frame's sun, ambient and fog set once; no shadow map, sky,
+    /// particles, sprites, flares or UI. What the engine spends beyond this is its draw overhead.
+    /// </summary>
+    public static unsafe double[] BareLit(World world, int warmup, int frames, out int drawCount, out int vertexCount)
+    {
+        Raylib.SetConfigFlags(0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(LevelWorld.Width, LevelWorld.Height, "bare raylib, lit shader");
+        Raylib.SetTargetFPS(0);
+        var render = RenderSystem.For(world);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        int colour = Raylib.GetShaderLocation(shader, "u_color"), flags = Raylib.GetShaderLocation(shader, "u_flags");
+        int bend = Raylib.GetShaderLocation(shader, "u_bend"), uv = Raylib.GetShaderLocation(shader, "u_uvTransform");
+        var uploaded = new Dictionary<MeshData, Mesh>();
+        var queue = new RenderQueue();
+        var placeholder = new Camera3D { Position = new Vector3(0f, 0f, 1f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f };
+        drawCount = vertexCount = 0;
+        try
+        {
+            var times = new double[frames];
+            var watch = new Stopwatch();
+            for (int i = -warmup; i < frames; i++)
+            {
+                watch.Restart();
+                world.Step(Frame);
+                watch.Stop();
+                var camera = render.ActiveCamera ?? throw new InvalidOperationException("The world has no camera to draw from.");
+                var settings = render.Settings;
+                var (view, projection, _) = RenderQueue.ViewOf(camera, settings, render.Quality, LevelWorld.Width, LevelWorld.Height);
+                var eye = camera.Transform.Position;
+                queue.Collect(render, camera, view * projection, eye, settings.Curvature, render.Quality.DetailDistanceScale, shadows: false);
+                foreach (var item in queue.Opaque)
+                {
+                    if (!uploaded.ContainsKey(item.Mesh!) && item.Mesh!.VertexCount <= ushort.MaxValue) uploaded[item.Mesh!] = Upload(item.Mesh!, colours: true);
+                }
+                watch.Start();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(190, 215, 235, 255));
+                Raylib.BeginMode3D(placeholder);
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                SetFrame(shader, render, eye);
+                int draws = 0, vertices = 0;
+                foreach (var item in queue.Opaque)
+                {
+                    if (!uploaded.TryGetValue(item.Mesh!, out var mesh)) continue;
+                    var m = item.Renderer!.SharedMaterial;
+                    var c = m?.Colour ?? Colour.White;
+                    Raylib.SetShaderValue(shader, colour, new Vector4(c.R, c.G, c.B, 1f), ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(shader, flags, new Vector4(m is { UseVertexColours: true } ? 1f : 0f, m is { Unlit: true } ? 1f : 0f, 0f, settings.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(shader, bend, item.Renderer.Bends ? 1f : 0f, ShaderUniformDataType.Float);
+                    Raylib.SetShaderValue(shader, uv, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
+                    Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
+                    draws++;
+                    vertices += mesh.VertexCount;
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                if (i >= 0) times[i] = watch.Elapsed.TotalMilliseconds;
+                drawCount = draws;
+                vertexCount = vertices;
+            }
+            return times;
+        }
+        finally
+        {
+            foreach (var mesh in uploaded.Values) Raylib.UnloadMesh(mesh);
+            material.Shader = default;
+            Raylib.UnloadMaterial(material);
+            Raylib.UnloadShader(shader);
+            Raylib.CloseWindow();
+        }
+    }
+
+    // The frame's light as the engine sets it: sun, hemisphere ambient, sky, fog and the bend, no shadows or lamps.
+    private static void SetFrame(Shader shader, RenderSystem render, Vector3 eye)
+    {
+        var s = render.Settings;
+        var sun = render.Sun;
+        var toSun = sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, 0.8f, -0.4f));
+        var sunColour = sun != null ? Rgb(sun.Colour) * sun.Intensity : new Vector3(0.2f);
+        void Vec3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+        Vec3("u_sunDir", toSun);
+        Vec3("u_sunColor", sunColour);
+        Vec3("u_ambientSky", Rgb(s.AmbientSkyColour));
+        Vec3("u_ambientGround", Rgb(s.AmbientGroundColour));
+        Vec3("u_skyTop", Rgb(s.SkyTopColour));
+        Vec3("u_skyHorizon", Rgb(s.SkyHorizonColour));
+        Vec3("u_viewPos", eye);
+        Vec3("u_fogColor", Rgb(s.FogColour));
+        Vec3("u_curvature", s.Curvature);
+        Vec3("u_bendOrigin", eye);
+        Vec3("u_emission", Vector3.Zero);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "u_fogRange"), new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "u_surface"), new Vector2(0f, 0.2f), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "u_shadowParams"), Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "u_lampCount"), 0, ShaderUniformDataType.Int);
+    }
+
+    private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
+
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
-    private static unsafe Mesh Upload(MeshData data)
+    private static unsafe Mesh Upload(MeshData data, bool colours = false)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -151,6 +257,18 @@ public static class WindowedFrames
         mesh.AllocIndices();
         data.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        if (colours && data.HasColours)
+        {
+            mesh.AllocColors();
+            var source = data.Colours;
+            for (int i = 0; i < source.Length; i++)
+            {
+                mesh.Colors[i * 4] = (byte)(Math.Clamp(source[i].R, 0f, 1f) * 255f);
+                mesh.Colors[i * 4 + 1] = (byte)(Math.Clamp(source[i].G, 0f, 1f) * 255f);
+                mesh.Colors[i * 4 + 2] = (byte)(Math.Clamp(source[i].B, 0f, 1f) * 255f);
+                mesh.Colors[i * 4 + 3] = 255;
+            }
+        }
         var idx = mesh.IndicesAs<ushort>();
         var src = data.Indices;
         // Mirrored z flips the winding, as in the engine's own upload.

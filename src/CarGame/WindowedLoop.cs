@@ -76,6 +76,8 @@ internal static class WindowedLoop
         var display = world.Platform.Display;
         bool fullScreen = window.FullScreen;
         long frames = options.Frames ?? long.MaxValue;
+        // The cap in force: the frame times include its wait.
+        stats.WindowFpsCap = window.TargetFps;
         var clock = Stopwatch.StartNew();
         double measureStart = -1;
         long measuredFrames = 0;
@@ -89,6 +91,7 @@ internal static class WindowedLoop
                 display = requested;
                 window.Apply(requested, world.Log);
                 fullScreen = window.FullScreen;
+                stats.WindowFpsCap = window.TargetFps;
             }
             world.Platform.ScreenWidth = window.Width;
             world.Platform.ScreenHeight = window.Height;
@@ -100,6 +103,7 @@ internal static class WindowedLoop
             }
             screenSaver.Update(world.Platform.SleepTimeout == PlatformServices.NeverSleep, clock.Elapsed.TotalSeconds);
 
+            stats.BeginWindowFrame();
             world.PollDevices();
             stats.BeginFrame();
             // A scripted player drives on the fixed headless step, so a demo run plays the same in a window as
@@ -119,6 +123,7 @@ internal static class WindowedLoop
                 exitCode = 1;
             }
             window.EndFrame();
+            stats.EndWindowFrame(render.LastDrawCalls, render.LastDrawnVertices);
             stats.FirstFrameDone();
 
             // Frames per second over the run after its first second (start-up and shader warm-up excluded).

@@ -43,6 +43,16 @@ public sealed class RunTests : IDisposable
         Assert.True(root.GetProperty("tiles_recycled").GetInt32() >= 1, result.StatsLine);
         Assert.True(root.GetProperty("coins_collected").GetInt32() >= 1, result.StatsLine);
         Assert.True(root.GetProperty("max_speed_kmh").GetDouble() > 80, result.StatsLine);
+        // The whole windowed frame and its GPU work, and the scripted player's share kept apart from the game's step.
+        double windowP50 = root.GetProperty("window_frame_ms_p50").GetDouble();
+        Assert.True(windowP50 > 0 && root.GetProperty("window_frame_ms_p99").GetDouble() >= windowP50, result.StatsLine);
+        Assert.Equal(60, root.GetProperty("window_fps_cap").GetInt32());
+        Assert.True(root.GetProperty("draw_calls").GetDouble() >= 20, result.StatsLine);
+        Assert.True(root.GetProperty("vertices").GetDouble() >= 5000, result.StatsLine);
+        double player = root.GetProperty("player_ms_p50").GetDouble();
+        Assert.True(player > 0 && root.GetProperty("player_ms_p99").GetDouble() >= player, result.StatsLine);
+        Assert.True(root.GetProperty("frame_ms_p50_without_player").GetDouble() <= root.GetProperty("frame_ms_p50").GetDouble(), result.StatsLine);
+        Assert.True(root.GetProperty("frame_ms_p99_without_player").GetDouble() <= root.GetProperty("frame_ms_p99").GetDouble(), result.StatsLine);
         Assert.Contains("tile index: ", result.Output);
         Assert.Contains("Tile created. tile index: ", result.Output);
         // Every pick-up reaches the wallet; the saved balance (from an empty store) is what was earned, no more.

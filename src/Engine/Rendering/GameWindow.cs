@@ -60,9 +60,8 @@ public sealed class GameWindow : IDisposable
         }
         // Esc belongs to the game (its back key), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         if (options.IconPath != null) SetIcon(options.IconPath, log);
-        var window = new GameWindow(false);
+        var window = new GameWindow(false) { TargetFps = options.TargetFps };
         if (options.FullScreen) window.FullScreen = true;
         log.Info($"Window open: {window.Width}x{window.Height}{(options.FullScreen ? ", full screen" : "")}.");
         return window;
@@ -113,10 +112,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>Seconds the previous frame took.</summary>
     public float FrameSeconds => Raylib.GetFrameTime();
 
+    /// <summary>The frame-rate cap in force, 0 for none.</summary>
     public int TargetFps
     {
-        set => Raylib.SetTargetFPS(Math.Max(0, value));
+        get => _targetFps;
+        set => Raylib.SetTargetFPS(_targetFps = Math.Max(0, value));
     }
+
+    private int _targetFps;
 
     /// <summary>The sizes the monitor offers, largest first.</summary>
     public IReadOnlyList<ScreenSize> ScreenSizes() => MonitorModes.Read();

@@ -22,6 +22,7 @@ public sealed class MeshData
     // The one whole-mesh range a rebuilt mesh uses, rewritten in place so a rebuild every frame makes no garbage.
     private SubMesh[]? _wholeMesh;
     private BoundingSphere? _bounds;
+    private MeshLevel[] _levels = [];
 
     public MeshData(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Colour[]? colours, int[] indices, SubMesh[]? subMeshes = null)
     {
@@ -60,6 +61,40 @@ public sealed class MeshData
 
     /// <summary>Sphere around the vertices in mesh space.</summary>
     public BoundingSphere Bounds => _bounds ??= BoundingSphere.Of(Vertices);
+
+    /// <summary>The coarser stand-ins drawn from a distance on, nearest first (none: the mesh is drawn at every distance).</summary>
+    public IReadOnlyList<MeshLevel> LevelsOfDetail => _levels;
+
+    /// <summary>
+    /// Sets the coarser stand-ins: distances growing, each stand-in with no more sub-meshes than this mesh (its slots
+    /// are this mesh's), none with stand-ins of its own.
+    /// </summary>
+    public void SetLevelsOfDetail(params MeshLevel[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i];
+            if (!(level.FromDistance > 0f) || float.IsInfinity(level.FromDistance))
+                throw new ArgumentException($"Mesh '{Name}': level {i} starts at {level.FromDistance} m; it needs a distance above 0.");
+            if (i > 0 && level.FromDistance <= levels[i - 1].FromDistance)
+                throw new ArgumentException($"Mesh '{Name}': level {i} starts at {level.FromDistance} m, not beyond level {i - 1} at {levels[i - 1].FromDistance} m.");
+            if (level.Mesh == null) continue;
+            if (ReferenceEquals(level.Mesh, this) || level.Mesh._levels.Length > 0)
+                throw new ArgumentException($"Mesh '{Name}': the stand-in '{level.Mesh.Name}' of level {i} may not have stand-ins of its own.");
+            if (level.Mesh.SubMeshes.Count > SubMeshes.Count)
+                throw new ArgumentException($"Mesh '{Name}': the stand-in '{level.Mesh.Name}' has {level.Mesh.SubMeshes.Count} sub-meshes, more than the {SubMeshes.Count} slots of the mesh.");
+        }
+        _levels = (MeshLevel[])levels.Clone();
+    }
+
+    /// <summary>The mesh to draw at a distance from the camera: this one, a stand-in, or null where nothing is drawn.</summary>
+    public MeshData? ForDistance(float distance)
+    {
+        MeshData? chosen = this;
+        for (int i = 0; i < _levels.Length && distance >= _levels[i].FromDistance; i++) chosen = _levels[i].Mesh;
+        return chosen;
+    }
 
     /// <summary>Replaces the geometry (a dynamic mesh rebuilt in place keeps its arrays when they are large enough).</summary>
     public void SetGeometry(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,

@@ -20,6 +20,10 @@ internal sealed unsafe partial class RaylibRenderer
     private sealed class GpuMesh
     {
         public readonly List<GpuChunk> Chunks = new();
+        // The solid slots merged into as few meshes as fit, positions only: a shadow caster in one draw.
+        public readonly List<GpuChunk> ShadowChunks = new();
+        public int ShadowVersion = -1;
+        public int ShadowSlots;
         public int Version = -1;
         public int VertexCapacity;
         public int TriangleCapacity;
@@ -56,6 +60,7 @@ internal sealed unsafe partial class RaylibRenderer
     {
         foreach (var c in gpu.Chunks) _gpu.UnloadMesh(c.Mesh);
         gpu.Chunks.Clear();
+        ReleaseShadow(gpu);
         gpu.VertexCapacity = gpu.TriangleCapacity = 0;
     }
 
@@ -98,6 +103,82 @@ internal sealed unsafe partial class RaylibRenderer
             }
             Flush(data, gpu, s, used, chunkIndices, map);
         }
+    }
+
+    private void ReleaseShadow(GpuMesh gpu)
+    {
+        foreach (var c in gpu.ShadowChunks) _gpu.UnloadMesh(c.Mesh);
+        gpu.ShadowChunks.Clear();
+        gpu.ShadowVersion = -1;
+    }
+
+    /// <summary>
+    /// The mesh's slots whose bit is set in solidSlots, merged for the shadow pass (the depth shader reads positions
+    /// only, so slots need not be drawn apart).
+    /// </summary>
+    private List<GpuChunk> ShadowChunksOf(MeshData data, int solidSlots)
+    {
+        var gpu = MeshOf(data);
+        if (gpu.ShadowVersion == data.Version && gpu.ShadowSlots == solidSlots) return gpu.ShadowChunks;
+        ReleaseShadow(gpu);
+        var indices = data.Indices;
+        if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
+        var map = _uploadMap;
+        Array.Fill(map, -1, 0, data.VertexCount);
+        var used = _uploadUsed;
+        var chunkIndices = _uploadIndices;
+        used.Clear();
+        chunkIndices.Clear();
+        for (int s = 0; s < data.SubMeshes.Count; s++)
+        {
+            if ((solidSlots & (1 << s)) == 0) continue;
+            var sub = data.SubMeshes[s];
+            for (int t = sub.IndexStart; t < sub.IndexStart + sub.IndexCount; t += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxVerticesPerChunk) FlushShadow(data, gpu, used, chunkIndices, map);
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = indices[t + k];
+                    if (map[v] < 0)
+                    {
+                        map[v] = used.Count;
+                        used.Add(v);
+                    }
+                    chunkIndices.Add(map[v]);
+                }
+            }
+        }
+        FlushShadow(data, gpu, used, chunkIndices, map);
+        gpu.ShadowVersion = data.Version;
+        gpu.ShadowSlots = solidSlots;
+        return gpu.ShadowChunks;
+    }
+
+    private void FlushShadow(MeshData data, GpuMesh gpu, List<int> used, List<int> chunkIndices, int[] map)
+    {
+        if (chunkIndices.Count > 0)
+        {
+            var mesh = new Mesh(used.Count, chunkIndices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocIndices();
+            var pos = mesh.VerticesAs<Vector3>();
+            var vs = data.Vertices;
+            for (int i = 0; i < used.Count; i++) pos[i] = vs[used[i]];
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < chunkIndices.Count; i += 3)
+            {
+                idx[i] = (ushort)chunkIndices[i];
+                idx[i + 1] = (ushort)chunkIndices[i + 2];
+                idx[i + 2] = (ushort)chunkIndices[i + 1];
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            gpu.ShadowChunks.Add(new GpuChunk(-1, _gpu.AddMesh(mesh), chunkIndices.Count / 3));
+        }
+        foreach (int v in used) map[v] = -1;
+        used.Clear();
+        chunkIndices.Clear();
     }
 
     private void Flush(MeshData data, GpuMesh gpu, int subMesh, List<int> used, List<int> chunkIndices, int[] map)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
 using Raylib_cs;
 
@@ -8,32 +9,72 @@ internal sealed unsafe partial class RaylibRenderer
 {
     // A high slot that raylib's material maps never touch.
     private const int ShadowTextureSlot = 10;
-    private const float ShadowDepthRange = 240f;
+    // The farthest a caster may stand up-sun of the shadowed square, or a receiver down-sun, in metres.
+    private const float ShadowDepthReach = 120f;
+    // Depth kept about the square's centre even with no caster there (the ground the shadows fall on).
+    private const float ShadowGroundDepth = 6f;
+
+    private const uint GlTexture2D = 0x0DE1;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinear = 0x2601;
+    private const int GlTextureCompareMode = 0x884C;
+    private const int GlTextureCompareFunc = 0x884D;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlLessOrEqual = 0x0203;
 
     private uint _shadowFramebuffer;
     private uint _shadowTexture;
     private int _shadowSize;
     private bool _shadowFailed;
+    private float _shadowDepthRange = 1f;
 
-    /// <summary>Draws the casters into the sun's depth map; returns the light's view-projection.</summary>
-    private Matrix4x4 RenderShadowMap(RenderSettings settings, Light sun, Vector3 cameraForward)
+    /// <summary>
+    /// Draws the casters that can shadow the square near the camera into the sun's depth map; returns the light's
+    /// view-projection. The square (the scene's shadow distance on a side, mostly ahead of the camera) fixes the map's
+    /// width and height; its depth reaches only from the highest caster over the square to the lowest thing in it.
+    /// </summary>
+    private Matrix4x4 RenderShadowMap(RenderSettings settings, RenderQuality quality, Light sun, Engine.Core.Transform camera)
     {
-        int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)_quality.ShadowMapSize(settings.ShadowMapSize)), 512, 4096);
+        int wanted = (int)MathF.Min(settings.ShadowMapSize * quality.ShadowResolutionScale, 4096f);
+        int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(wanted, 512)), 512, 4096);
         if (!EnsureShadowMap(size)) return Matrix4x4.Identity;
 
-        float extent = MathF.Max(_quality.ShadowDistance(settings.ShadowDistance), 5f);
+        float extent = MathF.Max(settings.ShadowDistance * quality.ShadowDistanceScale, 5f);
+        var cameraForward = camera.Forward;
         var flatForward = VectorMath.NormalizedOrZero(new Vector3(cameraForward.X, 0f, cameraForward.Z));
         var focus = _cameraPosition + flatForward * (extent * 0.35f);
-        var rotation = Rotation.LookRotation(sun.Transform.Forward, MathF.Abs(sun.Transform.Forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var toward = sun.Transform.Forward;
+        var rotation = Rotation.LookRotation(toward, MathF.Abs(toward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // Snap the light to whole texels so shadow edges do not crawl while the camera moves.
         float texel = extent / size;
         float r = Vector3.Dot(focus, right), u = Vector3.Dot(focus, up);
         focus += right * (MathF.Floor(r / texel) * texel - r) + up * (MathF.Floor(u / texel) * texel - u);
-        var lightPosition = focus - sun.Transform.Forward * (ShadowDepthRange * 0.5f);
+
+        // Keep the casters whose bounds cross the square seen along the sun, and fit the depth range around them.
+        float half = extent * 0.5f;
+        float nearest = -ShadowGroundDepth, farthest = ShadowGroundDepth;
+        _shadowDrawn.Clear();
+        var casters = _queue.ShadowCasters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var offset = c.Centre - focus;
+            if (MathF.Abs(Vector3.Dot(offset, right)) > half + c.Radius || MathF.Abs(Vector3.Dot(offset, up)) > half + c.Radius) continue;
+            float depth = Vector3.Dot(offset, toward);
+            if (depth + c.Radius < -ShadowDepthReach || depth - c.Radius > ShadowDepthReach) continue;
+            nearest = MathF.Min(nearest, depth - c.Radius);
+            farthest = MathF.Max(farthest, depth + c.Radius);
+            _shadowDrawn.Add(i);
+        }
+        nearest = MathF.Max(nearest, -ShadowDepthReach) - 0.5f;
+        farthest = MathF.Min(farthest, ShadowDepthReach) + 0.5f;
+        _shadowDepthRange = farthest - nearest;
+        var lightPosition = focus + toward * nearest;
         var view = CameraMath.View(lightPosition, rotation);
-        var projection = CameraMath.Orthographic(extent, extent, 0.5f, ShadowDepthRange);
+        var projection = CameraMath.Orthographic(extent, extent, 0f, _shadowDepthRange);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFramebuffer);
@@ -41,37 +82,34 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var depth = _depth.Shader;
-        Raylib.SetShaderValue(depth, _depthLoc.Curvature, _curvature, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(depth, _depthLoc.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
-        var frustum = new Frustum(view * projection);
+        var depthShader = _depth.Shader;
+        Raylib.SetShaderValue(depthShader, _depthLoc.Curvature, _curvature, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(depthShader, _depthLoc.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
         bool lastBend = true;
-        Raylib.SetShaderValue(depth, _depthLoc.Bend, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(depthShader, _depthLoc.Bend, 1f, ShaderUniformDataType.Float);
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _shadowCasters.Count; i++)
+        for (int k = 0; k < _shadowDrawn.Count; k++)
         {
-            var r2 = _shadowCasters[i];
-            var world = r2.Transform.LocalToWorldMatrix;
-            var b = r2.Mesh!.Bounds;
-            var centre = Vector3.Transform(b.Centre, world);
-            float radius = b.Radius * MaxScale(r2.Transform.LossyScale);
-            if (r2.Bends) (centre, radius) = BendSphere(centre, radius);
-            if (!frustum.Intersects(centre, radius)) continue;
-            if (r2.Bends != lastBend)
+            var caster = casters[_shadowDrawn[k]];
+            var renderer = caster.Renderer;
+            if (renderer.Bends != lastBend)
             {
-                lastBend = r2.Bends;
-                Raylib.SetShaderValue(depth, _depthLoc.Bend, lastBend ? 1f : 0f, ShaderUniformDataType.Float);
+                lastBend = renderer.Bends;
+                Raylib.SetShaderValue(depthShader, _depthLoc.Bend, lastBend ? 1f : 0f, ShaderUniformDataType.Float);
             }
-            var model = Matrix4x4.Transpose(world);
-            var gpu = MeshOf(r2.Mesh);
-            foreach (var chunk in gpu.Chunks)
+            var model = Matrix4x4.Transpose(caster.World);
+            // Glass and other see-through slots let the light through; the solid ones go in one draw where they can.
+            var chunks = caster.Mesh.IsDynamic || caster.Mesh.SubMeshes.Count > 31
+                ? MeshOf(caster.Mesh).Chunks
+                : ShadowChunksOf(caster.Mesh, SolidSlots(renderer, caster.Mesh.SubMeshes.Count));
+            foreach (var chunk in chunks)
             {
-                // Glass and other see-through slots let the light through.
-                if (chunk.TriangleCount == 0 || (r2.MaterialForSubMesh(chunk.SubMesh)?.IsTransparent ?? false)) continue;
+                if (chunk.TriangleCount == 0 || (chunk.SubMesh >= 0 && (renderer.MaterialForSubMesh(chunk.SubMesh)?.IsTransparent ?? false))) continue;
                 var mesh = chunk.Mesh;
                 mesh.TriangleCount = chunk.TriangleCount;
                 Raylib.DrawMesh(mesh, _depthMaterial, model);
                 DrawCalls++;
+                DrawnVertices += mesh.VertexCount;
             }
         }
         Rlgl.EnableBackfaceCulling();
@@ -80,6 +118,21 @@ internal sealed unsafe partial class RaylibRenderer
         else Rlgl.DisableFramebuffer();
         return view * projection;
     }
+
+    private readonly List<int> _shadowDrawn = new();
+
+    private static int SolidSlots(MeshRenderer renderer, int subMeshes)
+    {
+        int slots = 0;
+        for (int i = 0; i < subMeshes; i++)
+        {
+            if (!(renderer.MaterialForSubMesh(i)?.IsTransparent ?? false)) slots |= 1 << i;
+        }
+        return slots;
+    }
+
+    /// <summary>Shadow casters drawn into the map in the last frame.</summary>
+    public int ShadowCastersDrawn => _shadowDrawn.Count;
 
     private bool EnsureShadowMap(int size)
     {
@@ -93,9 +146,10 @@ internal sealed unsafe partial class RaylibRenderer
         uint fb = Rlgl.LoadFramebuffer();
         uint tex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fb, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fb))
+        bool complete = Rlgl.FramebufferComplete(fb);
+        if (!complete) _log.Error("The shadow map framebuffer is incomplete; shadows are off.");
+        if (!complete || !UseDepthCompare(tex))
         {
-            _log.Error("The shadow map framebuffer is incomplete; shadows are off.");
             Rlgl.UnloadFramebuffer(fb);
             _shadowFailed = true;
             return false;
@@ -106,6 +160,33 @@ internal sealed unsafe partial class RaylibRenderer
         _shadowSize = size;
         return true;
     }
+
+    // The map is read through the hardware's depth compare with linear filtering: one lookup gives the lit share of
+    // the four nearest texels, in place of nine plain lookups.
+    private bool UseDepthCompare(uint texture)
+    {
+        try
+        {
+            BindTexture(GlTexture2D, texture);
+            TexParameter(GlTexture2D, GlTextureMinFilter, GlLinear);
+            TexParameter(GlTexture2D, GlTextureMagFilter, GlLinear);
+            TexParameter(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            TexParameter(GlTexture2D, GlTextureCompareFunc, GlLessOrEqual);
+            BindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _log.Error($"The shadow map's depth compare cannot be set ({e.Message}); shadows are off.");
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(uint target, int name, int value);
 
     private void BindShadowMap()
     {

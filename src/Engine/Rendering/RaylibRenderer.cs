@@ -28,8 +28,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly bool _shadowsAllowed;
     private readonly Texture2D _whiteTexture;
     private readonly MeshData _skyDome = MeshGenerators.Sphere(1f, 12, 24);
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
+    private readonly RenderQueue _queue = new();
     private readonly Material _spriteMaterial = new("Sprite") { Unlit = true, DoubleSided = true, Blend = BlendMode.Transparent };
     private long _frame;
     private bool _disposed;
@@ -43,7 +42,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private Matrix4x4 _projection;
     private Material? _lastMaterial;
     private int _lastFlags;
-    private RenderQuality _quality = RenderQuality.Full;
+    private RenderQuality _quality = new();
 
     public RaylibRenderer(Log log, bool shadowsAllowed)
     {
@@ -79,10 +78,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public string DeviceName { get; }
 
+    /// <summary>Vertices sent to the GPU in the last frame, shadow pass included.</summary>
+    public int DrawnVertices { get; private set; }
+
     public void Render(RenderSystem scene, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
+        DrawnVertices = 0;
         _lastMaterial = null;
         var settings = scene.Settings;
         _quality = scene.Quality;
@@ -100,22 +103,24 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _cameraRight = ct.Right;
         _cameraUp = ct.Up;
         _curvature = settings.Curvature;
-        float aspect = height <= 0 ? 1f : width / (float)height;
-        _view = CameraMath.View(_cameraPosition, ct.Rotation);
-        float near = MathF.Max(camera.NearClipPlane, 1e-3f);
-        float far = MathF.Max(_quality.FarClip(camera.FarClipPlane), near + 0.01f);
-        _projection = CameraMath.Perspective(GameMath.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
+        float far;
+        (_view, _projection, far) = RenderQueue.ViewOf(camera, settings, scene.Quality, width, height);
         var viewProjection = _view * _projection;
 
         var sun = scene.Sun;
         var toSun = sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, 0.8f, -0.4f));
         var sunColour = sun != null ? ToVector(sun.Colour) * sun.Intensity : new Vector3(0.2f);
 
-        Collect(scene, camera, viewProjection);
+        bool shadows = _shadowsAllowed && scene.Quality.Shadows && settings.Shadows && sun != null && sun.Shadows;
+        _queue.Collect(scene, camera, viewProjection, _cameraPosition, _curvature, scene.Quality.DetailDistanceScale, shadows);
 
-        bool shadows = _shadowsAllowed && settings.Shadows && _quality.DrawsShadows && sun != null && sun.Shadows;
         var lightViewProjection = Matrix4x4.Identity;
-        if (shadows) lightViewProjection = RenderShadowMap(settings, sun!, ct.Forward);
+        if (shadows)
+        {
+            lightViewProjection = RenderShadowMap(settings, scene.Quality, sun!, ct);
+            // A map that could not be made is never read: the frame is drawn unshadowed instead of dark.
+            shadows = !_shadowFailed;
+        }
 
         if (_target.Id != 0) Rlgl.Viewport(0, 0, _target.Texture.Width, _target.Texture.Height);
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -132,94 +137,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
         DrawFlares(scene, viewProjection, width, height);
         SweepStale();
-    }
-
-    // ---- collection and culling ----
-
-    private void Collect(RenderSystem scene, Camera camera, Matrix4x4 viewProjection)
-    {
-        _opaque.Clear();
-        _transparent.Clear();
-        var frustum = new Frustum(viewProjection);
-        int mask = camera.CullingMask;
-        var renderers = scene.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.IndexCount == 0 || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var b = mesh.Bounds;
-            var centre = Vector3.Transform(b.Centre, world);
-            var s = r.Transform.LossyScale;
-            float radius = b.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (r.Bends) (centre, radius) = BendSphere(centre, radius);
-            if (!frustum.Intersects(centre, radius)) continue;
-            var first = r.MaterialForSubMesh(0);
-            var item = new DrawItem(DrawKind.Mesh, r, null, null, world, Vector3.DistanceSquared(centre, _cameraPosition),
-                first == null ? 0 : RuntimeHelpers.GetHashCode(first));
-            // A renderer with solid and see-through slots (a car body and its glass) takes part in both passes.
-            var (solid, seeThrough) = SlotKinds(r, mesh.SubMeshes.Count);
-            if (solid) _opaque.Add(item);
-            if (seeThrough) _transparent.Add(item);
-        }
-        var systems = scene.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var p = systems[i];
-            if (p.ParticleCount == 0 || (mask & (1 << p.SceneObject.Layer)) == 0) continue;
-            var pos = p.Transform.Position;
-            _transparent.Add(new DrawItem(DrawKind.Particles, null, p, null, Matrix4x4.Identity, Vector3.DistanceSquared(pos, _cameraPosition), 0));
-        }
-        var sprites = scene.Sprites;
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var sp = sprites[i];
-            if (sp.Colour.A <= 0f || (mask & (1 << sp.SceneObject.Layer)) == 0) continue;
-            var pos = sp.Transform.Position;
-            var (c, rad) = BendSphere(pos, sp.WorldSize.Length() * 0.5f * MaxScale(sp.Transform.LossyScale));
-            if (!frustum.Intersects(c, rad)) continue;
-            _transparent.Add(new DrawItem(DrawKind.Sprite, null, null, sp, Matrix4x4.Identity,
-                Vector3.DistanceSquared(c, _cameraPosition) - sp.SortingOrder * 1e-3f, 0));
-        }
-        _shadowCasters.Clear();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.CastShadows && r.IsActiveAndEnabled && r.Mesh != null && r.Mesh.IndexCount > 0 && (mask & (1 << r.SceneObject.Layer)) != 0) _shadowCasters.Add(r);
-        }
-        // Sorting a list through an IComparer makes a delegate per call; a cached Comparison sorts without allocating.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder.Compare);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarToNear.Compare);
-    }
-
-    private static (bool Solid, bool SeeThrough) SlotKinds(MeshRenderer r, int subMeshes)
-    {
-        bool solid = false, seeThrough = false;
-        for (int i = 0; i < Math.Max(1, Math.Min(subMeshes, Math.Max(1, r.MaterialCount))); i++)
-        {
-            if (r.MaterialForSubMesh(i)?.IsTransparent ?? false) seeThrough = true;
-            else solid = true;
-        }
-        if (subMeshes > r.MaterialCount && r.MaterialCount > 0)
-        {
-            if (r.MaterialForSubMesh(subMeshes - 1)!.IsTransparent) seeThrough = true;
-            else solid = true;
-        }
-        return (solid, seeThrough);
-    }
-
-    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-
-    // The bend moves a sphere's centre; its radius grows by how much the bend stretches across it.
-    private (Vector3 Centre, float Radius) BendSphere(Vector3 centre, float radius)
-    {
-        if (_curvature == Vector3.Zero) return (centre, radius);
-        var bent = CurvedWorld.Bend(centre, _cameraPosition, _curvature);
-        float dz = MathF.Abs(centre.Z - _cameraPosition.Z) + radius;
-        float dx = MathF.Abs(centre.X - _cameraPosition.X) + radius;
-        float stretch = 2f * CurvedWorld.Scale * radius * (MathF.Abs(_curvature.Y) * dz + MathF.Abs(_curvature.Z) * dz + MathF.Abs(_curvature.X) * dx);
-        return (bent, radius + stretch);
     }
 
     // ---- passes ----
@@ -262,7 +179,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(s, l.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(s, l.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
         float texel = 1f / Math.Max(_shadowSize, 1);
-        Raylib.SetShaderValue(s, l.ShadowParams, new Vector3(texel, GameMath.Clamp01(settings.ShadowStrength), shadows ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.ShadowParams, new Vector4(texel, GameMath.Clamp01(settings.ShadowStrength), shadows ? 1f : 0f, 1f / _shadowDepthRange), ShaderUniformDataType.Vec4);
         _fogOn = settings.Fog;
         if (shadows) BindShadowMap();
 
@@ -279,21 +196,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].Renderer!, _opaque[i].World, transparentPass: false);
+        var opaque = _queue.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i], transparentPass: false);
     }
 
     private void DrawTransparent(RenderSettings settings)
     {
-        if (_transparent.Count == 0) return;
+        var transparent = _queue.Transparent;
+        if (transparent.Count == 0) return;
         // Transparent things are sorted far to near and leave the depth buffer alone, so they never hide each other.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++)
+        for (int i = 0; i < transparent.Count; i++)
         {
-            var item = _transparent[i];
+            var item = transparent[i];
             switch (item.Kind)
             {
                 case DrawKind.Mesh:
-                    DrawRenderer(item.Renderer!, item.World, transparentPass: true);
+                    DrawRenderer(item, transparentPass: true);
                     break;
                 case DrawKind.Particles:
                     SetBlend(item.Particles!.Blend);
@@ -312,10 +231,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private static void SetBlend(BlendMode mode) =>
         Raylib.BeginBlendMode(mode == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, bool transparentPass)
+    private void DrawRenderer(in DrawItem item, bool transparentPass)
     {
-        var gpu = MeshOf(r.Mesh!);
-        var model = Matrix4x4.Transpose(world);
+        var r = item.Renderer!;
+        var gpu = MeshOf(item.Mesh!);
+        var model = Matrix4x4.Transpose(item.World);
         foreach (var chunk in gpu.Chunks)
         {
             if (chunk.TriangleCount == 0) continue;
@@ -328,6 +248,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             mesh.TriangleCount = chunk.TriangleCount;
             Raylib.DrawMesh(mesh, _litMaterial, model);
             DrawCalls++;
+            DrawnVertices += mesh.VertexCount;
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -372,26 +293,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     internal static Color ToColor(Colour c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     internal static byte ToByte(float v) => (byte)(GameMath.Clamp01(v) * 255f + 0.5f);
-
-    private enum DrawKind { Mesh, Particles, Sprite }
-
-    private readonly record struct DrawItem(DrawKind Kind, MeshRenderer? Renderer, ParticleSystem? Particles, SpriteRenderer? Sprite,
-        Matrix4x4 World, float DistanceSquared, int MaterialKey);
-
-    private static class OpaqueOrder
-    {
-        // Same material together (fewer uniform changes), then near to far (early depth rejection).
-        public static readonly Comparison<DrawItem> Compare = (a, b) =>
-        {
-            int c = a.MaterialKey.CompareTo(b.MaterialKey);
-            return c != 0 ? c : a.DistanceSquared.CompareTo(b.DistanceSquared);
-        };
-    }
-
-    private static class FarToNear
-    {
-        public static readonly Comparison<DrawItem> Compare = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 
     private readonly struct LitLocations
     {

@@ -20,8 +20,8 @@ public sealed class RenderSystem : WorldSystem
 
     public RenderSettings Settings { get; } = new();
 
-    /// <summary>The player's graphics quality over every scene's settings; kept across scene loads.</summary>
-    public RenderQuality Quality { get; set; } = RenderQuality.Full;
+    /// <summary>What the renderer may spend on a frame (a graphics preset's knobs); kept across scenes.</summary>
+    public RenderQuality Quality { get; } = new();
 
     /// <summary>The OpenGL renderer's name once the device is open ("llvmpipe (LLVM …)" on software GL), else empty.</summary>
     public string DeviceName => _device?.DeviceName ?? "";
@@ -66,6 +66,26 @@ public sealed class RenderSystem : WorldSystem
 
     /// <summary>Draw calls of the last drawn frame (meshes, particles and sprites, shadow pass included).</summary>
     public int LastDrawCalls => _device?.DrawCalls ?? 0;
+
+    /// <summary>Vertices sent to the GPU in the last drawn frame, shadow pass included.</summary>
+    public int LastDrawnVertices => _device?.DrawnVertices ?? 0;
+
+    private RenderQueue? _countQueue;
+
+    /// <summary>
+    /// What the active camera would draw in a picture of the given size, worked out as the renderer does it, with or
+    /// without a window: culling, far plane and the detail picked for each mesh's distance.
+    /// </summary>
+    public ViewCount CountView(int width, int height)
+    {
+        var camera = ActiveCamera;
+        if (camera == null) return default;
+        var (view, projection, far) = RenderQueue.ViewOf(camera, Settings, Quality, width, height);
+        _countQueue ??= new RenderQueue();
+        bool shadows = Quality.Shadows && Settings.Shadows && Sun is { Shadows: true };
+        _countQueue.Collect(this, camera, view * projection, camera.Transform.Position, Settings.Curvature, Quality.DetailDistanceScale, shadows);
+        return new ViewCount(_countQueue.ViewMeshes, _countQueue.ViewVertices, _countQueue.ShadowCasters.Count, far);
+    }
 
     /// <summary>The world's render system, added on first use.</summary>
     public static RenderSystem For(World world) => world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem());

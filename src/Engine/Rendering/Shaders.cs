@@ -50,7 +50,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragLightPos;
         uniform sampler2D texture0;
-        uniform sampler2D u_shadowMap;
+        uniform sampler2DShadow u_shadowMap;
         uniform vec4 u_color;
         uniform vec3 u_emission;
         uniform vec2 u_surface;       // metallic, glossiness
@@ -64,7 +64,7 @@ internal static class Shaders
         uniform vec3 u_viewPos;
         uniform vec3 u_fogColor;
         uniform vec2 u_fogRange;
-        uniform vec3 u_shadowParams;  // texel size, strength, enabled
+        uniform vec4 u_shadowParams;  // texel size (unused by the one lookup), strength, enabled, 1 / depth range in metres
         // Spot and point lamps: position and range, direction and cos of the cone's edge, colour and cos of its core.
         uniform vec4 u_lampPos[4];
         uniform vec4 u_lampDir[4];
@@ -76,17 +76,11 @@ internal static class Shaders
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0004 + 0.0012 * (1.0 - clamp(dot(n, u_sunDir), 0.0, 1.0));
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadowParams.x).r;
-                    lit += p.z - bias > d ? 0.0 : 1.0;
-                }
-            }
-            lit /= 9.0;
+            // The bias is in metres (10 cm facing the sun, 38 cm at grazing light) over the map's depth range.
+            float bias = (0.096 + 0.288 * (1.0 - clamp(dot(n, u_sunDir), 0.0, 1.0))) * u_shadowParams.w;
+            // One depth-compared, linearly filtered lookup: the hardware weighs the four nearest texels' answers.
+            // The level is given: this runs only for lit faces, where implicit derivatives are undefined.
+            float lit = textureLod(u_shadowMap, vec3(p.xy, p.z - bias), 0.0);
             // Fade the shadow out towards the border of the map instead of cutting it off.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -101,7 +102,17 @@ public sealed class Autopilot : WorldSystem
         return false;
     }
 
+    /// <summary>Seconds its own work took in the last frame (looking along the lanes, choosing one, pressing the buttons).</summary>
+    public double LastFrameSeconds { get; private set; }
+
     protected override void OnFrameBegin()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Drive();
+        LastFrameSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private void Drive()
     {
         var mobile = MobileInput.ins;
         var car = CarHolderManager.ins?.getSelectedCar();

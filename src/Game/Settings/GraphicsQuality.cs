@@ -19,13 +19,23 @@ public static class GraphicsPresets
 {
     public const GraphicsQuality SoftwareDefault = GraphicsQuality.Low;
 
-    public static RenderQuality Of(GraphicsQuality quality) => quality switch
+    /// <summary>Sets the renderer's knobs to the preset's.</summary>
+    public static void Apply(GraphicsQuality quality, RenderQuality knobs)
     {
-        // Low draws no shadow map: under software GL it is the largest single cost of a frame.
-        GraphicsQuality.Low => new RenderQuality(ShadowMapShare: 0f, ShadowDistanceShare: 0f, DrawDistanceShare: 0.35f, ParticleShare: 0.3f),
-        GraphicsQuality.Medium => new RenderQuality(ShadowMapShare: 0.5f, ShadowDistanceShare: 0.7f, DrawDistanceShare: 0.55f, ParticleShare: 0.6f),
-        _ => RenderQuality.Full,
-    };
+        var (shadows, shadowResolution, shadowDistance, drawDistance, detailDistance, particles) = quality switch
+        {
+            // Low draws no shadow map: under software GL it is the largest single cost of a frame.
+            GraphicsQuality.Low => (false, 0.5f, 0.5f, 300f, 0.6f, 0.3f),
+            GraphicsQuality.Medium => (true, 0.5f, 0.7f, 380f, 0.8f, 0.6f),
+            _ => (true, 1f, 1f, float.PositiveInfinity, 1f, 1f),
+        };
+        knobs.Shadows = shadows;
+        knobs.ShadowResolutionScale = shadowResolution;
+        knobs.ShadowDistanceScale = shadowDistance;
+        knobs.DrawDistance = drawDistance;
+        knobs.DetailDistanceScale = detailDistance;
+        knobs.ParticleShare = particles;
+    }
 
     public static GraphicsQuality DefaultFor(bool softwareDevice) => softwareDevice ? SoftwareDefault : GraphicsQuality.High;
 

@@ -84,7 +84,7 @@ public sealed class PlayerSettings : WorldSystem
         var render = World.GetSystem<RenderSystem>();
         _qualityFromDevice = saved < 0 && render is { HasDevice: false };
         Quality = saved >= 0 ? (GraphicsQuality)saved : GraphicsPresets.DefaultFor(render?.IsSoftwareDevice == true);
-        if (render != null) render.Quality = GraphicsPresets.Of(Quality);
+        if (render != null) GraphicsPresets.Apply(Quality, render.Quality);
         if (saved < 0 && render is { HasDevice: true })
             World.Log.Info($"Graphics quality: {GraphicsPresets.Label(Quality)}, the pick for {render.DeviceName}.");
     }

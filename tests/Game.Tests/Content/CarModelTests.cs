@@ -79,6 +79,23 @@ public class CarModelTests
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void A_distant_body_is_coarser_in_the_same_slots_and_the_same_shape(string id)
+    {
+        var body = Game.Content.Models.CarModelLibrary.BodyMeshOf(id);
+        var level = Assert.Single(body.LevelsOfDetail);
+        var coarse = Assert.IsType<Engine.Rendering.MeshData>(level.Mesh);
+        Assert.InRange(level.FromDistance, 40f, 100f);
+        Assert.True(coarse.VertexCount < body.VertexCount * 0.8f, $"{coarse.VertexCount} of {body.VertexCount}");
+        Assert.Equal(body.SubMeshes.Count, coarse.SubMeshes.Count);
+        // What shows from afar is all there: the paint, the glass, the seats behind it, both kinds of lamp.
+        foreach (int slot in new[] { CarModel.PaintSlot, CarModel.GlassSlot, CarModel.InteriorSlot, CarModel.BrakeLightSlot, CarModel.HeadlightSlot })
+            Assert.True(coarse.SubMeshes[slot].IndexCount > 0, $"slot {slot} is empty");
+        Assert.Equal(body.Bounds.Centre.Z, coarse.Bounds.Centre.Z, 0.1f);
+        Assert.Equal(body.Bounds.Radius, coarse.Bounds.Radius, 0.1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void A_clone_on_a_road_tile_settles_on_its_four_wheels_at_its_rest_height(string id)
     {
         using var world = new HeadlessHost().World;

@@ -38,10 +38,13 @@ public class ContentSceneTests
         var physics = world.GetSystem<PhysicsWorld>()!;
         foreach (float z in new[] { -230f, 0f, 230f })
             Assert.True(physics.Raycast(new Vector3(3f, 5f, z), -Vector3.UnitY, 10f, Layers.MaskOf(GameLayers.Road), false, out _), $"road under z = {z}");
-        // Merged: a handful of renderers for the whole tile, each with at most two materials.
+        // Merged: ground, asphalt and markings whole, the scenery in at most three pieces per 80 m stretch (so each is
+        // culled on its own), each renderer with at most two materials.
         var renderers = tile.GetComponentsInChildren<MeshRenderer>();
-        Assert.InRange(renderers.Length, 3, 10);
+        Assert.InRange(renderers.Length, 3, 3 + 3 * 6);
         Assert.All(renderers, r => Assert.InRange(r.MaterialCount, 1, 2));
+        // No piece of scenery reaches further than its stretch and its side of the road.
+        Assert.All(renderers.Where(r => r.SceneObject.Name == "Scenery"), r => Assert.InRange(r.Mesh!.Bounds.Radius, 1f, 140f));
     }
 
     [Fact]

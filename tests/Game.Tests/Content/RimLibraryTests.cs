@@ -31,6 +31,38 @@ public class RimLibraryTests
 
     [Theory]
     [MemberData(nameof(Rims))]
+    public void A_distant_wheel_is_a_hundred_vertices_or_fewer_in_the_same_slots_and_outline(int index)
+    {
+        var wheel = RimLibrary.MeshOf(index);
+        var level = Assert.Single(wheel.LevelsOfDetail);
+        var coarse = Assert.IsType<MeshData>(level.Mesh);
+        Assert.InRange(level.FromDistance, 20f, 60f);
+        Assert.InRange(coarse.VertexCount, 24, 100);
+        Assert.True(wheel.VertexCount > 10 * coarse.VertexCount);
+        // Rim face and tyre keep their slots (the disc is left out), and the outline stays the wheel's.
+        Assert.Equal(wheel.SubMeshes.Count, coarse.SubMeshes.Count);
+        Assert.True(coarse.SubMeshes[RimSet.RimMaterialIndex].IndexCount > 0);
+        Assert.Equal(0, coarse.SubMeshes[RimSet.DiscMaterialIndex].IndexCount);
+        Assert.True(coarse.SubMeshes[RimSet.TyreMaterialIndex].IndexCount > 0);
+        Assert.InRange(Outline(coarse).Radius, Outline(wheel).Radius * 0.97f, Outline(wheel).Radius * 1.01f);
+        Assert.InRange(Outline(coarse).Width, Outline(wheel).Width * 0.9f, Outline(wheel).Width * 1.01f);
+    }
+
+    // The wheel's size seen from the side (farthest vertex from the axle) and across (its extent along the axle).
+    private static (float Radius, float Width) Outline(MeshData mesh)
+    {
+        float radius = 0f, min = float.MaxValue, max = float.MinValue;
+        foreach (var v in mesh.Vertices)
+        {
+            radius = MathF.Max(radius, MathF.Sqrt(v.Y * v.Y + v.Z * v.Z));
+            min = MathF.Min(min, v.X);
+            max = MathF.Max(max, v.X);
+        }
+        return (radius, max - min);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rims))]
     public void Every_rim_set_has_four_ordered_wheels_with_rim_disc_and_tyre_slots(int index)
     {
         using var world = new HeadlessHost().World;

@@ -110,7 +110,8 @@ public sealed class SettingsScreenTests
         s.Control<Toggle>("DisplayPage/VSyncSwitch").IsOn = false;
         s.Control<Toggle>("DisplayPage/QualityOption0").IsOn = true;
         Assert.Equal(new DisplayRequest(true, new ScreenSize(1280, 720), 120, false), s.World.Platform.Display);
-        Assert.Equal(GraphicsPresets.Of(GraphicsQuality.Low), s.World.GetSystem<Engine.Rendering.RenderSystem>()!.Quality);
+        var knobs = s.World.GetSystem<Engine.Rendering.RenderSystem>()!.Quality;
+        Assert.Equal((false, 300f, 0.3f), (knobs.Shadows, knobs.DrawDistance, knobs.ParticleShare));
         s.Control<Button>("DisplayPage/SmallerButton").Clicked.Invoke();
         Assert.Equal("1024x768", DisplayKeys.Resolution.Read(prefs));
 

@@ -12,7 +12,18 @@ internal static class CarBodyMesh
 {
     private const float WheelCentreY = 0.34f;
 
+    // From here on a car is a few dozen pixels long at 1280×720: trim, chrome, mirrors and exhausts are lost.
+    public const float CoarseFrom = 60f;
+
     public static MeshData Build(CarDesign d)
+    {
+        var body = Build(d, coarse: false);
+        body.SetLevelsOfDetail(new MeshLevel(CoarseFrom, Build(d, coarse: true)));
+        return body;
+    }
+
+    /// <summary>The body in its slots; coarse, only what shows from afar: the painted shell, glass, lamps, seats and the design's extras.</summary>
+    internal static MeshData Build(CarDesign d, bool coarse)
     {
         var slots = new MeshBuilder[CarModel.SlotCount];
         for (int i = 0; i < slots.Length; i++) slots[i] = new MeshBuilder();
@@ -24,6 +35,19 @@ internal static class CarBodyMesh
 
         paint.AddMesh(MeshGenerators.Extrude(SideOutline(d), d.Width, d.Id + "Side"), ModelGeometry.SideToCar);
         AddGlasshouse(d, paint, slots[CarModel.GlassSlot]);
+
+        if (coarse)
+        {
+            foreach (float s in new[] { -1f, 1f })
+            {
+                slots[CarModel.HeadlightSlot].AddBox(new Vector3(s * d.HeadlightAt.X, d.HeadlightAt.Y, d.HeadlightAt.Z), d.LampSize);
+                slots[CarModel.BrakeLightSlot].AddBox(new Vector3(s * d.TaillightAt.X, d.TaillightAt.Y, d.TaillightAt.Z), d.LampSize);
+            }
+            // The seats stay: without them the windows of a distant car would show the road through it.
+            AddInterior(d, slots[CarModel.InteriorSlot]);
+            foreach (var extra in d.Extras) AddExtra(d, extra, slots, front, rear);
+            return Merge(slots, d.Id + "BodyCoarse");
+        }
 
         // Bumpers, grille, sills and the dark line of the doors.
         float bumperY = d.SillHeight + 0.08f;
@@ -52,13 +76,18 @@ internal static class CarBodyMesh
         AddInterior(d, slots[CarModel.InteriorSlot]);
         foreach (var extra in d.Extras) AddExtra(d, extra, slots, front, rear);
 
+        return Merge(slots, d.Id + "Body");
+    }
+
+    private static MeshData Merge(MeshBuilder[] slots, string name)
+    {
         var all = new MeshBuilder();
         for (int i = 0; i < slots.Length; i++)
         {
             if (i > 0) all.NextSubMesh();
             all.AddMesh(slots[i].Build("Slot"), Matrix4x4.Identity);
         }
-        return all.Build(d.Id + "Body");
+        return all.Build(name);
     }
 
     /// <summary>The side outline: the design's top line, then the underside from tail to nose with both wheel arches.</summary>

@@ -10,6 +10,7 @@ namespace Game.Content.Models;
 internal static class CarFittings
 {
     private static readonly Lazy<MeshData> SteeringWheelMesh = new(BuildSteeringWheel);
+    private const float SteeringWheelSeenUpTo = 25f;
     private static readonly Lazy<MeshData> NeedleMesh = new(() => MeshGenerators.Box(new Vector3(0.008f, 0.055f, 0.004f)));
 
     public static SceneObject SteeringWheel(World world, SceneObject car, CarDesign d, float bodyY)
@@ -198,6 +199,9 @@ internal static class CarFittings
         b.AddMesh(MeshGenerators.Cylinder(0.045f, 0.05f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f));
         foreach (float a in new[] { 0f, MathF.PI, -MathF.PI / 2f })
             b.AddBox(new Vector3(MathF.Cos(a) * R * 0.55f, MathF.Sin(a) * R * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : R * 0.9f, a == -MathF.PI / 2f ? R * 0.9f : 0.03f, 0.02f));
-        return b.Build("SteeringWheel");
+        var mesh = b.Build("SteeringWheel");
+        // Behind the windscreen it is lost from a few car lengths away.
+        mesh.SetLevelsOfDetail(new MeshLevel(SteeringWheelSeenUpTo, null));
+        return mesh;
     }
 }

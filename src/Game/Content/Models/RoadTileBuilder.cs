@@ -8,14 +8,19 @@ namespace Game.Content.Models;
 
 /// <summary>
 /// Lays out one road tile of a theme. Everything static is merged: one ground mesh, one asphalt mesh, one markings
-/// mesh, and the barriers and scenery in vertex-coloured meshes per 80 m stretch (so a stretch out of view drops out
-/// of both the view and the shadow map) with a second slot for what glows.
+/// mesh, and the barriers and scenery in vertex-coloured meshes per 80 m stretch, cut into the roadside and the far
+/// scenery of each side (so a piece out of view drops out of both the view and the shadow map), with a second slot
+/// for what glows.
 /// </summary>
 internal static class RoadTileBuilder
 {
     public const float Length = 480f;
     public const float RoadWidth = 20f;
     private const float Stretch = 80f;
+    // A stretch's scenery is drawn in three pieces: what stands beside the road, and the far scenery of each side
+    // (the shadow map near the car takes only the roadside, a view along the road drops a side it does not see).
+    private const float RoadsideBand = 30f;
+    private const int SceneryCells = 3;
     private const float Half = Length * 0.5f;
     private const float Edge = RoadWidth * 0.5f;
 
@@ -74,11 +79,17 @@ internal static class RoadTileBuilder
             }
             body.NextSubMesh();
             body.AddMesh(lit.Build("Glow"), Matrix4x4.Identity);
-            var stretch = world.CreateObject("Scenery", tile);
-            stretch.Layer = GameLayers.Scenery;
-            var sr = stretch.AddComponent<MeshRenderer>();
-            sr.Mesh = body.Build($"Scenery_{theme.Name}_{z0:0}");
-            sr.SharedMaterials = [solid, glow];
+            var pieces = MeshPartition.Split(body.Build($"Scenery_{theme.Name}_{z0:0}"), SceneryCells,
+                p => MathF.Abs(p.X) <= RoadsideBand ? 0 : p.X < 0f ? 1 : 2);
+            foreach (var piece in pieces)
+            {
+                if (piece == null) continue;
+                var stretch = world.CreateObject("Scenery", tile);
+                stretch.Layer = GameLayers.Scenery;
+                var sr = stretch.AddComponent<MeshRenderer>();
+                sr.Mesh = piece;
+                sr.SharedMaterials = [solid, glow];
+            }
         }
         // The solid barrier starts where the drawn rail (or wall) does and reaches well behind it: a thin one let a fast
         // car pass into it between two physics steps and wedged it there.

@@ -16,6 +16,9 @@ internal static class WheelMesh
     public const float RimRadius = 0.24f;
     private const float RimWidth = 0.21f;
     private const int Segments = 20;
+    // From here on a wheel is a dozen pixels or less across at 1280×720: the coarse wheel shows the same outline.
+    public const float CoarseFrom = 30f;
+    private const int CoarseSegments = 8;
 
     private static readonly Colour DiscSteel = new(0.52f, 0.53f, 0.55f);
     private static readonly Colour DiscHat = new(0.3f, 0.3f, 0.32f);
@@ -69,7 +72,24 @@ internal static class WheelMesh
         b.NextSubMesh();
 
         b.AddMesh(MeshGenerators.Tyre(TyreRadius, RimRadius - 0.005f, TyreWidth, Segments + 4), Matrix4x4.Identity);
-        return b.Build("Wheel_" + design.Name);
+        var wheel = b.Build("Wheel_" + design.Name);
+        wheel.SetLevelsOfDetail(new MeshLevel(CoarseFrom, BuildCoarse(design)));
+        return wheel;
+    }
+
+    /// <summary>The wheel seen from afar, in the same slots: a dished rim face, no disc, a tyre of three bands.</summary>
+    internal static MeshData BuildCoarse(RimDesign design)
+    {
+        var b = new MeshBuilder();
+        float w = RimWidth * 0.5f;
+        float inner = RimRadius - 0.022f;
+        float faceX = w * 0.7f;
+        b.AddMesh(MeshGenerators.Lathe([new Vector2(w, RimRadius), new Vector2(faceX, inner), new Vector2(faceX - design.Dish, 0f)], CoarseSegments, "RimFace"), Matrix4x4.Identity);
+        b.NextSubMesh();
+        b.NextSubMesh();
+        float t = TyreWidth * 0.5f, rim = RimRadius - 0.005f;
+        b.AddMesh(MeshGenerators.Lathe([new Vector2(-t, rim), new Vector2(-t, TyreRadius), new Vector2(t, TyreRadius), new Vector2(t, rim)], CoarseSegments, "Tyre"), Matrix4x4.Identity);
+        return b.Build("WheelCoarse_" + design.Name);
     }
 
     private static void AddSpokes(MeshBuilder b, RimDesign d, float inner, float faceX)
