@@ -19,6 +19,9 @@ public sealed class Texture
     /// <summary>Reads a PNG (or another format raylib decodes) from disk.</summary>
     public static Texture FromFile(string path) => TexturePixels.Load(path);
 
+    /// <summary>Decodes a PNG held in memory; bytes that are no PNG throw <see cref="InvalidDataException"/>.</summary>
+    public static Texture FromPng(string name, byte[] png) => TexturePixels.DecodePng(name, png);
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -40,10 +40,24 @@ internal static unsafe class TexturePixels
         if (!File.Exists(path)) throw new FileNotFoundException($"Picture '{path}' does not exist.", path);
         var image = Raylib.LoadImage(path);
         if (image.Data == null || image.Width <= 0) throw new InvalidDataException($"'{path}' is not a picture the game can read.");
+        return FromImage(image, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Decodes PNG bytes (a picture fetched from a service) into a texture; needs no window.</summary>
+    public static Texture DecodePng(string name, byte[] png)
+    {
+        if (png.Length == 0) throw new InvalidDataException($"The picture '{name}' is empty.");
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data == null || image.Width <= 0) throw new InvalidDataException($"The picture '{name}' is not a PNG the game can read.");
+        return FromImage(image, name);
+    }
+
+    private static Texture FromImage(Image image, string name)
+    {
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var texture = new Texture(Path.GetFileNameWithoutExtension(path), image.Width, image.Height);
+            var texture = new Texture(name, image.Width, image.Height);
             var data = (byte*)image.Data;
             int w = image.Width, h = image.Height;
             // Files store the top row first; our textures keep the bottom row first.

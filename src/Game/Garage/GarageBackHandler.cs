@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 
 namespace Game.Garage;
@@ -34,7 +35,8 @@ public sealed class GarageBackHandler : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) GoBack();
+        // A video over the garage takes the back key itself.
+        if (World.GetSystem<InputSystem>()?.BackPressed == true && VideoAdPlayer.Current(World) == null) GoBack();
     }
 
     /// <summary>What the back key does now: close the top-most open panel, or leave for the hub.</summary>

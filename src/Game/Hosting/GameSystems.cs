@@ -5,6 +5,7 @@ using Engine.Network;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 using Game.Controls;
 using Game.Online;
 using Game.Progression;
@@ -35,6 +36,8 @@ public static class GameSystems
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         Added(world.AddSystem(new WebRequests()));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
+        Added(world.AddSystem(new VideoAdClient()));
+        Added(world.AddSystem(new BannerAdClient()));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));

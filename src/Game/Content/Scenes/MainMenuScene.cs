@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Content.Sounds;
 using Game.Content.Ui;
@@ -24,6 +25,7 @@ public static class MainMenuScene
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var menu = managers.AddComponent<MainMenuManager>();
+        managers.AddComponent<AdsManager_Admob>();
 
         var style = MenuSkin.Style;
         var canvas = MenuSkin.Canvas(world);
@@ -59,6 +61,9 @@ public static class MainMenuScene
 
         var hint = UiFactory.CreateText("QuitHint", p, "Esc  quit", 16, style.MutedText.WithAlpha(0.8f), TextAlignment.MiddleLeft);
         hint.At(BottomLeft, new Vector2(0f, 0f), new Vector2(68f, 26f), new Vector2(300f, 24f));
+
+        // Until the settings screen holds it: the switch that turns interstitials and banners off.
+        RemoveAdsSwitchUi.Build(world, p, style).At(BottomRight, new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(250f, 44f));
 
         foreach (var button in new[] { play, stages, social }) button.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         MenuSkin.LoadingImage(p);

@@ -1,0 +1,101 @@
+using Engine.UI;
+using Game.Ads;
+
+namespace Game.Tests.Ads;
+
+/// <summary>
+/// Banners outside the garage: the first 10 s after the scene starts, a fresh one every 60 s, none in the garage and
+/// none while "RemoveAds" is 1. A banner holds the top of the screen, so the scene's canvas is laid out below it.
+/// </summary>
+[Collection(SingletonCollection.Name)]
+public sealed class BannerTests
+{
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("GameScreen")]
+    [InlineData("LevelMenu")]
+    public void The_first_banner_comes_10_seconds_after_the_start_and_a_fresh_one_every_60(string scene)
+    {
+        using var menu = AdsFixture.Create(scene);
+        menu.Seconds(9.8f);
+        Assert.Null(menu.Banner);
+        Assert.Equal(0, menu.Server.Requests("/ads/banner"));
+
+        menu.Seconds(0.3f);
+        menu.StepUntil(() => menu.Banner is { IsShowing: true, Picture: not null }, "the first banner");
+        Assert.Equal("The city never sleeps: drive it at night", menu.Banner!.Text);
+        Assert.Equal((64, 32), (menu.Banner.Picture!.Width, menu.Banner.Picture.Height));
+        Assert.True(AdsManager_Admob.ins!.bannerShowing);
+        var first = menu.Banner;
+
+        menu.Seconds(59f);
+        Assert.Equal(1, menu.Server.Requests("/ads/banner"));
+        menu.Seconds(1.5f);
+        menu.StepUntil(() => menu.Banner is { IsShowing: true } && menu.Banner != first, "the second banner");
+        Assert.Equal(2, menu.Server.Requests("/ads/banner"));
+        Assert.Single(menu.World.FindComponents<BannerStrip>());
+    }
+
+    [Fact]
+    public void A_banner_moves_the_scenes_canvas_below_it_and_gives_the_top_back_when_it_goes()
+    {
+        using var menu = AdsFixture.Create("MainMenu");
+        var ui = menu.World.GetSystem<UiSystem>()!;
+        var title = menu.Find("Canvas/Panel/GameName").GetComponent<RectTransform>()!;
+        float freeTop = Top(title);
+        menu.Seconds(10.1f);
+        menu.StepUntil(() => menu.Banner is { IsShowing: true }, "the banner");
+        menu.Step();
+        float strip = ui.ReservedTop;
+        Assert.Equal(64f, strip, 0.5f);
+        Assert.True(Top(title) <= 720f - strip, $"The title's top {Top(title)} is under the {strip}-pixel banner.");
+
+        AdsManager_Admob.ins!.hideAdmobBanner();
+        menu.Step(2);
+        Assert.Equal(0f, ui.ReservedTop);
+        Assert.Equal(freeTop, Top(title), 0.5f);
+    }
+
+    [Fact]
+    public void There_is_no_banner_in_the_garage()
+    {
+        using var garage = AdsFixture.Create("Garage");
+        garage.Seconds(75f);
+        AdsManager_Admob.ins!.showAdmobBanner();
+        garage.Step(3);
+        Assert.Null(garage.Banner);
+        Assert.Null(AdsManager_Admob.ins.bannerView);
+        Assert.Equal(0, garage.Server.Requests("/ads/banner"));
+    }
+
+    [Fact]
+    public void RemoveAds_keeps_banners_away_and_switching_it_on_takes_the_shown_one_down()
+    {
+        using (var removed = AdsFixture.Create("MainMenu", p => p.SetInt("RemoveAds", 1)))
+        {
+            removed.Seconds(75f);
+            Assert.Null(removed.Banner);
+            Assert.Equal(0, removed.Server.Requests("/ads/banner"));
+        }
+        using var menu = AdsFixture.Create("MainMenu");
+        menu.Seconds(10.1f);
+        menu.StepUntil(() => menu.Banner is { IsShowing: true }, "the banner");
+        menu.Tap(menu.Find("Canvas/Panel/" + "RemoveAdsSwitch"));
+        Assert.Equal(1, menu.Prefs.GetInt("RemoveAds", -1));
+        Assert.False(menu.Banner!.IsShowing);
+        menu.Seconds(61f);
+        Assert.Equal(1, menu.Server.Requests("/ads/banner"));
+    }
+
+    [Fact]
+    public void A_banner_the_service_cannot_give_shows_nothing_and_the_scene_goes_on()
+    {
+        using var menu = AdsFixture.Create("MainMenu", server: s => s.BannerAvailable = false);
+        menu.Seconds(10.1f);
+        menu.StepUntil(() => menu.Log.Contains("No banner for"), "the refusal");
+        Assert.False(menu.Banner!.IsShowing);
+        Assert.Equal(0f, menu.World.GetSystem<UiSystem>()!.ReservedTop);
+    }
+
+    private static float Top(RectTransform rect) => rect.GetWorldCorners()[1].Y;
+}

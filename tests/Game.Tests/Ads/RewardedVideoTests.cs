@@ -1,0 +1,147 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
+using Game.Garage;
+
+namespace Game.Tests.Ads;
+
+/// <summary>
+/// The garage's rewarded video against a house-ad server: the offer comes back when a play is due and the service
+/// has a video, the question, and the three ends; only a video watched to its end pays, exactly 100, saved at once.
+/// Whatever the end, the game is neither paused nor muted afterwards.
+/// </summary>
+[Collection(SingletonCollection.Name)]
+public sealed class RewardedVideoTests
+{
+    private const int StartCoins = 250;
+
+    private static AdsFixture Garage(int rewardedCounter = 3, Action<HouseAdServer>? server = null) => AdsFixture.Create("Garage", p =>
+    {
+        p.SetInt("Coins", StartCoins);
+        p.SetInt("RewardedCounter", rewardedCounter);
+    }, server);
+
+    private static SceneObject Button(AdsFixture garage) => AdsManager.ins!.rewardedButton!;
+
+    private static SceneObject Ui(AdsFixture garage, string path) =>
+        garage.Find("CanvasGroup/Canvas").Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No '{path}'.");
+
+    // The offer shows, the player presses it and says yes.
+    private static void AcceptOffer(AdsFixture garage)
+    {
+        garage.StepUntil(() => Button(garage).ActiveSelf, "the rewarded button");
+        garage.Tap(Button(garage));
+        Assert.Equal(AdsManager.ConfirmationMessage, Ui(garage, "ConfirmationDialog/Text").GetComponent<Text>()!.Value);
+        Assert.Equal(0, garage.Prefs.GetInt("RewardedCounter", -1));
+        garage.Tap(Ui(garage, "ConfirmationDialog/YesButton"));
+        Assert.False(Ui(garage, "ConfirmationDialog").ActiveSelf);
+    }
+
+    [Theory]
+    // stored "RewardedCounter", the placement ready, the offer shown
+    [InlineData(3, true, true)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, false)]
+    public void The_offer_shows_when_a_play_is_due_and_the_service_has_a_video(int counter, bool ready, bool shown)
+    {
+        using var garage = Garage(counter, s => s.SetReady("rewardedVideo", ready));
+        garage.StepUntil(() => garage.Server.Requests("/ads/placements/rewardedVideo/ready") > 0 && garage.World.GetSystem<Engine.Network.WebRequests>()!.InFlight == 0
+                                || !AdsManager.ins!.isTimeForRewarded(), "the readiness answer");
+        garage.Seconds(1f);
+        Assert.Equal(shown, Button(garage).ActiveSelf);
+    }
+
+    public static TheoryData<string, int, string> Ends => new()
+    {
+        { nameof(ShowResult.Finished), StartCoins + AdsManager.RewardCoins, AdsManager.RewardMessage },
+        { nameof(ShowResult.Skipped), StartCoins, "The player skipped the video - DO NOT REWARD!" },
+        { nameof(ShowResult.Failed), StartCoins, "Video failed to show" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void Only_a_video_watched_to_its_end_pays_and_every_end_gives_the_game_back(string end, int coins, string told)
+    {
+        using var garage = Garage();
+        var music = garage.World.FindComponent<Game.Audio.BackgroundMusic>()!.GetComponent<AudioSource>()!;
+        if (end == nameof(ShowResult.Failed))
+        {
+            garage.StepUntil(() => Button(garage).ActiveSelf, "the rewarded button");
+            garage.Server.Stop();
+        }
+        AcceptOffer(garage);
+        if (end != nameof(ShowResult.Failed))
+        {
+            garage.StepUntil(() => garage.Video != null, "the video");
+            garage.Step();
+            Assert.Equal(0f, garage.World.Time.TimeScale);
+            Assert.True(music.Paused);
+            Assert.True(garage.Video!.Soundtrack.IsPlaying);
+            if (end == nameof(ShowResult.Skipped))
+            {
+                garage.Seconds(2f);
+                Assert.False(garage.Video.SkipButton.SceneObject.ActiveSelf);
+                garage.Seconds(3.1f);
+                garage.Tap(garage.Video.SkipButton.SceneObject);
+            }
+            else garage.Seconds(15.2f);
+        }
+        garage.StepUntil(() => garage.Log.Contains(told) || Ui(garage, "MessageBoxImage").ActiveSelf, "the video's end");
+        garage.Step(2);
+
+        Assert.Null(garage.Video);
+        Assert.Equal(coins, GarageManager.ins!.getCoins());
+        Assert.Equal(coins, garage.Prefs.GetInt("Coins", -1));
+        Assert.False(garage.Prefs.HasUnflushedChanges);
+        Assert.Equal(end == nameof(ShowResult.Finished), Ui(garage, "MessageBoxImage").ActiveSelf);
+        if (end == nameof(ShowResult.Finished)) Assert.Equal(told, Ui(garage, "MessageBoxImage/Text").GetComponent<Text>()!.Value);
+        else Assert.True(garage.Log.Contains(told));
+        Assert.Equal(1f, garage.World.Time.TimeScale);
+        Assert.False(music.Paused);
+        Assert.DoesNotContain(garage.World.GetSystem<AudioSystem>()!.Sources, s => s.Paused);
+    }
+
+    [Fact]
+    public void The_video_takes_the_back_key_and_the_skip_comes_only_after_5_seconds()
+    {
+        using var garage = Garage();
+        AcceptOffer(garage);
+        garage.StepUntil(() => garage.Video != null, "the video");
+        var video = garage.Video!;
+        Press(garage, Engine.Input.Key.Escape);
+        Assert.Equal("Garage", garage.World.Scenes.CurrentName);
+        Assert.NotNull(garage.Video);
+        garage.Seconds(5f);
+        Assert.True(video.SkipButton.SceneObject.ActiveSelf);
+        Assert.Same(video.SkipButton, garage.World.GetSystem<UiSystem>()!.Focused);
+        Press(garage, Engine.Input.Key.Escape);
+        Assert.Null(garage.Video);
+        Assert.Equal("Garage", garage.World.Scenes.CurrentName);
+        Assert.True(garage.Log.Contains("The player skipped the video - DO NOT REWARD!"));
+        Assert.Equal(StartCoins, GarageManager.ins!.getCoins());
+    }
+
+    [Fact]
+    public void A_scene_that_goes_under_the_video_gets_the_clock_back_and_pays_nothing()
+    {
+        using var garage = Garage();
+        AcceptOffer(garage);
+        garage.StepUntil(() => garage.Video != null, "the video");
+        garage.Step(3);
+        garage.World.Scenes.Load("GameScreen");
+        garage.Step(3);
+        Assert.Null(garage.Video);
+        Assert.Equal(1f, garage.World.Time.TimeScale);
+        Assert.Equal(StartCoins, garage.Prefs.GetInt("Coins", -1));
+        Assert.True(garage.Log.Contains("Video failed to show"));
+    }
+
+    private static void Press(AdsFixture fixture, Engine.Input.Key key)
+    {
+        fixture.Input.Device.SetKey(key, true);
+        fixture.Step();
+        fixture.Input.Device.SetKey(key, false);
+        fixture.Step();
+    }
+}
