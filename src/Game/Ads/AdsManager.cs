@@ -66,7 +66,9 @@ public sealed class AdsManager : Behaviour
         double now = World.Time.RealTime;
         if (now - _offerCheckedAt < OfferCheckSeconds) return;
         _offerCheckedAt = now;
-        if (isTimeForRewarded() && isRewardedReady()) rewardedButton.SetActive(true);
+        if (!isTimeForRewarded() || !isRewardedReady()) return;
+        rewardedButton.SetActive(true);
+        World.Log.Info("A rewarded video is on offer.");
     }
 
     public bool isRewardedReady() => Client?.IsReady(rewardedId) == true;

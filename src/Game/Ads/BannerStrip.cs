@@ -63,6 +63,7 @@ public sealed class BannerStrip : Behaviour
 
     internal void SetShown(bool shown)
     {
+        if (shown && !_strip.ActiveSelf) World.Log.Info($"Banner on the screen: {_text.Value}");
         _strip.SetActive(shown);
         HoldTop();
     }

@@ -52,6 +52,7 @@ public sealed class VideoAdPlayer : Behaviour
 
     [NotCloned] private Image _shotA = null!, _shotB = null!;
     [NotCloned] private RectTransform _progress = null!;
+    [NotCloned] private RectTransform _screen = null!;
 
     /// <summary>The video now playing in the world; null when none plays.</summary>
     public static VideoAdPlayer? Current(World world) => world.Find(ObjectName)?.GetComponent<VideoAdPlayer>();
@@ -157,13 +158,17 @@ public sealed class VideoAdPlayer : Behaviour
         }
     }
 
-    private static void Frame(Image image, Texture shot, float progress, int index)
+    // A shot covers the screen whatever its shape (cut at the sides or the top, never stretched), pushing in as it plays.
+    private void Frame(Image image, Texture shot, float progress, int index)
     {
         if (image.Sprite?.Texture != shot) image.Sprite = Sprite.Of(shot);
         image.Colour = Colour.White;
-        float push = 90f * progress;
-        float across = (index % 2 == 0 ? 1f : -1f) * 60f * (progress - 0.5f);
-        image.Rect().Stretch(-push * 1.78f - across, -push, -push * 1.78f + across, -push);
+        var screen = _screen.Size;
+        float aspect = (float)shot.Width / shot.Height;
+        var cover = screen.X / screen.Y > aspect ? new Vector2(screen.X, screen.X / aspect) : new Vector2(screen.Y * aspect, screen.Y);
+        float push = 1.06f + 0.12f * progress;
+        float across = (index % 2 == 0 ? 1f : -1f) * 0.04f * cover.X * (progress - 0.5f);
+        image.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(across, 0f), cover * push);
     }
 
     private static string Seconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds)).ToString(CultureInfo.InvariantCulture);
@@ -184,7 +189,8 @@ public sealed class VideoAdPlayer : Behaviour
         Soundtrack.Clip = AdTrailer.Soundtrack(Ad);
         Soundtrack.Loop = true;
         Soundtrack.Volume = SoundtrackVolume;
-        Soundtrack.Mute = AudioKeys.BackgroundMusic.Read(World.Prefs) == 0;
+        // The player's sound switch holds for ads too.
+        Soundtrack.Mute = AudioKeys.SoundEffects.Read(World.Prefs) == 0;
         Soundtrack.Play();
     }
 
@@ -210,6 +216,7 @@ public sealed class VideoAdPlayer : Behaviour
         // Takes every press: nothing under the video hears the pointer.
         var screen = UiFactory.CreateImage("Screen", c, Colour.Black);
         screen.Fill();
+        _screen = screen.Rect();
         var s = screen.SceneObject;
         s.AddComponent<ModalPanel>();
         _shotA = UiFactory.CreateImage("ShotA", s, AdTrailer.BackdropOf(Ad));
