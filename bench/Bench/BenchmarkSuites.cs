@@ -14,6 +14,7 @@ public static class BenchmarkSuites
         ["shop"] = GarageShopBenchmarks.Run,
         ["overlay"] = RenderBenchmarks.RunOverlay,
         ["alloc"] = AllocationBenchmarks.Run,
+        ["ads"] = AdsBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,

@@ -171,6 +171,14 @@ public sealed class VideoAdPlayer : Behaviour
         image.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(across, 0f), cover * push);
     }
 
+    // The largest size up to the design's at which the line fits its box; the service's texts vary in length.
+    private static int Fitting(string text, int largest, float width)
+    {
+        int size = largest;
+        while (size > 14 && TextMetrics.WidestLine(text, bold: true, size, 1f) > width) size--;
+        return size;
+    }
+
     private static string Seconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds)).ToString(CultureInfo.InvariantCulture);
 
     // Every sound of the world stops where it is while the video's own plays.
@@ -244,11 +252,12 @@ public sealed class VideoAdPlayer : Behaviour
         CountdownText = UiFactory.CreateText("Text", clock.SceneObject, Seconds(Ad.LengthSeconds), 24, Colour.White, bold: true);
         CountdownText.Fill();
 
-        var title = UiFactory.CreateText("TitleText", s, Ad.Title.ToUpperInvariant(), 22, style.Accent, TextAlignment.MiddleLeft, bold: true);
-        title.At(BottomLeft, new Vector2(0f, 0f), new Vector2(48f, 112f), new Vector2(860f, 34f));
-        var caption = UiFactory.CreateText("CaptionText", s, Ad.Caption, 40, Colour.White, TextAlignment.MiddleLeft, bold: true);
+        string titleText = Ad.Title.ToUpperInvariant();
+        var title = UiFactory.CreateText("TitleText", s, titleText, Fitting(titleText, 22, 900f), style.Accent, TextAlignment.MiddleLeft, bold: true);
+        title.At(BottomLeft, new Vector2(0f, 0f), new Vector2(48f, 112f), new Vector2(900f, 34f));
+        var caption = UiFactory.CreateText("CaptionText", s, Ad.Caption, Fitting(Ad.Caption, 40, 900f), Colour.White, TextAlignment.MiddleLeft, bold: true);
         caption.ShadowColour = new Colour(0f, 0f, 0f, 0.6f);
-        caption.At(BottomLeft, new Vector2(0f, 0f), new Vector2(48f, 50f), new Vector2(860f, 60f));
+        caption.At(BottomLeft, new Vector2(0f, 0f), new Vector2(48f, 50f), new Vector2(900f, 60f));
 
         SkipHintText = UiFactory.CreateText("SkipHint", s, "", 20, Colour.White.WithAlpha(0.8f), TextAlignment.MiddleRight);
         SkipHintText.At(BottomRight, new Vector2(1f, 0f), new Vector2(-40f, 60f), new Vector2(220f, 48f));
