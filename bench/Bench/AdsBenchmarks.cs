@@ -60,15 +60,38 @@ public static class AdsBenchmarks
         try
         {
             render.OpenDevice();
+            var watch = new Stopwatch();
+            double DrawnFrame()
+            {
+                watch.Restart();
+                world.Step(Frame);
+                window.BeginFrame();
+                render.DrawFrame(window.Width, window.Height);
+                world.DrawOverlays();
+                window.EndFrame();
+                return watch.Elapsed.TotalMilliseconds;
+            }
+            for (int i = 0; i < WarmUp; i++) DrawnFrame();
+            var garage = new double[Frames / 2];
+            for (int i = 0; i < garage.Length; i++) garage[i] = DrawnFrame();
+            var player = VideoAdPlayer.Play(world, WorldAd, _ => { });
+            for (int i = 0; i < WarmUp; i++) DrawnFrame();
+            var video = new double[Frames / 2];
+            for (int i = 0; i < video.Length; i++) video[i] = DrawnFrame();
+            player.Skip();
+            double alone = Sampler.Median(garage), over = Sampler.Median(video);
+            table.Add("ads", "Garage frame drawn in a window, no video", alone, "ms", null, "", $"median of {garage.Length} frames");
+            table.Add("ads", "Garage frame drawn in a window, a video over it", over, "ms", null, $"{over / alone:0.00}× the garage alone",
+                $"median of {video.Length} frames; the world under the video is not drawn");
             foreach (var (label, ad) in new[] { ("a world's trailer, 4 shots", WorldAd), ("a car's trailer, 5 shots", CarAd) })
             {
                 AdTrailer.Shots(world, ad);
                 var times = new double[Runs];
                 for (int run = 0; run < Runs; run++)
                 {
-                    var watch = Stopwatch.StartNew();
+                    var drawing = Stopwatch.StartNew();
                     var shots = AdTrailer.Shots(world, ad) ?? throw new InvalidOperationException("The shots were not drawn.");
-                    times[run] = watch.Elapsed.TotalMilliseconds;
+                    times[run] = drawing.Elapsed.TotalMilliseconds;
                     if (shots.Length == 0) throw new InvalidOperationException("No shots.");
                 }
                 table.Add("ads", $"drawing {label} ({AdTrailer.ShotWidth}×{AdTrailer.ShotHeight})", Sampler.Median(times), "ms", null, "",

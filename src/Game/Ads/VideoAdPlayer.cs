@@ -27,14 +27,20 @@ public sealed class VideoAdPlayer : Behaviour
     public const int SortOrder = 900;
 
     private const float FadeSeconds = 0.8f;
+
+    // Every text the countdown and the skip hint can show, made once.
+    private static readonly string[] Countdown = Enumerable.Range(0, (int)VideoAd.LongestSeconds + 1).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] SkipHints = Countdown.Select(n => "Skip in " + n).ToArray();
     private const float SoundtrackVolume = 0.8f;
 
     [NotCloned] private readonly List<AudioSource> _pausedSources = new();
+    [NotCloned] private readonly List<Camera> _heldCameras = new();
     [NotCloned] private Action<ShowResult>? _ended;
     [NotCloned] private float? _heldTimeScale;
     [NotCloned] private Texture[]? _shots;
     [NotCloned] private bool _shotsDrawn;
     [NotCloned] private bool _over;
+    [NotCloned] private int _shownLeft = -1, _shownUntilSkip = -1;
 
     public VideoAd Ad { get; private set; } = null!;
 
@@ -73,6 +79,7 @@ public sealed class VideoAdPlayer : Behaviour
         _heldTimeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
         HoldSounds();
+        HoldCameras();
         World.Log.Info($"Video ad '{Ad.AdId}' plays ({Ad.LengthSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s): {Ad.Title}");
     }
 
@@ -93,8 +100,10 @@ public sealed class VideoAdPlayer : Behaviour
             World.GetSystem<UiSystem>()?.SetFocus(SkipButton, visible: false);
         }
         SkipHintText.SceneObject.SetActive(!skippable);
-        SkipHintText.Value = "Skip in " + Seconds(Ad.SkippableAfterSeconds - Elapsed);
-        CountdownText.Value = Seconds(Remaining);
+        // The texts change once a second: written only then, so a playing video allocates nothing per frame.
+        int untilSkip = WholeSeconds(Ad.SkippableAfterSeconds - Elapsed), left = WholeSeconds(Remaining);
+        if (!skippable && untilSkip != _shownUntilSkip) SkipHintText.Value = SkipHints[Math.Min(_shownUntilSkip = untilSkip, SkipHints.Length - 1)];
+        if (left != _shownLeft) CountdownText.Value = Countdown[Math.Min(_shownLeft = left, Countdown.Length - 1)];
         _progress.AnchorMax = new Vector2(Elapsed / Ad.LengthSeconds, 0f);
         if (skippable && World.GetSystem<InputSystem>()?.BackPressed == true) Skip();
         Animate();
@@ -102,8 +111,11 @@ public sealed class VideoAdPlayer : Behaviour
 
     protected override void OnRemove()
     {
-        // The scene went away under the video: the game gets its clock and sounds back, and nothing is earned.
-        if (!_over) Finish(ShowResult.Failed);
+        // The scene went away under the video: the game gets its clock back and nothing is earned; the scene's
+        // cameras and sounds go with it.
+        if (_over) return;
+        _heldCameras.Clear();
+        Finish(ShowResult.Failed);
     }
 
     /// <summary>The skip button's action: ends the video as Skipped once its skip time has come.</summary>
@@ -123,6 +135,7 @@ public sealed class VideoAdPlayer : Behaviour
         _over = true;
         Soundtrack.Stop();
         ReleaseSounds();
+        ReleaseCameras();
         if (_heldTimeScale is { } scale && World.Time.TimeScale == 0f) World.Time.TimeScale = scale;
         _heldTimeScale = null;
         World.Log.Info($"Video ad '{Ad.AdId}' ended: {result}.");
@@ -179,7 +192,7 @@ public sealed class VideoAdPlayer : Behaviour
         return size;
     }
 
-    private static string Seconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds)).ToString(CultureInfo.InvariantCulture);
+    private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds));
 
     // Every sound of the world stops where it is while the video's own plays.
     private void HoldSounds()
@@ -209,6 +222,26 @@ public sealed class VideoAdPlayer : Behaviour
             if (!source.SceneObject.IsRemoved) source.Paused = false;
         }
         _pausedSources.Clear();
+    }
+
+    // The video covers the whole screen: the world under it is not drawn meanwhile.
+    private void HoldCameras()
+    {
+        foreach (var camera in World.FindComponents<Camera>())
+        {
+            if (!camera.Enabled) continue;
+            camera.Enabled = false;
+            _heldCameras.Add(camera);
+        }
+    }
+
+    private void ReleaseCameras()
+    {
+        foreach (var camera in _heldCameras)
+        {
+            if (!camera.SceneObject.IsRemoved) camera.Enabled = true;
+        }
+        _heldCameras.Clear();
     }
 
     private void Build()
@@ -249,7 +282,7 @@ public sealed class VideoAdPlayer : Behaviour
         clock.OutlineWidth = 2f;
         clock.OutlineColour = Colour.White.WithAlpha(0.7f);
         clock.At(TopRight, new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(52f, 52f));
-        CountdownText = UiFactory.CreateText("Text", clock.SceneObject, Seconds(Ad.LengthSeconds), 24, Colour.White, bold: true);
+        CountdownText = UiFactory.CreateText("Text", clock.SceneObject, Countdown[Math.Min(WholeSeconds(Ad.LengthSeconds), Countdown.Length - 1)], 24, Colour.White, bold: true);
         CountdownText.Fill();
 
         string titleText = Ad.Title.ToUpperInvariant();

@@ -78,6 +78,7 @@ public sealed class RewardedVideoTests
             Assert.Equal(0f, garage.World.Time.TimeScale);
             Assert.True(music.Paused);
             Assert.True(garage.Video!.Soundtrack.IsPlaying);
+            Assert.Null(Engine.Rendering.RenderSystem.For(garage.World).ActiveCamera);
             if (end == nameof(ShowResult.Skipped))
             {
                 garage.Seconds(2f);
@@ -98,6 +99,7 @@ public sealed class RewardedVideoTests
         if (end == nameof(ShowResult.Finished)) Assert.Equal(told, Ui(garage, "MessageBoxImage/Text").GetComponent<Text>()!.Value);
         else Assert.True(garage.Log.Contains(told));
         Assert.Equal(1f, garage.World.Time.TimeScale);
+        Assert.NotNull(Engine.Rendering.RenderSystem.For(garage.World).ActiveCamera);
         Assert.False(music.Paused);
         Assert.DoesNotContain(garage.World.GetSystem<AudioSystem>()!.Sources, s => s.Paused);
     }
@@ -135,6 +137,31 @@ public sealed class RewardedVideoTests
         Assert.Equal(1f, garage.World.Time.TimeScale);
         Assert.Equal(StartCoins, garage.Prefs.GetInt("Coins", -1));
         Assert.True(garage.Log.Contains("Video failed to show"));
+    }
+
+    [Fact]
+    public void A_playing_video_allocates_only_when_a_text_of_its_changes()
+    {
+        using var garage = Garage();
+        AcceptOffer(garage);
+        garage.StepUntil(() => garage.Video != null, "the video");
+        garage.Seconds(1f);
+        var video = garage.Video!;
+        // Its shots move every frame; the countdown and the skip hint change once a second, and only a changed
+        // text is laid out anew.
+        int allocating = 0, changes = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            string countdown = video.CountdownText.Value, hint = video.SkipHintText.Value;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            garage.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() - before > 0) allocating++;
+            if (video.CountdownText.Value != countdown) changes++;
+            if (video.SkipHintText.Value != hint) changes++;
+        }
+        Assert.InRange(changes, 3, 5);
+        Assert.InRange(allocating, 0, changes);
+        Assert.NotNull(garage.Video);
     }
 
     private static void Press(AdsFixture fixture, Engine.Input.Key key)
