@@ -45,7 +45,8 @@ public sealed class BannerView
         var address = services?.State == ServicesState.Ready ? services.Address("ads/banner?unit=" + Uri.EscapeDataString(UnitId)) : null;
         if (address == null || requests == null)
         {
-            _world.Log.Warning($"No banner for '{UnitId}': the game service is not reachable.");
+            // Offline, or the game's own service still starting: nothing has failed.
+            _world.Log.Debug($"No banner for '{UnitId}': the game service is not there.");
             return;
         }
         requests.Send(WebRequests.Request(HttpMethod.Get, address), answer =>

@@ -39,6 +39,7 @@ public sealed class VideoAdPlayer : Behaviour
     [NotCloned] private float? _heldTimeScale;
     [NotCloned] private Texture[]? _shots;
     [NotCloned] private bool _shotsDrawn;
+    [NotCloned] private int _framesShown;
     [NotCloned] private bool _over;
     [NotCloned] private int _shownLeft = -1, _shownUntilSkip = -1;
 
@@ -86,7 +87,8 @@ public sealed class VideoAdPlayer : Behaviour
     protected override void OnFrameStep()
     {
         if (_over) return;
-        if (!_shotsDrawn) DrawShots();
+        // The opening (backdrop and texts) is on the screen for a frame before the shots are drawn behind it.
+        if (!_shotsDrawn && _framesShown++ > 0) DrawShots();
         Elapsed += World.Time.UnscaledDeltaTime;
         if (Elapsed >= Ad.LengthSeconds)
         {

@@ -33,14 +33,15 @@ internal sealed class AdsFixture : IDisposable
     public VideoAdPlayer? Video => VideoAdPlayer.Current(World);
     public BannerStrip? Banner => World.Find(BannerStrip.ObjectName)?.GetComponent<BannerStrip>();
 
-    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<HouseAdServer>? server = null)
+    /// <param name="autoplay">the scripted player drives, as in a demo, a soak or a seeded replay.</param>
+    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<HouseAdServer>? server = null, bool autoplay = false)
     {
         var ads = new HouseAdServer();
         server?.Invoke(ads);
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var host = new HeadlessHost(new HostOptions { ServicesUrl = ads.Url }, prefs: store, log: log);
+        var host = new HeadlessHost(new HostOptions { ServicesUrl = ads.Url, Autoplay = autoplay }, prefs: store, log: log);
         Assert.True(host.World.Scenes.LoadNow(scene));
         var fixture = new AdsFixture(host, ads, log);
         fixture.Step(2);

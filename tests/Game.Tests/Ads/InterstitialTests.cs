@@ -11,11 +11,11 @@ namespace Game.Tests.Ads;
 [Collection(SingletonCollection.Name)]
 public sealed class InterstitialTests
 {
-    private static AdsFixture Level(int adsCounter, bool ready, int removeAds = 0) => AdsFixture.Create("Level1", p =>
+    private static AdsFixture Level(int adsCounter, bool ready, int removeAds = 0, bool autoplay = false) => AdsFixture.Create("Level1", p =>
     {
         p.SetInt("AdsCounter", adsCounter);
         p.SetInt("RemoveAds", removeAds);
-    }, s => s.SetReady("video", ready));
+    }, s => s.SetReady("video", ready), autoplay);
 
     private static void Crash(AdsFixture level)
     {
@@ -24,13 +24,14 @@ public sealed class InterstitialTests
     }
 
     [Theory]
-    // stored "AdsCounter", "RemoveAds", a video plays after the crash
-    [InlineData(2, 0, true)]
-    [InlineData(1, 0, false)]
-    [InlineData(2, 1, false)]
-    public void A_run_end_counts_a_play_and_asks_for_the_video_once_one_is_due(int counter, int removeAds, bool plays)
+    // stored "AdsCounter", "RemoveAds", the scripted player drives, a video plays after the crash
+    [InlineData(2, 0, false, true)]
+    [InlineData(1, 0, false, false)]
+    [InlineData(2, 1, false, false)]
+    [InlineData(2, 0, true, false)]
+    public void A_run_end_counts_a_play_and_asks_for_the_video_once_one_is_due(int counter, int removeAds, bool autoplay, bool plays)
     {
-        using var level = Level(counter, ready: true, removeAds);
+        using var level = Level(counter, ready: true, removeAds, autoplay);
         int rewardedBefore = AdsKeys.RewardedCounter(3).Read(level.Prefs);
         Crash(level);
         Assert.Equal(rewardedBefore + 1, AdsKeys.RewardedCounter(3).Read(level.Prefs));
