@@ -107,7 +107,11 @@ public sealed class VideoAdPlayer : Behaviour
         if (!skippable && untilSkip != _shownUntilSkip) SkipHintText.Value = SkipHints[Math.Min(_shownUntilSkip = untilSkip, SkipHints.Length - 1)];
         if (left != _shownLeft) CountdownText.Value = Countdown[Math.Min(_shownLeft = left, Countdown.Length - 1)];
         _progress.AnchorMax = new Vector2(Elapsed / Ad.LengthSeconds, 0f);
-        if (skippable && World.GetSystem<InputSystem>()?.BackPressed == true) Skip();
+        if (skippable && World.GetSystem<InputSystem>()?.BackPressed == true)
+        {
+            Skip();
+            return;
+        }
         Animate();
     }
 
