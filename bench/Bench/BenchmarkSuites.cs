@@ -18,8 +18,9 @@ public static class BenchmarkSuites
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,
+        ["services"] = ServicesBenchmarks.Run,
     };
 
-    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak and the replay check, which take minutes, and the sound files, which measure nothing.</summary>
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, the replay check and the services' load run, which take minutes, and the sound files, which measure nothing.</summary>
     public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

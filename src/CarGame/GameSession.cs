@@ -12,7 +12,8 @@ internal static class GameSession
 {
     private static readonly TimeSpan ExitSaveWait = TimeSpan.FromSeconds(3);
 
-    public static int Run(World world, CommandLine options, string sceneName, string dataDirectory)
+    /// <param name="embedServices">Run the game's own service (when no standalone one is named); not for the notice of a second copy, which must not touch the folder.</param>
+    public static int Run(World world, CommandLine options, string sceneName, string dataDirectory, bool embedServices = true)
     {
         var startup = Stopwatch.StartNew();
         GameWindow? window = null;
@@ -28,7 +29,7 @@ internal static class GameSession
         // Shared content builds on the thread pool while the scene loads and the menu shows. Not before the window is up:
         // busy pool threads while the window opened on a display just started made the process crash now and then.
         ContentPreparation.Start(sceneName);
-        WorldSetup.AddSystems(world, options);
+        WorldSetup.AddSystems(world, options, embedServices ? dataDirectory : null);
         var stats = new RunStatistics(world);
         if (!world.Scenes.LoadNow(sceneName)) return 2;
         stats.SceneLoadMilliseconds = world.Scenes.LastLoadMilliseconds;

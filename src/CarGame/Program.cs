@@ -75,6 +75,6 @@ public static class Program
     {
         AlreadyRunningScene.Register(registry, folder);
         using var world = new World(registry, options.Seed, PreferenceStore.OpenInMemory(log), log);
-        GameSession.Run(world, options, AlreadyRunningScene.Name, folder);
+        GameSession.Run(world, options, AlreadyRunningScene.Name, folder, embedServices: false);
     }
 }

@@ -7,7 +7,8 @@ namespace CarGame;
 /// <summary>Adds the game's systems to the world as the command line asks for them.</summary>
 internal static class WorldSetup
 {
-    public static void AddSystems(World world, CommandLine options)
+    /// <param name="servicesDirectory">The folder of the embedded service's store; null embeds none.</param>
+    public static void AddSystems(World world, CommandLine options, string? servicesDirectory)
     {
         GameSystems.AddTo(world, new HostOptions
         {
@@ -24,6 +25,7 @@ internal static class WorldSetup
             TimeServer = options.TimeServer,
             // Without --services-url the game embeds the service.
             ServicesUrl = options.ServicesUrl,
+            EmbeddedService = options.ServicesUrl == null && servicesDirectory != null ? EmbeddedService.In(servicesDirectory) : null,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);
         world.AddSystem(new Game.Menus.GameLinks(options.StoreLink, options.SocialLink));

@@ -21,6 +21,12 @@ public sealed class ServicesOptions
     /// </summary>
     public string? LocalLoginKey { get; init; }
 
+    /// <summary>
+    /// Create the store at the first request that needs it rather than at start: the embedded service of a game whose
+    /// player never goes online writes nothing to the data folder.
+    /// </summary>
+    public bool CreateStoreOnFirstUse { get; init; }
+
     /// <summary>The clock tokens, invites and the login limits are measured by.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -31,7 +31,8 @@ public sealed class ServicesServer : IAsyncDisposable
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var store = new SqliteServicesStore(options.DataDirectory);
+        var store = new SqliteServicesStore(options.DataDirectory, createNow: !options.CreateStoreOnFirstUse);
+        WebApplication? app = null;
         try
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -47,10 +48,11 @@ public sealed class ServicesServer : IAsyncDisposable
                 kestrel.AddServerHeader = false;
                 kestrel.Limits.MaxRequestBodySize = RequestBody.MaxPictureBytes + 1;
                 kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                kestrel.Limits.MaxConcurrentConnections = 2048;
                 if (options.Urls == null) kestrel.Listen(IPAddress.Loopback, options.Port);
             });
             if (options.Urls != null) builder.WebHost.UseUrls(options.Urls);
-            var app = builder.Build();
+            app = builder.Build();
             var service = new ServiceContext(store, options);
             app.Use(async (http, next) =>
             {
@@ -81,6 +83,8 @@ public sealed class ServicesServer : IAsyncDisposable
         }
         catch
         {
+            // A start that failed or was cancelled half-way leaves nothing listening and the store closed.
+            if (app != null) await app.DisposeAsync();
             store.Dispose();
             throw;
         }

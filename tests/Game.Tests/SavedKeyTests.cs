@@ -70,6 +70,10 @@ public sealed class SavedKeyTests
             new[] { AdsKeys.RewardedCounter(3), AdsKeys.RewardedCounter(10) }.Select(k => (k.Key, k.Default)));
     }
 
+    [Fact]
+    public void The_services_key_is_todays_text_with_todays_default() =>
+        Assert.Equal([("ServicesUrl", (object)"")], DeclaredIn(typeof(Game.Online.ServicesKeys)));
+
     [Theory]
     [InlineData('R', 3, "_RimColorR_3", 0.6f)]
     [InlineData('G', 0, "_RimColorG_0", 0.6f)]

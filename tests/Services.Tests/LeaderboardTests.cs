@@ -116,6 +116,17 @@ public sealed class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_session_ticket_expires_after_a_day()
+    {
+        var me = await _service.NewPlayer();
+        _service.Clock.Advance(TimeSpan.FromHours(23.9));
+        Assert.Equal(HttpStatusCode.OK, (await Post(me, 10)).Status);
+        _service.Clock.Advance(TimeSpan.FromHours(0.2));
+        var late = await Post(me, 20);
+        Assert.Equal((HttpStatusCode.Unauthorized, "bad_token"), (late.Status, late.Error));
+    }
+
+    [Fact]
     public async Task A_display_name_is_checked_and_kept()
     {
         var me = await _service.NewPlayer();

@@ -165,3 +165,49 @@ public sealed class PictureTests : IAsyncLifetime
         return output.ToArray();
     }
 }
+
+public sealed class PngRobustnessTests
+{
+    // Chunk data changed at random with the checksums made right again, so the changes reach the decoder itself:
+    // every outcome is a picture or a BadPictureException, never another exception.
+    [Theory]
+    [InlineData(2, 8, false)]
+    [InlineData(3, 4, true)]
+    [InlineData(6, 16, true)]
+    [InlineData(0, 1, false)]
+    public void Damaged_pictures_are_refused_with_a_reason_never_a_crash(int colourType, int bitDepth, bool interlaced)
+    {
+        var (png, _) = TestPng.Make(13, 9, colourType, bitDepth, interlaced);
+        var random = new Random(colourType * 100 + bitDepth);
+        for (int trial = 0; trial < 1500; trial++)
+        {
+            var damaged = Damage(png, random);
+            try { PngCodec.Decode(damaged, 64, 64); }
+            catch (BadPictureException) { }
+        }
+    }
+
+    private static byte[] Damage(byte[] png, Random random)
+    {
+        var chunks = new List<(string Type, byte[] Data)>();
+        for (int at = 8; at < png.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            chunks.Add((Encoding.ASCII.GetString(png, at + 4, 4), png.AsSpan(at + 8, length).ToArray()));
+            at += 12 + length;
+        }
+        int pick = random.Next(chunks.Count);
+        var data = chunks[pick].Data.ToList();
+        switch (random.Next(3))
+        {
+            case 0 when data.Count > 0: data[random.Next(data.Count)] ^= (byte)(1 << random.Next(8)); break;
+            case 1 when data.Count > 0: data.RemoveAt(random.Next(data.Count)); break;
+            default: data.Insert(random.Next(data.Count + 1), (byte)random.Next(256)); break;
+        }
+        chunks[pick] = (chunks[pick].Type, data.ToArray());
+        using var output = new MemoryStream();
+        output.Write(png, 0, 8);
+        foreach (var (type, bytes) in chunks) TestPng.WriteChunk(output, type, bytes);
+        return output.ToArray();
+    }
+}

@@ -30,6 +30,12 @@ public sealed record HostOptions
     /// <summary>A standalone game service to use; null runs the embedded one (started by the executable once it is up).</summary>
     public Uri? ServicesUrl { get; init; }
 
+    /// <summary>
+    /// Starts the game's own service when neither <see cref="ServicesUrl"/> nor the saved setting names one; null runs
+    /// none (the services then stay "starting").
+    /// </summary>
+    public Online.EmbeddedServiceStart? EmbeddedService { get; init; }
+
     /// <summary>Called with each system right after it joins the world, in frame order (the bench times the gaps between them).</summary>
     public Action<WorldSystem>? SystemAdded { get; init; }
 }

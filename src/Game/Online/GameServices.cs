@@ -17,7 +17,10 @@ public sealed class GameServices : WorldSystem
     private string? _localLoginKey;
     private string? _problem;
 
-    /// <summary>A standalone service at a known address, or (null) the embedded one, still starting.</summary>
+    /// <summary>
+    /// A standalone service at a known address, or (null) the one the saved setting "ServicesUrl" names, or with
+    /// none the embedded one, still starting.
+    /// </summary>
     public GameServices(Uri? standaloneUrl = null)
     {
         if (standaloneUrl != null)
@@ -30,7 +33,22 @@ public sealed class GameServices : WorldSystem
     }
 
     /// <summary>The game runs the service inside its own process.</summary>
-    public bool IsEmbedded { get; }
+    public bool IsEmbedded { get; private set; }
+
+    protected override void OnAttached()
+    {
+        if (!IsEmbedded) return;
+        var setting = ServicesKeys.ServicesUrl.Read(World.Prefs).Trim();
+        if (setting.Length == 0) return;
+        if (!Uri.TryCreate(setting, UriKind.Absolute, out var url) || !IsServiceAddress(url))
+        {
+            World.Log.Warning($"The services setting '{setting}' is not used: it is not an http or https address. The game runs its own.");
+            return;
+        }
+        lock (_gate) { _baseUrl = url; _state = ServicesState.Ready; }
+        IsEmbedded = false;
+        World.Log.Info($"The game services are at {url} (the saved setting).");
+    }
 
     public ServicesState State { get { lock (_gate) return _state; } }
 

@@ -13,10 +13,18 @@ public sealed class SqliteServicesStore : IServicesStore
     private const int SchemaVersion = 1;
 
     private readonly string _connectionString;
+    private readonly string _dataDirectory;
+    private readonly object _createGate = new();
+    private volatile bool _created;
 
-    public SqliteServicesStore(string dataDirectory)
+    /// <param name="createNow">
+    /// Create the folder, the file and the tables now (a standalone service fails at once on a folder it cannot
+    /// write); otherwise on the first request that needs the store, so a game whose player never goes online writes
+    /// nothing. A first use that fails is tried again by the next request.
+    /// </param>
+    public SqliteServicesStore(string dataDirectory, bool createNow = true)
     {
-        Directory.CreateDirectory(dataDirectory);
+        _dataDirectory = dataDirectory;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataDirectory, FileName),
@@ -25,9 +33,22 @@ public sealed class SqliteServicesStore : IServicesStore
             // Seconds a statement waits for another writer before it fails.
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, "PRAGMA journal_mode=WAL;");
-        CreateSchema(connection);
+        if (createNow) EnsureCreated();
+    }
+
+    private void EnsureCreated()
+    {
+        if (_created) return;
+        lock (_createGate)
+        {
+            if (_created) return;
+            Directory.CreateDirectory(_dataDirectory);
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            CreateSchema(connection);
+            _created = true;
+        }
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -45,6 +66,7 @@ public sealed class SqliteServicesStore : IServicesStore
             CREATE INDEX IF NOT EXISTS tokens_expiry ON tokens (expires_at);
             CREATE TABLE IF NOT EXISTS attempts (key TEXT NOT NULL, at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS attempts_key ON attempts (key, at);
+            CREATE INDEX IF NOT EXISTS attempts_at ON attempts (at);
             CREATE TABLE IF NOT EXISTS friends (
                 account_id TEXT NOT NULL, friend_id TEXT NOT NULL, since INTEGER NOT NULL,
                 PRIMARY KEY (account_id, friend_id)) WITHOUT ROWID;
@@ -162,8 +184,9 @@ public sealed class SqliteServicesStore : IServicesStore
     public int CountAttempts(string key, DateTimeOffset since)
     {
         using var connection = Open();
-        // Old attempts go as they are counted, so the table holds only the current window.
-        Execute(connection, "DELETE FROM attempts WHERE key = $key AND at < $since;", ("$key", key), ("$since", since.ToUnixTimeMilliseconds()));
+        // Attempts older than the window go as they are counted, whoever made them, so the table holds only the
+        // current window even when an address sprays names it never tries again.
+        Execute(connection, "DELETE FROM attempts WHERE at < $since;", ("$since", since.ToUnixTimeMilliseconds()));
         using var command = Command(connection, "SELECT COUNT(*) FROM attempts WHERE key = $key;", ("$key", key));
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
@@ -311,10 +334,11 @@ public sealed class SqliteServicesStore : IServicesStore
     public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
 
     /// <summary>Names are unique without regard to case or surrounding space.</summary>
-    internal static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
+    public static string NameKey(string name) => name.Trim().Normalize().ToUpperInvariant();
 
     private SqliteConnection Open()
     {
+        EnsureCreated();
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
