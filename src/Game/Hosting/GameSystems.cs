@@ -36,12 +36,9 @@ public static class GameSystems
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         Added(world.AddSystem(new WebRequests()));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
-<<<<<<< HEAD
+        if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
         Added(world.AddSystem(new VideoAdClient()));
         Added(world.AddSystem(new BannerAdClient()));
-=======
-        if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
->>>>>>> services
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));
