@@ -128,7 +128,8 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void A_banner_stands_at_the_top_of_a_run_with_the_levels_bar_below_it()
     {
-        using var game = RunningGame.Start(_display.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Level1", "--autoplay",
+        // The player's own run (the scripted player's get no ads), standing at the start line.
+        using var game = RunningGame.Start(_display.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Level1",
             "--traffic", "0", "--frames", "100000", "--data-dir", _data, "--services-url", _service.Url.AbsoluteUri);
         game.WaitFor("Banner on the screen", TimeSpan.FromSeconds(60));
         Thread.Sleep(800);

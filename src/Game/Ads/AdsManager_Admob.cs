@@ -5,7 +5,7 @@ namespace Game.Ads;
 
 /// <summary>
 /// The banners of a scene: outside the garage a banner comes up at the top of the screen 10 s after the scene
-/// starts and a fresh one replaces it every 60 s, unless ads are switched off. Publishes itself in <see cref="ins"/>.
+/// starts and a fresh one replaces it every 60 s, unless ads are switched off or the scripted player drives. Publishes itself in <see cref="ins"/>.
 /// </summary>
 public sealed class AdsManager_Admob : Behaviour
 {
@@ -41,7 +41,7 @@ public sealed class AdsManager_Admob : Behaviour
         if (nextBannerTime >= now) return;
         nextBannerTime = now + BannerEverySeconds;
         // Switched off, no banner is asked for (the cadence goes on, so switching back brings one at its time).
-        if (!adsRemoved()) RequestAdmobBanner(false);
+        if (!adsRemoved() && !ScriptedPlay.IsOn(World)) RequestAdmobBanner(false);
     }
 
     protected override void OnRemove()

@@ -6,7 +6,6 @@ using Engine.UI;
 using Game.Ads;
 using Game.Content.Data;
 using Game.Content.Scenes;
-using Game.Controls;
 using Game.Garage;
 using Game.Menus;
 using Game.Progression;
@@ -130,14 +129,12 @@ public sealed class CarGameManager : Behaviour
     }
 
     // A run that ended in a level is a play for both ad counters; the window asks for an interstitial once one is due.
-    // The scripted player's demos, soaks and seeded replays get none: a video arriving when the service answers would
-    // make two runs of one seed differ.
     private void CountPlay()
     {
         if (AdsManager.ins is not { } ads) return;
         ads.increaseAdsCounter();
         ads.increaseRewardedCounter();
-        if (ads.isTimeForAds() && World.GetSystem<Autopilot>() == null) ads.showInterstitial();
+        if (ads.isTimeForAds() && !ScriptedPlay.IsOn(World)) ads.showInterstitial();
     }
 
     // The crash ends the run: the stage menu's progression counts it (played, best distance, next level, total

@@ -57,6 +57,15 @@ public sealed class BannerTests
     }
 
     [Fact]
+    public void The_scripted_players_runs_get_no_banner()
+    {
+        using var level = AdsFixture.Create("Level1", autoplay: true);
+        level.Seconds(75f);
+        Assert.Null(level.Banner);
+        Assert.Equal(0, level.Server.Requests("/ads/banner"));
+    }
+
+    [Fact]
     public void There_is_no_banner_in_the_garage()
     {
         using var garage = AdsFixture.Create("Garage");
