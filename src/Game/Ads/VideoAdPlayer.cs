@@ -99,7 +99,8 @@ public sealed class VideoAdPlayer : Behaviour
         if (skippable && !SkipButton.SceneObject.ActiveSelf)
         {
             SkipButton.SceneObject.SetActive(true);
-            World.GetSystem<UiSystem>()?.SetFocus(SkipButton, visible: false);
+            // Shown with its ring: Enter or the pad's A skips at once.
+            World.GetSystem<UiSystem>()?.SetFocus(SkipButton, visible: true);
         }
         SkipHintText.SceneObject.SetActive(!skippable);
         // The texts change once a second: written only then, so a playing video allocates nothing per frame.

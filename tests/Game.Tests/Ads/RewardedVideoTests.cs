@@ -104,24 +104,30 @@ public sealed class RewardedVideoTests
         Assert.DoesNotContain(garage.World.GetSystem<AudioSystem>()!.Sources, s => s.Paused);
     }
 
-    [Fact]
-    public void The_video_takes_the_back_key_and_the_skip_comes_only_after_5_seconds()
+    [Theory]
+    // how the player skips: the back key, the pad's B, Enter on the focused skip button, the pad's A on it
+    [InlineData("Escape")]
+    [InlineData("PadB")]
+    [InlineData("Enter")]
+    [InlineData("PadA")]
+    public void The_video_takes_the_keys_and_the_pad_and_the_skip_comes_only_after_5_seconds(string press)
     {
         using var garage = Garage();
         AcceptOffer(garage);
         garage.StepUntil(() => garage.Video != null, "the video");
         var video = garage.Video!;
-        Press(garage, Engine.Input.Key.Escape);
+        Press(garage, press);
         Assert.Equal("Garage", garage.World.Scenes.CurrentName);
-        Assert.NotNull(garage.Video);
+        Assert.Same(video, garage.Video);
         garage.Seconds(5f);
         Assert.True(video.SkipButton.SceneObject.ActiveSelf);
         Assert.Same(video.SkipButton, garage.World.GetSystem<UiSystem>()!.Focused);
-        Press(garage, Engine.Input.Key.Escape);
+        Press(garage, press);
         Assert.Null(garage.Video);
         Assert.Equal("Garage", garage.World.Scenes.CurrentName);
         Assert.True(garage.Log.Contains("The player skipped the video - DO NOT REWARD!"));
         Assert.Equal(StartCoins, GarageManager.ins!.getCoins());
+        Assert.Equal(1f, garage.World.Time.TimeScale);
     }
 
     [Fact]
@@ -164,11 +170,24 @@ public sealed class RewardedVideoTests
         Assert.NotNull(garage.Video);
     }
 
-    private static void Press(AdsFixture fixture, Engine.Input.Key key)
+    private static void Press(AdsFixture fixture, string press)
     {
-        fixture.Input.Device.SetKey(key, true);
+        var device = fixture.Input.Device;
+        device.GamepadConnected = press.StartsWith("Pad", StringComparison.Ordinal);
+        void Set(bool down)
+        {
+            switch (press)
+            {
+                case "Escape": device.SetKey(Engine.Input.Key.Escape, down); break;
+                case "Enter": device.SetKey(Engine.Input.Key.Enter, down); break;
+                case "PadB": device.SetGamepadButton(Engine.Input.GamepadButton.B, down); break;
+                case "PadA": device.SetGamepadButton(Engine.Input.GamepadButton.A, down); break;
+                default: throw new ArgumentException(press, nameof(press));
+            }
+        }
+        Set(true);
         fixture.Step();
-        fixture.Input.Device.SetKey(key, false);
+        Set(false);
         fixture.Step();
     }
 }
