@@ -13,14 +13,17 @@ public static class BenchmarkSuites
         ["report"] = ReportBenchmarks.Run,
         ["shop"] = GarageShopBenchmarks.Run,
         ["overlay"] = RenderBenchmarks.RunOverlay,
+        ["quality"] = QualityBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,
         ["ads"] = AdsBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,
+        ["release"] = ReleaseBenchmarks.Run,
         ["services"] = ServicesBenchmarks.Run,
+        ["services-scale"] = ServicesLoadBenchmarks.RunScale,
     };
 
-    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, the replay check and the services' load run, which take minutes, and the sound files, which measure nothing.</summary>
+    /// <summary>What a run without suite names runs: every suite but the report, which repeats their ground, the soak, the replay check and the services' load runs, which take minutes, the sound files, which measure nothing, and the release, which needs one made first.</summary>
     public static readonly string[] Default = ["core", "render", "ui", "physics", "level"];
 }

@@ -25,16 +25,26 @@ public static class GameProcess
     {
         var exe = ExecutablePath;
         if (!File.Exists(exe)) throw new InvalidOperationException($"The game is not built at {exe}: run `dotnet build CarGame.slnx -c Release` first.");
+        return RunCommandWithStats("dotnet", [exe], options, out _);
+    }
+
+    /// <summary>
+    /// Starts a command that runs the game (a release's executable, `dotnet run`...) with the options plus --stats and
+    /// a fresh data folder; returns the game's figures and the milliseconds from the start of the command to its exit.
+    /// </summary>
+    public static JsonElement RunCommandWithStats(string command, string[] leading, string[] options, out double wallMilliseconds)
+    {
         var data = Directory.CreateTempSubdirectory("bench-data-");
         try
         {
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            start.ArgumentList.Add(exe);
+            var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in leading) start.ArgumentList.Add(a);
             foreach (var o in options) start.ArgumentList.Add(o);
             start.ArgumentList.Add("--stats");
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(data.FullName);
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+            var wall = Stopwatch.StartNew();
+            using var process = Process.Start(start) ?? throw new InvalidOperationException(command + " did not start.");
             var stderr = process.StandardError.ReadToEndAsync();
             string? statsLine = null;
             while (process.StandardOutput.ReadLine() is { } line)
@@ -46,6 +56,7 @@ public static class GameProcess
                 process.Kill(entireProcessTree: true);
                 throw new TimeoutException($"The game did not finish within {Limit.TotalSeconds:0} s: {string.Join(' ', options)}");
             }
+            wallMilliseconds = wall.Elapsed.TotalMilliseconds;
             if (process.ExitCode != 0 || statsLine == null)
                 throw new InvalidOperationException($"The game exited with code {process.ExitCode} ({string.Join(' ', options)}): {stderr.Result.Trim()}");
             using var doc = JsonDocument.Parse(statsLine);
@@ -56,6 +67,8 @@ public static class GameProcess
             data.Delete(recursive: true);
         }
     }
+
+    public static string RepositoryFolder => RepositoryRoot();
 
     private static string RepositoryRoot()
     {

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Content.Scenes;
 using Game.Hosting;
 using Game.Run;
+using Game.Settings;
 
 namespace Bench;
 
@@ -20,7 +21,10 @@ public static class LevelWorld
     /// <summary>A seed whose scripted run of "Level1" drives the whole measured stretch with 0 and with 10 traffic cars.</summary>
     public const int Seed = 3;
 
-    public static World Create(string scene, int traffic, bool autopilot, bool headless = true, int seed = Seed, FramePhases? phases = null)
+    /// <param name="quality">The graphics preset a window draws at: every scene as built (High) unless a suite asks for
+    /// another; null leaves the renderer's own pick.</param>
+    public static World Create(string scene, int traffic, bool autopilot, bool headless = true, int seed = Seed, FramePhases? phases = null,
+        GraphicsQuality? quality = GraphicsQuality.High)
     {
         var world = new World(GameScenes.CreateRegistry(), seed);
         phases?.Open(world);
@@ -33,6 +37,11 @@ public static class LevelWorld
             Autoplay = autopilot,
             SystemAdded = phases == null ? null : system => phases.After(world, system),
         });
+        if (quality is { } preset)
+        {
+            DisplayKeys.GraphicsQuality.Write(world.Prefs, (int)preset);
+            PlayerSettings.Of(world)!.ApplyQuality();
+        }
         if (!world.Scenes.LoadNow(scene)) throw new InvalidOperationException($"Scene '{scene}' did not load.");
         return world;
     }

@@ -5,6 +5,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Run;
 
+using Game.Settings;
+
 namespace Bench;
 
 /// <summary>
@@ -254,9 +256,10 @@ public static class ReportBenchmarks
             $"same world steps and camera, default shader, {bareDraws} draws" + (tooLarge > 0 ? $", {tooLarge} meshes over 65 535 vertices left out" : ""));
     }
 
-    private static World MidRun()
+    /// <summary>The windowed frames' world, drawn at a graphics preset (High: every scene as built; null: the renderer's own pick).</summary>
+    internal static World MidRun(GraphicsQuality? quality = GraphicsQuality.High)
     {
-        var world = LevelWorld.Create("Level1", WindowedTraffic, autopilot: true, headless: false);
+        var world = LevelWorld.Create("Level1", WindowedTraffic, autopilot: true, headless: false, quality: quality);
         world.StepFrames(WindowedLead, Frame);
         return world;
     }

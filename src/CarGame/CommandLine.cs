@@ -13,6 +13,9 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool ResolutionGiven { get; private set; }
+
+    /// <summary>The display options given, which win over the saved settings for this start.</summary>
+    public Game.Settings.DisplayOverrides DisplayOverrides => new(FullScreen, ResolutionGiven ? new Engine.Core.ScreenSize(Width, Height) : null, TargetFps);
     public string? DataDirectory { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -30,6 +33,7 @@ public sealed class CommandLine
     public string? TimeServer { get; private set; }
     public Uri? ServicesUrl { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool Verbose { get; private set; }
 
     public const string Usage =
@@ -57,6 +61,7 @@ public sealed class CommandLine
           --time-server HOST[:PORT]  ask this time server (SNTP, port 123 by default) for the lives timer's clock
           --services-url URL    use the game service at URL (logins, friends, leaderboard) instead of the one the game embeds
           --verbose             also print the debug lines (gear shifts, road tiles, engine start) and keep them in the log file
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -79,6 +84,7 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--windowed": o.FullScreen = false; break;

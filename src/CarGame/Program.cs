@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Storage;
 using Game.Content.Scenes;
+using Game.Menus;
 
 namespace CarGame;
 
@@ -11,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -20,6 +22,11 @@ public static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(GameVersion.Title);
             return 0;
         }
 

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Hosting;
+using Game.Menus;
+using Game.Settings;
 
 namespace CarGame;
 
@@ -12,29 +14,35 @@ namespace CarGame;
 /// </summary>
 internal static class WindowedLoop
 {
-    public const int DefaultTargetFps = 60;
+    // Beside the executable (copied by the build); the desktop entry's icon is the same picture.
+    private const string IconFile = "Icon/CarGame.png";
 
-    // The window tests find the game's window by this title.
-    private const string WindowTitle = "Car Game";
-
-    /// <summary>Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly.</summary>
+    /// <summary>
+    /// Opens the window before anything else starts (audio, scenes), so a missing display fails fast and quietly. It
+    /// opens as the player's saved settings ask, with the command line's options in their place.
+    /// </summary>
     public static GameWindow? Open(World world, CommandLine options, out string? error)
     {
-        // The player's choice (command line) decides the window mode; a game's full-screen request cannot override it.
-        return GameWindow.TryOpen(new WindowOptions
+        // The player's choice decides the window mode; a game's full-screen request cannot override it.
+        var display = PlayerSettings.Request(world.Prefs, options.DisplayOverrides);
+        var window = GameWindow.TryOpen(new WindowOptions
         {
-            Title = WindowTitle,
-            Width = options.Width,
-            Height = options.Height,
-            FullScreen = options.FullScreen ?? false,
-            TargetFps = options.TargetFps ?? DefaultTargetFps,
+            // The window tests find the game's window by the name at the start of its title.
+            Title = GameVersion.Title,
+            Width = display.WindowSize.Width,
+            Height = display.WindowSize.Height,
+            FullScreen = display.FullScreen,
+            VSync = display.VSync,
+            TargetFps = display.FrameCap,
             VerboseLog = options.Verbose,
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFile),
         }, world.Log, out error);
+        if (window != null) world.Platform.ScreenSizes = window.ScreenSizes();
+        return window;
     }
 
     public static int Run(World world, CommandLine options, RunStatistics stats, GameWindow window, string dataDirectory)
     {
-        bool fullScreen = options.FullScreen ?? false;
         var render = RenderSystem.For(world);
         var screenshotKey = world.AddSystem(new ScreenshotKey(Path.Combine(dataDirectory, ScreenshotKey.FolderName)));
         // After the UI system, so it draws over every canvas.
@@ -51,7 +59,7 @@ internal static class WindowedLoop
                 Console.Error.WriteLine($"CarGame: the renderer could not start: {e.Message}");
                 return 1;
             }
-            return Loop(world, options, stats, window, render, screenSaver, screenshotKey, fullScreen);
+            return Loop(world, options, stats, window, render, screenSaver, screenshotKey);
         }
         finally
         {
@@ -62,8 +70,11 @@ internal static class WindowedLoop
     }
 
     private static int Loop(World world, CommandLine options, RunStatistics stats, GameWindow window, RenderSystem render,
-        ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey, bool fullScreen)
+        ScreenSaverInhibitor screenSaver, ScreenshotKey screenshotKey)
     {
+        // The window opened as the first request asks; a later one (the settings screen) is applied once.
+        var display = world.Platform.Display;
+        bool fullScreen = window.FullScreen;
         long frames = options.Frames ?? long.MaxValue;
         var clock = Stopwatch.StartNew();
         double measureStart = -1;
@@ -73,6 +84,12 @@ internal static class WindowedLoop
         for (long frame = 0; frame < frames; frame++)
         {
             if (window.CloseRequested || world.QuitRequested) break;
+            if (world.Platform.Display is { } requested && requested != display)
+            {
+                display = requested;
+                window.Apply(requested, world.Log);
+                fullScreen = window.FullScreen;
+            }
             world.Platform.ScreenWidth = window.Width;
             world.Platform.ScreenHeight = window.Height;
             if (world.Platform.FullScreen != fullScreen)

@@ -25,6 +25,8 @@ internal static class WorldSetup
             TimeServer = options.TimeServer,
             // Without --services-url the game embeds the service.
             ServicesUrl = options.ServicesUrl,
+            // The window options given win over the saved ones for this start.
+            CommandLineDisplay = options.DisplayOverrides,
             EmbeddedService = options.ServicesUrl == null && servicesDirectory != null ? EmbeddedService.In(servicesDirectory) : null,
         });
         if (options.RecordAudioPath != null) world.RequireSystem<AudioSystem>().StartRecording(options.RecordAudioPath);

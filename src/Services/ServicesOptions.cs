@@ -9,6 +9,12 @@ public sealed class ServicesOptions
     public required string DataDirectory { get; init; }
 
     /// <summary>
+    /// The PostgreSQL database to keep the store in (a postgres:// address or a connection string), shared by every
+    /// instance given the same one; null or empty keeps it in SQLite in <see cref="DataDirectory"/>.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>
     /// Addresses to listen on, as ASP.NET Core's "--urls" takes them; null listens on 127.0.0.1 at <see cref="Port"/>.
     /// </summary>
     public string? Urls { get; init; }

@@ -31,7 +31,7 @@ public sealed class ServicesServer : IAsyncDisposable
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var store = new SqliteServicesStore(options.DataDirectory, createNow: !options.CreateStoreOnFirstUse);
+        var store = ServicesDatabase.Open(options);
         WebApplication? app = null;
         try
         {
@@ -52,6 +52,9 @@ public sealed class ServicesServer : IAsyncDisposable
                 if (options.Urls == null) kestrel.Listen(IPAddress.Loopback, options.Port);
             });
             if (options.Urls != null) builder.WebHost.UseUrls(options.Urls);
+            // https addresses take their certificate from ASP.NET Core's usual settings, e.g. the environment's
+            // ASPNETCORE_Kestrel__Certificates__Default__Path and __Password.
+            if (options.Urls?.Contains("https://", StringComparison.OrdinalIgnoreCase) == true) builder.WebHost.UseKestrelHttpsConfiguration();
             app = builder.Build();
             var service = new ServiceContext(store, options);
             app.Use(async (http, next) =>
@@ -78,7 +81,7 @@ public sealed class ServicesServer : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                 ?? throw new InvalidOperationException("the service listens on no address");
             var baseUrl = new Uri(address.EndsWith('/') ? address : address + "/");
-            options.Log?.Invoke($"Services: listening on {baseUrl}, store in {Path.Combine(options.DataDirectory, SqliteServicesStore.FileName)}.");
+            options.Log?.Invoke($"Services: listening on {baseUrl}, store in {ServicesDatabase.Describe(options)}.");
             return new ServicesServer(app, store, baseUrl, options.Log);
         }
         catch

@@ -61,6 +61,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void VersionPrintsTheGamesNameAndVersionAndStartsNothing()
+    {
+        var dir = GameProcess.NewDataDirectory();
+        var result = GameProcess.Run(new[] { "--version", "--data-dir", dir });
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal($"Car Game {Game.Menus.GameVersion.Number}", result.Output.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
     public void AHeadlessRunStepsTheFramesAndReportsItsFigures()
     {
         var dir = GameProcess.NewDataDirectory();

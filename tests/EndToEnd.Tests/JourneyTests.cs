@@ -35,13 +35,19 @@ public sealed partial class JourneyTests : IDisposable
     private readonly XvfbDisplay _x;
     private readonly ITestOutputHelper _output;
     private readonly string _data = GameProcess.NewDataDirectory();
-    private readonly string _pictures = Path.Combine(AppContext.BaseDirectory, "journey-screenshots");
+    private string _pictures = "";
     private int _step;
 
     public JourneyTests(XvfbDisplay x, ITestOutputHelper output)
     {
         _x = x;
         _output = output;
+    }
+
+    // Each journey keeps its screenshots in a folder of its own, emptied at its start.
+    private void KeepPicturesIn(string folder)
+    {
+        _pictures = Path.Combine(AppContext.BaseDirectory, folder);
         if (Directory.Exists(_pictures)) Directory.Delete(_pictures, recursive: true);
         Directory.CreateDirectory(_pictures);
     }
@@ -55,6 +61,7 @@ public sealed partial class JourneyTests : IDisposable
     [Fact]
     public void From_the_main_menu_through_the_garage_and_a_crashed_run_back_to_the_garage()
     {
+        KeepPicturesIn("journey-screenshots");
         var store = Path.Combine(_data, DataFolders.StoreFileName);
         using (var prefs = PreferenceStore.Open(store, new Log()))
         {
@@ -156,7 +163,7 @@ public sealed partial class JourneyTests : IDisposable
             "CarDetailsPanel/BuyButton", Confirm, "TuningPanel/CustomizeButton", "TuningPanel/UpgradeButton",
             "CustomizePanel/MainMenu/BgImage/PaintButton", "CustomizePanel/MainMenu/BgImage/BackButton",
             "CustomizePanel/PaintOptionsPanel/BgImage/BodyColorButton", "CustomizePanel/PaintOptionsPanel/BgImage/BackButton",
-            GreenSwatch, "ScrollView/SaveButton", EngineRow + "UpgradeButton", EngineRow + "Scrollbar",
+            GreenSwatch, FirstSwatch, "ScrollView/SaveButton", EngineRow + "UpgradeButton", EngineRow + "Scrollbar",
             "UpgradePanel/MainMenu/BgImage/CloseButton", "CarDetailsPanel");
 
     /// <summary>On the car for sale: buy it, unlock its body paint and paint it green, upgrade its engine once.</summary>

@@ -108,12 +108,17 @@ public sealed class RunningGame : IDisposable
     }
 
     // Held across a frame or two: a press and release inside one frame would go unseen.
-    public void Click(int x, int y) =>
-        Xdotool("mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    public void Click(int x, int y, string hold = "0.15") =>
+        Xdotool("mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", hold, "mouseup", "1");
 
-    public void Click(ScreenLayout.Box box) => Click(box.CentreX, box.CentreY);
+    public void Click(ScreenLayout.Box box, string hold = "0.15") => Click(box.CentreX, box.CentreY, hold);
 
-    public void Press(string key) => Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
+    public void Press(string key, string hold = "0.15") => Xdotool("keydown", key, "sleep", hold, "keyup", key);
+
+    /// <summary>A key held down until <see cref="Release"/>.</summary>
+    public void Hold(string key) => Xdotool("keydown", key);
+
+    public void Release(string key) => Xdotool("keyup", key);
 
     /// <summary>F12, as a player would: returns the PNG the game says it saved.</summary>
     public string Screenshot()

@@ -78,11 +78,13 @@ public class SeededReplayTests
         var outcome = string.Join(", ", OutcomeFields
             .Where(f => stats.RootElement.TryGetProperty(f, out _))
             .Select(f => $"{f}={stats.RootElement.GetProperty(f).GetRawText()}"));
-        // Load times are wall-clock, and so is the frame on which the store's writer says a save is on disk;
-        // everything else the game logs follows from the seed.
+        // Load times are wall-clock, and so is the frame on which the store's writer says a save is on disk, and
+        // the embedded game service's lines (it starts off the frame thread, on a free port); everything else the
+        // game logs follows from the seed.
         var log = string.Join('\n', result.Output.Split('\n')
             .Where(l => l != statsLine && !l.Contains(" loaded in ", StringComparison.Ordinal) &&
-                        !l.StartsWith("Preferences saved", StringComparison.Ordinal)));
+                        !l.StartsWith("Preferences saved", StringComparison.Ordinal) &&
+                        !l.StartsWith("Services: ", StringComparison.Ordinal) && !l.StartsWith("The game services ", StringComparison.Ordinal)));
         return (outcome, log);
     }
 }

@@ -42,6 +42,34 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((960, 540), (PngImage.Read(first).Width, PngImage.Read(first).Height));
     }
 
+    // The title bar names the game with its version, and the window carries the game's icon in the small sizes a
+    // window manager picks from (a 256 px picture alone arrives empty on an X server).
+    [Fact]
+    public void The_window_is_titled_with_the_version_and_carries_the_games_icon()
+    {
+        using var game = RunningGame.Start(_x.Require(), "--scene", "MainMenu", "--data-dir", Path.Combine(_folder, "data"));
+        game.WaitFor("Scene 'MainMenu' loaded");
+        var window = Tool("xdotool", "search", "--name", "^Car Game").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        var title = Tool("xprop", "-id", window, "_NET_WM_NAME");
+        var icon = Tool("xprop", "-id", window, "_NET_WM_ICON");
+        game.Close(Timeout);
+        Assert.Contains($"\"Car Game {Game.Menus.GameVersion.Number}\"", title);
+        Assert.Matches(@"^\d+\.\d+\.\d+", Game.Menus.GameVersion.Number);
+        foreach (var size in new[] { 64, 32, 16 }) Assert.Contains($"Icon ({size} x {size})", icon);
+    }
+
+    private string Tool(string command, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _x.Require();
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{command} {string.Join(' ', args)} exited {p.ExitCode}");
+        return output;
+    }
+
     // F3 lays the frame-rate plate over the bottom-left corner of the picture (drawn over the canvases, so F12 keeps
     // it) and a second press takes it away; the game starts without it.
     [Fact]

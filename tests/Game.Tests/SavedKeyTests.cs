@@ -3,9 +3,11 @@ using Engine.Core;
 using Engine.Storage;
 using Game.Ads;
 using Game.Audio;
+using Game.Cameras;
 using Game.Controls;
 using Game.Garage;
 using Game.Progression;
+using Game.Settings;
 
 namespace Game.Tests;
 
@@ -22,6 +24,13 @@ public sealed class SavedKeyTests
         ("BackgroundMusic", 1), ("SoundEffects", 1),
         ("AllLevelsUnlocked", 0), ("TotalPoints", 0), ("ShowCoinPayPanel", 0), ("LastPlayedLevel", 1),
         ("CarLineupVersion", 0),
+        ("DrivingButtons", 0), ("TouchSeen", 0),
+        ("KeySteerLeft", "Left"), ("KeySteerLeft2", "A"), ("KeySteerRight", "Right"), ("KeySteerRight2", "D"),
+        ("KeyThrottle", "Up"), ("KeyThrottle2", "W"), ("KeyBrake", "Down"), ("KeyBrake2", "S"),
+        ("KeyCamera", "C"), ("KeyCamera2", "None"), ("KeyPause", "Escape"), ("KeyPause2", "None"),
+        ("MasterVolume", 100), ("MusicVolume", 100), ("EffectsVolume", 100),
+        ("FullScreen", 0), ("Resolution", "1280x720"), ("FrameCap", 60), ("VSync", 1), ("GraphicsQuality", -1),
+        ("FieldOfViewOffset", 0), ("CameraShake", 1), ("RaceCameraView", 0),
     ];
 
     private static readonly (string Suffix, object Default)[] PerCarKeys =
@@ -42,7 +51,8 @@ public sealed class SavedKeyTests
     [Fact]
     public void The_declared_keys_are_todays_texts_with_todays_defaults()
     {
-        Assert.Equal(Sorted(GameKeys), DeclaredIn(typeof(GarageKeys), typeof(ControlKeys), typeof(AudioKeys), typeof(LevelKeys), typeof(EarlierLineupStore)));
+        Assert.Equal(Sorted(GameKeys), DeclaredIn(typeof(GarageKeys), typeof(ControlKeys), typeof(AudioKeys), typeof(LevelKeys), typeof(EarlierLineupStore),
+            typeof(DisplayKeys), typeof(CameraKeys)));
         Assert.Equal(Sorted(PerCarKeys), DeclaredIn(typeof(CarKeys)));
     }
 

@@ -76,7 +76,7 @@ public sealed class RequestTests : IAsyncLifetime
         var victim = await _service.SignUp(password: "the right one");
         for (int i = 0; i < 3; i++) await _service.Send(HttpMethod.Post, "social/login", new { name = victim.Name, password = "guess " + i });
         await _service.Server.StopAsync();
-        await using var restarted = await ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Clock = _service.Clock, Limits = Limits });
+        await using var restarted = await ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Database = _service.Database, Clock = _service.Clock, Limits = Limits });
         using var http = new HttpClient { BaseAddress = restarted.BaseUrl };
         var answer = await http.PostAsync("social/login", ServiceFixture.Json($$"""{"name":"{{victim.Name}}","password":"the right one"}"""));
         Assert.Equal(HttpStatusCode.TooManyRequests, answer.StatusCode);

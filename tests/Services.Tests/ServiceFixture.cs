@@ -4,19 +4,24 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 
+using LocalPostgres;
+
 namespace Services.Tests;
 
 /// <summary>
 /// A real service on a free loopback port with its store in a temporary folder, and a client that speaks to it.
-/// Passwords hash with fewer rounds than a real service, so sign-ups stay quick.
+/// Passwords hash with fewer rounds than a real service, so sign-ups stay quick. With SERVICES_TEST_STORE=postgres
+/// every fixture keeps its store in a fresh database of the tests' own PostgreSQL cluster instead of SQLite, so the
+/// same tests hold both stores to the same behaviour (scripts/test.sh runs them both ways).
 /// </summary>
 public sealed class ServiceFixture : IAsyncDisposable
 {
     public const string LocalKey = "test-local-key-0123456789abcdef";
     private static int _names;
 
-    private ServiceFixture(ServicesServer server, string folder, ManualClock clock, List<string> logLines)
+    private ServiceFixture(ServicesServer server, string folder, string? database, ManualClock clock, List<string> logLines)
     {
+        Database = database;
         LogLines = logLines;
         Server = server;
         Folder = folder;
@@ -26,25 +31,40 @@ public sealed class ServiceFixture : IAsyncDisposable
 
     public ServicesServer Server { get; }
     public string Folder { get; }
+    /// <summary>The PostgreSQL database of the store; null when it is SQLite in <see cref="Folder"/>.</summary>
+    public string? Database { get; }
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
     /// <summary>What the service logged (lock it to read while the service runs).</summary>
     public List<string> LogLines { get; }
+
+    /// <summary>The store the tests of this process run on: "sqlite" (the default) or "postgres".</summary>
+    public static string Store => Environment.GetEnvironmentVariable("SERVICES_TEST_STORE") is { Length: > 0 } s ? s : "sqlite";
+
+    /// <summary>A fresh database for one fixture on the store under test; null for SQLite in the fixture's folder.</summary>
+    public static string? NewDatabase() => Store switch
+    {
+        "sqlite" => null,
+        "postgres" => PostgresCluster.Instance.NewDatabase(),
+        var other => throw new InvalidOperationException($"SERVICES_TEST_STORE is '{other}'; it takes sqlite or postgres"),
+    };
 
     public static async Task<ServiceFixture> Start(ServiceLimits? limits = null, bool localLogin = true)
     {
         var folder = Path.Combine(Path.GetTempPath(), "services-tests-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var lines = new List<string>();
+        var database = NewDatabase();
         var server = await ServicesServer.StartAsync(new ServicesOptions
         {
             DataDirectory = folder,
+            Database = database,
             Clock = clock,
             LocalLoginKey = localLogin ? LocalKey : null,
             Limits = limits ?? new ServiceLimits { PasswordIterations = 1000, SignUpsPerAddress = 1000 },
             Log = line => { lock (lines) lines.Add(line); },
         });
-        return new ServiceFixture(server, folder, clock, lines);
+        return new ServiceFixture(server, folder, database, clock, lines);
     }
 
     /// <summary>A name no other test uses.</summary>

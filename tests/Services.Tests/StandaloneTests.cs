@@ -16,9 +16,12 @@ public sealed partial class StandaloneTests : IDisposable
         catch (DirectoryNotFoundException) { }
     }
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    private static Process Start(Dictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Services.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
@@ -30,9 +33,7 @@ public sealed partial class StandaloneTests : IDisposable
         using var service = Start("--urls", "http://127.0.0.1:0", "--data-dir", _folder);
         try
         {
-            var line = await service.StandardOutput.ReadLineAsync().WaitAsync(Wait) ?? "";
-            var address = ListeningOn().Match(line);
-            Assert.True(address.Success, line);
+            var address = await ReadAddress(service);
             using var http = new HttpClient { BaseAddress = new Uri(address.Groups[1].Value) };
             var root = await http.GetStringAsync("");
             Assert.Contains("\"service\":\"CarGame\"", root);
@@ -54,6 +55,39 @@ public sealed partial class StandaloneTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task It_serves_https_with_the_certificate_its_settings_name()
+    {
+        Directory.CreateDirectory(_folder);
+        var certificate = Path.Combine(_folder, "service.pfx");
+        using (var key = System.Security.Cryptography.RSA.Create(2048))
+        {
+            var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+                System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+            using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            File.WriteAllBytes(certificate, made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "test-password"));
+        }
+        using var service = Start(new Dictionary<string, string>
+        {
+            ["ASPNETCORE_Kestrel__Certificates__Default__Path"] = certificate,
+            ["ASPNETCORE_Kestrel__Certificates__Default__Password"] = "test-password",
+        }, "--urls", "https://127.0.0.1:0", "--data-dir", Path.Combine(_folder, "data"));
+        try
+        {
+            var address = await ReadAddress(service);
+            Assert.StartsWith("https://", address.Groups[1].Value);
+            // The test's own certificate, trusted by this client only.
+            using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, _, _, _) => true };
+            using var http = new HttpClient(handler) { BaseAddress = new Uri(address.Groups[1].Value) };
+            Assert.Contains("\"service\":\"CarGame\"", await http.GetStringAsync(""));
+        }
+        finally
+        {
+            service.Kill();
+            await service.WaitForExitAsync();
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--urls")]
@@ -67,6 +101,19 @@ public sealed partial class StandaloneTests : IDisposable
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [GeneratedRegex(@"listening on (http://\S+/),")]
+    /// <summary>Reads the service's lines up to the one that says where it listens.</summary>
+    private static async Task<Match> ReadAddress(Process service)
+    {
+        var seen = new List<string>();
+        while (await service.StandardOutput.ReadLineAsync().WaitAsync(Wait) is { } line)
+        {
+            var address = ListeningOn().Match(line);
+            if (address.Success) return address;
+            seen.Add(line);
+        }
+        throw new InvalidOperationException("The service never said where it listens: " + string.Join('\n', seen));
+    }
+
+    [GeneratedRegex(@"listening on (https?://\S+/),")]
     private static partial Regex ListeningOn();
 }

@@ -15,7 +15,18 @@ public sealed class AudioMixer
 
     private readonly float[] _voiceBuffer = new float[BlockFrames * Channels];
 
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The level of the sources in <see cref="AudioGroup.Music"/>, 0 to 1.</summary>
+    public float MusicVolume { get => _musicVolume; set => _musicVolume = Level(value); }
+
+    /// <summary>The level of every other source, 0 to 1.</summary>
+    public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = Level(value); }
+
+    private static float Level(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
     /// <summary>Where the sound is heard from: a position and the direction that counts as right.</summary>
     public readonly record struct Listener(Vector3 Position, Vector3 Right);
@@ -122,10 +133,10 @@ public sealed class AudioMixer
         }
     }
 
-    private static (float Left, float Right) GainsFor(AudioSource source, Listener listener)
+    private (float Left, float Right) GainsFor(AudioSource source, Listener listener)
     {
         if (source.Mute) return (0f, 0f);
-        float volume = source.Volume;
+        float volume = source.Volume * (source.Group == AudioGroup.Music ? _musicVolume : _effectsVolume);
         float blend = source.SpatialBlend;
         if (blend <= 0f) return (volume, volume);
         var offset = source.Transform.Position - listener.Position;

@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
     [NotCloned] private AudioSystem? _system;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>Which of the mixer's group levels this source answers to.</summary>
+    public AudioGroup Group { get; set; }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
 

@@ -14,6 +14,12 @@ public class PlatformServices
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>The window the player's settings ask for; the windowed host applies each new one (null: as it opened).</summary>
+    public DisplayRequest? Display { get; set; }
+
+    /// <summary>The sizes the monitor offers, largest first; the windowed host fills it in, headless it stays empty.</summary>
+    public IReadOnlyList<ScreenSize> ScreenSizes { get; set; } = [];
+
     /// <summary>No window and no audio device: tests, tools and --headless runs.</summary>
     public bool IsHeadless { get; set; } = true;
 

@@ -15,6 +15,9 @@ public static class InputAxis
     /// <summary>Stick values below this magnitude read as zero.</summary>
     public const float StickDeadZone = 0.19f;
 
+    /// <summary>Trigger pulls below this read as let go: a worn trigger rarely rests at exactly nothing.</summary>
+    public const float TriggerDeadZone = 0.05f;
+
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
 
@@ -32,5 +35,12 @@ public static class InputAxis
         float magnitude = MathF.Abs(value);
         if (magnitude <= StickDeadZone) return 0f;
         return MathF.Sign(value) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    /// <summary>A trigger pull (0..1) with its dead zone removed and the rest rescaled to reach 1; anything unreadable reads as let go.</summary>
+    public static float ApplyTriggerDeadZone(float pull)
+    {
+        if (!(pull > TriggerDeadZone)) return 0f;
+        return MathF.Min(1f, (pull - TriggerDeadZone) / (1f - TriggerDeadZone));
     }
 }

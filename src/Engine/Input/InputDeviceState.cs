@@ -92,6 +92,15 @@ public sealed class InputDeviceState
     /// <summary>Left stick, x right and y up, each −1..1 before the dead zone.</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>How far the left trigger is pulled, 0 (let go) to 1.</summary>
+    public float GamepadLeftTrigger { get; set; }
+
+    /// <summary>How far the right trigger is pulled, 0 (let go) to 1.</summary>
+    public float GamepadRightTrigger { get; set; }
+
+    /// <summary>What the system calls the pad, for the log; empty when it gives no name.</summary>
+    public string GamepadName { get; set; } = "";
+
     /// <summary>Acceleration in units of gravity; zero on a desktop.</summary>
     public Vector3 Acceleration { get; set; }
 }

@@ -31,6 +31,13 @@ public sealed class InputSystem : WorldSystem
 
     public InputDeviceState Device { get; } = new();
 
+    /// <summary>The keys of the "Horizontal" axis's two ends and the "Vertical" axis's (up is throttle), and the camera key; the game may rebind them.</summary>
+    public KeyBinding LeftKeys { get; set; } = new(Key.Left, Key.A);
+    public KeyBinding RightKeys { get; set; } = new(Key.Right, Key.D);
+    public KeyBinding UpKeys { get; set; } = new(Key.Up, Key.W);
+    public KeyBinding DownKeys { get; set; } = new(Key.Down, Key.S);
+    public KeyBinding CameraKeys { get; set; } = new(CameraKey);
+
     public float Horizontal { get; private set; }
     public float Vertical { get; private set; }
     public float HorizontalRaw { get; private set; }
@@ -62,8 +69,30 @@ public sealed class InputSystem : WorldSystem
     /// <summary>The window lost the keyboard focus this frame.</summary>
     public bool WindowFocusLost { get; private set; }
 
-    /// <summary>The camera key (c) went down this frame.</summary>
-    public bool CameraKeyPressed => GetKeyDown(CameraKey);
+    /// <summary>A game pad is connected this frame; one plugged in while the game runs is read from the frame it shows up.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>The pad was plugged in this frame.</summary>
+    public bool GamepadFound { get; private set; }
+
+    /// <summary>The pad was pulled out this frame.</summary>
+    public bool GamepadLost { get; private set; }
+
+    /// <summary>The pad's left stick this frame past its dead zone, or the D-pad where one of its directions is held, x right and y up; zero without a pad.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    /// <summary>The left trigger's pull this frame, 0 to 1 past its dead zone; 0 without a pad.</summary>
+    public float LeftTrigger { get; private set; }
+
+    /// <summary>The right trigger's pull this frame, 0 to 1 past its dead zone; 0 without a pad.</summary>
+    public float RightTrigger { get; private set; }
+
+    /// <summary>A camera key (c unless rebound) went down this frame.</summary>
+    public bool CameraKeyPressed => WentDown(CameraKeys);
+
+    public bool IsDown(KeyBinding binding) => GetKey(binding.Primary) || GetKey(binding.Secondary);
+
+    public bool WentDown(KeyBinding binding) => GetKeyDown(binding.Primary) || GetKeyDown(binding.Secondary);
 
     public bool GetMouseButton(int button) => (uint)button < _mouseNow.Length && _mouseNow[button];
     public bool GetMouseButtonDown(int button) => (uint)button < _mouseNow.Length && _mouseNow[button] && !_mouseBefore[button];
@@ -112,6 +141,7 @@ public sealed class InputSystem : WorldSystem
 
         WindowFocusLost = WindowFocused && !Device.WindowFocused;
         WindowFocused = Device.WindowFocused;
+        UpdateGamepad();
 
         UpdateAxes(dt);
 
@@ -127,14 +157,13 @@ public sealed class InputSystem : WorldSystem
 
     private void UpdateAxes(float dt)
     {
-        float keysX = Digital(Key.Right, Key.D) - Digital(Key.Left, Key.A);
-        float keysY = Digital(Key.Up, Key.W) - Digital(Key.Down, Key.S);
+        float keysX = Digital(RightKeys) - Digital(LeftKeys);
+        float keysY = Digital(UpKeys) - Digital(DownKeys);
         _horizontalKeys = InputAxis.Step(_horizontalKeys, keysX, dt);
         _verticalKeys = InputAxis.Step(_verticalKeys, keysY, dt);
 
-        var stick = Device.GamepadConnected ? Device.GamepadStick : Vector2.Zero;
-        float padX = InputAxis.ApplyDeadZone(stick.X);
-        float padY = InputAxis.ApplyDeadZone(stick.Y);
+        float padX = GamepadStick.X;
+        float padY = GamepadStick.Y;
 
         // Of several devices on one axis, the one pushed furthest wins.
         Horizontal = MathF.Abs(padX) > MathF.Abs(_horizontalKeys) ? padX : _horizontalKeys;
@@ -143,7 +172,28 @@ public sealed class InputSystem : WorldSystem
         VerticalRaw = MathF.Abs(padY) > MathF.Abs(keysY) ? padY : keysY;
     }
 
-    private float Digital(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+    private void UpdateGamepad()
+    {
+        bool connected = Device.GamepadConnected;
+        GamepadFound = connected && !GamepadConnected;
+        GamepadLost = !connected && GamepadConnected;
+        GamepadConnected = connected;
+        var stick = connected ? Device.GamepadStick : Vector2.Zero;
+        // A held D-pad direction counts as the stick pushed all the way.
+        float dpadX = Pad(GamepadButton.DPadRight) - Pad(GamepadButton.DPadLeft);
+        float dpadY = Pad(GamepadButton.DPadUp) - Pad(GamepadButton.DPadDown);
+        GamepadStick = new Vector2(
+            dpadX != 0f ? dpadX : InputAxis.ApplyDeadZone(stick.X),
+            dpadY != 0f ? dpadY : InputAxis.ApplyDeadZone(stick.Y));
+        LeftTrigger = connected ? InputAxis.ApplyTriggerDeadZone(Device.GamepadLeftTrigger) : 0f;
+        RightTrigger = connected ? InputAxis.ApplyTriggerDeadZone(Device.GamepadRightTrigger) : 0f;
+        if (GamepadFound) World.Log.Info(Device.GamepadName.Length > 0 ? $"Game pad connected: {Device.GamepadName}." : "Game pad connected.");
+        if (GamepadLost) World.Log.Info("Game pad disconnected.");
+    }
+
+    private float Pad(GamepadButton button) => GetGamepadButton(button) ? 1f : 0f;
+
+    private float Digital(KeyBinding keys) => IsDown(keys) ? 1f : 0f;
 
     private void UpdateTouches()
     {

@@ -20,6 +20,7 @@ internal sealed class RaylibInputDevice
         Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
     ];
     private bool _exitKeyCleared;
+    private bool _padNamed;
 
     public void Poll(InputDeviceState device)
     {
@@ -59,20 +60,32 @@ internal sealed class RaylibInputDevice
         device.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (device.GamepadConnected)
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float padX = (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceLeft) ? 1f : 0f);
-            float padY = (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceDown) ? 1f : 0f);
-            if (padX != 0f) stick.X = padX;
-            if (padY != 0f) stick.Y = padY;
-            device.GamepadStick = stick;
+            device.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            device.GamepadLeftTrigger = TriggerPull(GamepadAxis.LeftTrigger);
+            device.GamepadRightTrigger = TriggerPull(GamepadAxis.RightTrigger);
+            if (!_padNamed)
+            {
+                device.GamepadName = Raylib.GetGamepadName_(0) ?? "";
+                _padNamed = true;
+            }
         }
         else
         {
             device.GamepadStick = Vector2.Zero;
+            device.GamepadLeftTrigger = 0f;
+            device.GamepadRightTrigger = 0f;
+            _padNamed = false;
         }
         for (int i = 1; i < PadMap.Length; i++)
             device.SetGamepadButton((GamepadButton)i, device.GamepadConnected && Raylib.IsGamepadButtonDown(0, PadMap[i]));
         // A desktop has no accelerometer: it stays at whatever a test set, zero by default.
+    }
+
+    // Raylib reports a trigger from −1 (let go) to 1 (pulled all the way).
+    private static float TriggerPull(GamepadAxis axis)
+    {
+        float value = Raylib.GetGamepadAxisMovement(0, axis);
+        return float.IsFinite(value) ? Math.Clamp((value + 1f) * 0.5f, 0f, 1f) : 0f;
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -25,6 +25,9 @@ public sealed record WindowOptions
 
     /// <summary>Pass raylib's info lines to the log too (warnings and errors always go).</summary>
     public bool VerboseLog { get; init; }
+
+    /// <summary>A PNG for the title bar and the task bar; none when null.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -58,11 +61,45 @@ public sealed class GameWindow : IDisposable
         // Esc belongs to the game (its back key), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.IconPath != null) SetIcon(options.IconPath, log);
         var window = new GameWindow(false);
         if (options.FullScreen) window.FullScreen = true;
         log.Info($"Window open: {window.Width}x{window.Height}{(options.FullScreen ? ", full screen" : "")}.");
         return window;
     }
+
+    // A missing or broken icon costs the title bar its picture, never the game.
+    private static void SetIcon(string path, Log log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window icon '{path}' is missing; the window keeps the system's.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Warning($"The window icon '{path}' could not be read; the window keeps the system's.");
+            return;
+        }
+        // GLFW takes 8-bit RGBA only. The window manager picks the size it shows from a few small ones: a 256 px
+        // picture is over the X server's largest request without its big-request extension, and arrives empty.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var icons = new Image[IconSizes.Length];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            icons[i] = Raylib.ImageCopy(image);
+            Raylib.ImageResize(ref icons[i], IconSizes[i], IconSizes[i]);
+        }
+        unsafe
+        {
+            fixed (Image* first = icons) Raylib.SetWindowIcons(first, icons.Length);
+        }
+        foreach (var icon in icons) Raylib.UnloadImage(icon);
+        Raylib.UnloadImage(image);
+    }
+
+    private static readonly int[] IconSizes = [64, 48, 32, 16];
 
     /// <summary>Drawable size in pixels (follows resizes and full screen).</summary>
     public int Width => Raylib.GetRenderWidth();
@@ -79,6 +116,24 @@ public sealed class GameWindow : IDisposable
     public int TargetFps
     {
         set => Raylib.SetTargetFPS(Math.Max(0, value));
+    }
+
+    /// <summary>The sizes the monitor offers, largest first.</summary>
+    public IReadOnlyList<ScreenSize> ScreenSizes() => MonitorModes.Read();
+
+    /// <summary>Puts the window into the asked mode: full screen or a window of the size, the frame cap and vsync.</summary>
+    public void Apply(DisplayRequest request, Log log)
+    {
+        FullScreen = request.FullScreen;
+        var size = request.WindowSize;
+        if (!request.FullScreen && size.Width > 0 && size.Height > 0 &&
+            (Raylib.GetScreenWidth() != size.Width || Raylib.GetScreenHeight() != size.Height))
+            Raylib.SetWindowSize(size.Width, size.Height);
+        TargetFps = request.FrameCap;
+        // Vsync changes the buffer swap's interval at once (raylib passes the flag on to the swap).
+        if (request.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        log.Info($"Display: {(request.FullScreen ? "full screen" : "window " + size)}, frame cap {(request.FrameCap > 0 ? request.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, vsync {(request.VSync ? "on" : "off")}.");
     }
 
     public bool FullScreen

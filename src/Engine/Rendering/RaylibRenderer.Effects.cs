@@ -25,10 +25,12 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawParticles(ParticleSystem system)
     {
-        int count = system.ParticleCount;
-        var pm = ParticleMeshOf(system, count);
+        int live = system.ParticleCount;
+        var pm = ParticleMeshOf(system, live);
         if (pm == null) return;
-        count = Math.Min(count, pm.Capacity);
+        // A lower quality draws fewer of the particles, spread over all of them: the effect thins, it is not cut short.
+        int count = Math.Min(_quality.ParticlesDrawn(live), pm.Capacity);
+        float stride = count > 0 ? live / (float)count : 1f;
         var verts = new Span<Vector3>(pm.Mesh.Vertices, pm.Capacity * 4);
         var colours = pm.Mesh.Colors;
         var particles = system.Particles;
@@ -36,7 +38,7 @@ internal sealed unsafe partial class RaylibRenderer
         var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         for (int i = 0; i < count; i++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref particles[Math.Min(live - 1, (int)(i * stride))];
             var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float half = system.SizeOf(p) * 0.5f;
             var r = _cameraRight * half;

@@ -18,10 +18,10 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Draws the casters into the sun's depth map; returns the light's view-projection.</summary>
     private Matrix4x4 RenderShadowMap(RenderSettings settings, Light sun, Vector3 cameraForward)
     {
-        int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(settings.ShadowMapSize, 512)), 512, 4096);
+        int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)_quality.ShadowMapSize(settings.ShadowMapSize)), 512, 4096);
         if (!EnsureShadowMap(size)) return Matrix4x4.Identity;
 
-        float extent = MathF.Max(settings.ShadowDistance, 5f);
+        float extent = MathF.Max(_quality.ShadowDistance(settings.ShadowDistance), 5f);
         var flatForward = VectorMath.NormalizedOrZero(new Vector3(cameraForward.X, 0f, cameraForward.Z));
         var focus = _cameraPosition + flatForward * (extent * 0.35f);
         var rotation = Rotation.LookRotation(sun.Transform.Forward, MathF.Abs(sun.Transform.Forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);

@@ -43,6 +43,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private Matrix4x4 _projection;
     private Material? _lastMaterial;
     private int _lastFlags;
+    private RenderQuality _quality = RenderQuality.Full;
 
     public RaylibRenderer(Log log, bool shadowsAllowed)
     {
@@ -70,10 +71,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _depthMaterial = _gpu.CreateMaterial(_depth);
         _whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetShaderValue(_lit.Shader, _litLoc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
-        _log.Info("Renderer ready: lit, particle, sky and shadow shaders compiled.");
+        DeviceName = GlRenderer.Name();
+        _log.Info($"Renderer ready on {(DeviceName.Length > 0 ? DeviceName : "an unnamed OpenGL device")}: lit, particle, sky and shadow shaders compiled.");
     }
 
     public int DrawCalls { get; private set; }
+
+    public string DeviceName { get; }
 
     public void Render(RenderSystem scene, int width, int height)
     {
@@ -81,6 +85,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         DrawCalls = 0;
         _lastMaterial = null;
         var settings = scene.Settings;
+        _quality = scene.Quality;
         var camera = scene.ActiveCamera;
         Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 1f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         if (camera == null)
@@ -98,7 +103,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         float aspect = height <= 0 ? 1f : width / (float)height;
         _view = CameraMath.View(_cameraPosition, ct.Rotation);
         float near = MathF.Max(camera.NearClipPlane, 1e-3f);
-        float far = MathF.Max(camera.FarClipPlane, near + 0.01f);
+        float far = MathF.Max(_quality.FarClip(camera.FarClipPlane), near + 0.01f);
         _projection = CameraMath.Perspective(GameMath.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
         var viewProjection = _view * _projection;
 
@@ -108,7 +113,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         Collect(scene, camera, viewProjection);
 
-        bool shadows = _shadowsAllowed && settings.Shadows && sun != null && sun.Shadows;
+        bool shadows = _shadowsAllowed && settings.Shadows && _quality.DrawsShadows && sun != null && sun.Shadows;
         var lightViewProjection = Matrix4x4.Identity;
         if (shadows) lightViewProjection = RenderShadowMap(settings, sun!, ct.Forward);
 

@@ -20,6 +20,15 @@ public sealed class RenderSystem : WorldSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The player's graphics quality over every scene's settings; kept across scene loads.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
+
+    /// <summary>The OpenGL renderer's name once the device is open ("llvmpipe (LLVM …)" on software GL), else empty.</summary>
+    public string DeviceName => _device?.DeviceName ?? "";
+
+    /// <summary>The device draws in software (Mesa's llvmpipe and the like): a fraction of a graphics card's speed.</summary>
+    public bool IsSoftwareDevice => GlRenderer.IsSoftware(DeviceName);
+
     /// <summary>The horizon-bending call: the whole rendered world bends by this curvature from the next frame on.</summary>
     public void SetCurvature(Vector3 curvature) => Settings.Curvature = curvature;
 

@@ -6,11 +6,13 @@ namespace Engine.Storage;
 /// One saved value, declared once: its key text, its type (whole number, decimal number or text), the value an absent
 /// key reads as and, where the value has one, its range. Reads and writes go through the declaration, so a key text or
 /// a default is never spelled twice. A whole number read outside its range is said once (a warning) and read clamped;
-/// a decimal number is read as stored, and <see cref="Clamp"/> is for the callers that keep it inside its range.
+/// a decimal number is read as stored, and <see cref="Clamp"/> is for the callers that keep it inside its range. A
+/// player's setting (<see cref="PreferenceKey.Setting"/>) reads as its default instead when the stored value is out of
+/// range: a volume of 400 or a resolution of 0 comes from a newer or a damaged store, not from a player.
 /// </summary>
 public sealed class PreferenceKey<T> where T : notnull
 {
-    internal PreferenceKey(string key, T defaultValue, T min, T max, bool hasRange)
+    internal PreferenceKey(string key, T defaultValue, T min, T max, bool hasRange, bool outOfRangeReadsDefault = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (hasRange && (Comparer<T>.Default.Compare(min, max) > 0 || Comparer<T>.Default.Compare(defaultValue, min) < 0 ||
@@ -21,11 +23,15 @@ public sealed class PreferenceKey<T> where T : notnull
         Min = min;
         Max = max;
         HasRange = hasRange;
+        OutOfRangeReadsDefault = outOfRangeReadsDefault;
     }
 
     public string Key { get; }
     public T Default { get; }
     public bool HasRange { get; }
+
+    /// <summary>A stored value outside the range reads as the default (said once), not as the nearest value in range.</summary>
+    public bool OutOfRangeReadsDefault { get; }
 
     /// <summary>The lowest value in range; the default when the value has no range.</summary>
     public T Min { get; }
@@ -46,6 +52,7 @@ public sealed class PreferenceKey<T> where T : notnull
         int stored = store.GetInt(Key, (int)(object)Default);
         if (!HasRange) return stored;
         int used = GameMath.Clamp(stored, (int)(object)Min, (int)(object)Max);
+        if (used != stored && OutOfRangeReadsDefault) used = (int)(object)Default;
         if (used != stored) store.ReportOutOfRange(Key, stored, used);
         return used;
     }
@@ -70,7 +77,7 @@ public sealed class PreferenceKey<T> where T : notnull
     }
 
     /// <summary>The same declaration under a longer key, for families of keys such as one set per car.</summary>
-    public PreferenceKey<T> Prefixed(string prefix) => new(prefix + Key, Default, Min, Max, HasRange);
+    public PreferenceKey<T> Prefixed(string prefix) => new(prefix + Key, Default, Min, Max, HasRange, OutOfRangeReadsDefault);
 
     public override string ToString() => Key;
 }
@@ -85,6 +92,9 @@ public static class PreferenceKey
     public static PreferenceKey<float> Float(string key, float defaultValue) => new(key, defaultValue, defaultValue, defaultValue, false);
 
     public static PreferenceKey<float> Float(string key, float defaultValue, float min, float max) => new(key, defaultValue, min, max, true);
+
+    /// <summary>A player's setting: a stored value outside the range reads as the default, with one warning.</summary>
+    public static PreferenceKey<int> Setting(string key, int defaultValue, int min, int max) => new(key, defaultValue, min, max, true, true);
 
     public static PreferenceKey<string> Text(string key, string defaultValue = "") => new(key, defaultValue, defaultValue, defaultValue, false);
 }

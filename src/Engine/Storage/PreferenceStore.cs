@@ -284,6 +284,13 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>A stored text the reader cannot use (a key name it does not know): said once for each key.</summary>
+    public void ReportUnusable(string key, string stored, string used)
+    {
+        if (_mistypedKeysReported.Add(key))
+            _log.Warning($"The saved value of '{key}' (\"{stored}\") is not one this game knows; \"{used}\" is used until it is saved again.");
+    }
+
     /// <summary>Saves what is left and waits (bounded) for the writer to finish.</summary>
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Keyboard and pad focus over the navigable, interactable, shown selectables of the canvases. Tab and Shift+Tab cycle
-/// in reading order (rows from the top, left to right within a row); the arrows and the D-pad move to the nearest
+/// in reading order (rows from the top, left to right within a row); the arrows, the D-pad and the pad's stick move to the nearest
 /// selectable that way (Left and Right step a focused slider instead); Enter, Space and the pad's A press the focused
 /// widget. A <see cref="ModalPanel"/> that opens takes the focus onto its first widget and gives it back to where it
 /// came from when it closes; while one that traps the focus is open, the focus stays inside the top-most such panel.
@@ -18,6 +18,9 @@ internal sealed class UiFocusNavigator
     /// <summary>A held arrow starts repeating after this long, then steps at <see cref="RepeatInterval"/>.</summary>
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.09f;
+
+    /// <summary>How far the pad's stick must be pushed (past its dead zone) to move the focus like an arrow.</summary>
+    public const float StickPush = 0.5f;
 
     /// <summary>Frames a panel just opened may take to show a widget (it may still be growing from nothing).</summary>
     private const int OpenRetries = 30;
@@ -140,10 +143,13 @@ internal sealed class UiFocusNavigator
 
     private static Vector2 HeldDirection(InputSystem input)
     {
-        if (input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DPadLeft)) return -Vector2.UnitX;
-        if (input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DPadRight)) return Vector2.UnitX;
+        // The stick counts once pushed well over; along its stronger side, so a diagonal push moves one way.
+        var stick = input.GamepadStick;
+        bool upright = MathF.Abs(stick.Y) >= MathF.Abs(stick.X);
+        if (input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DPadUp) || (upright && stick.Y > StickPush)) return Vector2.UnitY;
+        if (input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DPadDown) || (upright && stick.Y < -StickPush)) return -Vector2.UnitY;
+        if (input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DPadLeft) || (!upright && stick.X < -StickPush)) return -Vector2.UnitX;
+        if (input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DPadRight) || (!upright && stick.X > StickPush)) return Vector2.UnitX;
         return Vector2.Zero;
     }
 

@@ -9,7 +9,12 @@ public sealed class BackgroundMusic : Behaviour
     private int iBackgrounMusic;
     public static BackgroundMusic? ins;
 
-    protected override void OnCreate() => ins = this;
+    protected override void OnCreate()
+    {
+        ins = this;
+        // The music follows the music volume; every other source the effects volume.
+        if (GetComponent<AudioSource>() is { } source) source.Group = AudioGroup.Music;
+    }
 
     protected override void OnRemove()
     {

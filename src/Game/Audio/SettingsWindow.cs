@@ -17,7 +17,10 @@ public sealed class SettingsWindow : Behaviour
         if (ins == this) ins = null;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => ShowSaved();
+
+    /// <summary>Shows the saved switches (the settings screen may have changed them).</summary>
+    public void ShowSaved()
     {
         bgmToggle?.SetIsOnWithoutNotify(AudioKeys.BackgroundMusic.Read(World.Prefs) == 1);
         seToggle?.SetIsOnWithoutNotify(AudioKeys.SoundEffects.Read(World.Prefs) == 1);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Input;
+using Game.Controls;
 using Game.Garage;
 
 namespace Game.Cameras;
@@ -61,6 +62,6 @@ public sealed class CameraManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (_input != null && _input.CameraKeyPressed) nextCamera();
+        if (PadDriving.CameraPressed(_input)) nextCamera();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Game.Garage;
+using Game.Settings;
 using Game.Vehicle;
 
 namespace Game.Cameras;
@@ -26,7 +27,9 @@ public sealed class CarCameraShake : Behaviour
         var a = random.InsideUnitSphere();
         var b = random.InsideUnitSphere();
         var c = random.InsideUnitSphere();
-        var offset = new Vector3(a.X * 0.5f, b.Y * 0.5f, c.Z) * car.currentSpeedF * maxShakeAmount;
+        // Drawn with the shake off too, so a seed replays the same run either way.
+        float amount = PlayerSettings.Of(World)?.CameraShake == false ? 0f : maxShakeAmount;
+        var offset = new Vector3(a.X * 0.5f, b.Y * 0.5f, c.Z) * car.currentSpeedF * amount;
         // Recomputed from the resting place each step, so the camera never drifts.
         Transform.LocalPosition = VectorMath.Lerp(defaultPosition, defaultPosition + offset, Time.FixedDeltaTime);
     }

@@ -4,7 +4,9 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Controls;
 using Game.Garage;
+using Game.Settings;
 using Game.Vehicle;
 
 namespace Game.Cameras;
@@ -46,6 +48,7 @@ public sealed class RaceCamera : Behaviour
     [NotCloned] private Quaternion collisionRot = Quaternion.Identity;
     [NotCloned] private float index;
     [NotCloned] private InputSystem? _input;
+    [NotCloned] private PlayerSettings? _settings;
 
     public SceneObject? playerCar
     {
@@ -69,7 +72,16 @@ public sealed class RaceCamera : Behaviour
         if (ins == this) ins = null;
     }
 
-    protected override void OnStart() => _input = World.GetSystem<InputSystem>();
+    protected override void OnStart()
+    {
+        _input = World.GetSystem<InputSystem>();
+        _settings = PlayerSettings.Of(World);
+        // The view the last run ended in.
+        cameraSwitchCount = CameraKeys.RaceCameraView.Read(World.Prefs);
+    }
+
+    /// <summary>Degrees the player's setting adds to every view's field of view.</summary>
+    private float FieldOfViewOffset => _settings?.FieldOfViewOffset ?? 0f;
 
     public void SetPlayerCar(SceneObject? car)
     {
@@ -91,7 +103,18 @@ public sealed class RaceCamera : Behaviour
         Transform.Rotation = car.Rotation * Rotation.Euler(10f, 0f, 0f);
     }
 
-    public void ChangeCamera() => cameraSwitchCount = cameraSwitchCount >= 3 ? 0 : cameraSwitchCount + 1;
+    public void ChangeCamera()
+    {
+        cameraSwitchCount = cameraSwitchCount >= 3 ? 0 : cameraSwitchCount + 1;
+        RememberView();
+    }
+
+    private void RememberView()
+    {
+        if (CameraKeys.RaceCameraView.Read(World.Prefs) == cameraSwitchCount) return;
+        CameraKeys.RaceCameraView.Write(World.Prefs, cameraSwitchCount);
+        World.Prefs.Flush();
+    }
 
     protected override void OnFrameStep()
     {
@@ -103,13 +126,13 @@ public sealed class RaceCamera : Behaviour
         float f = Time.DeltaTime;
         speed = GameMath.Lerp(speed, _drive?.currentSpeedF ?? 0f, f);
         if (index > 0f) index -= 5f * f;
-        if (cam != null) cam.FieldOfView = targetFieldOfView;
+        if (cam != null) cam.FieldOfView = targetFieldOfView + FieldOfViewOffset;
     }
 
     protected override void OnLateFrameStep()
     {
         if (_playerCar == null || _playerCar.IsRemoved || playerRigid == null || !_playerCar.ActiveInHierarchy) return;
-        if (_input != null && _input.CameraKeyPressed) ChangeCamera();
+        if (PadDriving.CameraPressed(_input)) ChangeCamera();
         cameraMode = (CameraMode)cameraSwitchCount;
         switch (cameraMode)
         {
@@ -134,7 +157,11 @@ public sealed class RaceCamera : Behaviour
     /// <summary>The selector after a view whose mount is missing: two on, back to the chase view past the last.</summary>
     internal static int SkipMissingView(int switchCount) => switchCount + 2 > 3 ? 0 : switchCount + 2;
 
-    private void SkipMissingView() => cameraSwitchCount = SkipMissingView(cameraSwitchCount);
+    private void SkipMissingView()
+    {
+        cameraSwitchCount = SkipMissingView(cameraSwitchCount);
+        RememberView();
+    }
 
     private void MountOn(SceneObject mount, float fieldOfView)
     {
@@ -170,7 +197,7 @@ public sealed class RaceCamera : Behaviour
             Transform.Position = targetPosition;
         }
         if (cam != null)
-            targetFieldOfView = GameMath.Lerp(cam.FieldOfView, FieldOfViewGoal(speed, minimumFOV, maximumFOV, index), f * 10f);
+            targetFieldOfView = GameMath.Lerp(cam.FieldOfView - FieldOfViewOffset, FieldOfViewGoal(speed, minimumFOV, maximumFOV, index), f * 10f);
 
         var v = car.InverseTransformDirection(rb.Velocity);
         tiltAngle = RollAngle(v.X, maximumTilt);
@@ -192,7 +219,9 @@ public sealed class RaceCamera : Behaviour
             var a = random.InsideUnitSphere();
             var b = random.InsideUnitSphere();
             var c = random.InsideUnitSphere();
-            var shake = new Vector3(a.X * 0.5f, b.Y, c.Z) * speed * maxShakeAmount;
+            // Drawn with the shake off too, so a seed replays the same run either way.
+            float amount = _settings?.CameraShake == false ? 0f : maxShakeAmount;
+            var shake = new Vector3(a.X * 0.5f, b.Y, c.Z) * speed * amount;
             var p = pivot.Transform;
             p.LocalPosition = VectorMath.Lerp(p.LocalPosition, shake, f);
             collisionPos = VectorMath.Lerp(collisionPos, Vector3.Zero, f * 5f);

@@ -22,6 +22,7 @@ public sealed class MobileInput : Behaviour
     private bool rightButtonPressed;
     private SceneObject? steeringWheel;
     private SteeringWheelTouch? _steeringWheelTouch;
+    [NotCloned] private SceneObject? _carControls;
     private int controlType;
     private float controlSensitivity;
     private SceneObject? playerCar;
@@ -78,6 +79,14 @@ public sealed class MobileInput : Behaviour
         if (carControls == null) return;
         carControls.Transform.Find("ButtonControls")?.SceneObject.SetActive(true);
         carControls.Transform.Find("SteeringWheel")?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the on-screen driving controls of a run; the garage keeps them hidden.</summary>
+    public void ShowDrivingButtons(bool shown)
+    {
+        if (GarageManager.ins is { isGarage: true }) return;
+        _carControls ??= CarControls();
+        if (_carControls != null && _carControls.ActiveSelf != shown) _carControls.SetActive(shown);
     }
 
     public float getControlSensitivity() => controlSensitivity;

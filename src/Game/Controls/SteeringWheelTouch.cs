@@ -41,6 +41,9 @@ public sealed class SteeringWheelTouch : Behaviour, IPointerDownHandler, IDragHa
 
     public void OnPointerDown(PointerEvent e)
     {
+        // Taken again at the press: a wheel shown this very frame (the first touch reveals the controls) has not started yet.
+        rect ??= GetComponent<RectTransform>();
+        UpdateCenterPoint();
         wheelBeingHeld = true;
         wheelPrevAngle = SteeringWheelMath.FingerAngle(e.Position, centerPoint);
     }

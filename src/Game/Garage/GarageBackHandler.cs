@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.UI;
 using Game.Ads;
 using Game.Audio;
+using Game.Settings;
 
 namespace Game.Garage;
 
@@ -35,8 +36,8 @@ public sealed class GarageBackHandler : Behaviour
 
     protected override void OnFrameStep()
     {
-        // A video over the garage takes the back key itself.
-        if (World.GetSystem<InputSystem>()?.BackPressed == true && VideoAdPlayer.Current(World) == null) GoBack();
+        // A video over the garage takes the back key itself, as does the settings screen.
+        if (World.GetSystem<InputSystem>()?.BackPressed == true && VideoAdPlayer.Current(World) == null && !SettingsScreen.HoldsBackKey(World)) GoBack();
     }
 
     /// <summary>What the back key does now: close the top-most open panel, or leave for the hub.</summary>

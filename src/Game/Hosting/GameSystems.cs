@@ -10,6 +10,7 @@ using Game.Controls;
 using Game.Online;
 using Game.Progression;
 using Game.Run;
+using Game.Settings;
 
 namespace Game.Hosting;
 
@@ -31,8 +32,12 @@ public static class GameSystems
         Added(RenderSystem.For(world));
         Added(PhysicsWorld.AddTo(world));
         Added(world.AddSystem(new InputSystem()));
+        // Before the interface takes the frame's input: a first touch reaches the button it shows.
+        Added(world.AddSystem(new DrivingButtonsVisibility()));
         Added(world.AddSystem(new UiSystem()));
         Added(world.AddSystem(new AudioSystem()));
+        // After the devices it sets up: the mixer's volumes, the keys, the window, the renderer's quality.
+        Added(world.AddSystem(new PlayerSettings(options.CommandLineDisplay)));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
         Added(world.AddSystem(new WebRequests()));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Game.Audio;
+using Game.Settings;
 
 namespace Game.Menus;
 
@@ -21,7 +22,7 @@ public sealed class GameScreenManager : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true) LoadMainMenu();
+        if (World.GetSystem<InputSystem>()?.BackPressed == true && !SettingsScreen.HoldsBackKey(World)) LoadMainMenu();
     }
 
     public void LoadMainMenu() => Load("MainMenu");

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Game.Audio;
 using Game.Controls;
+using Game.Settings;
 
 namespace Game.Run;
 
@@ -11,7 +12,7 @@ namespace Game.Run;
 /// sounds paused where they are, the music ducked) and shows Resume, Restart, Settings, Garage and Quit to the hub;
 /// the back key or Start again resumes. Only a run that is driving pauses: on the level-end window the keys keep
 /// their meaning, and the driving settings close first when they are open over it. The window losing the keyboard
-/// focus pauses too.
+/// focus pauses too, and so does the pad being pulled out.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -26,13 +27,19 @@ public sealed class PauseMenu : Behaviour
     [NotCloned] private float _musicVolume;
     // The settings panel takes the back key first, whichever of the two steps first in a frame.
     [NotCloned] private bool _settingsOpenBefore;
+    // The player's pause keys, read again on resume (the settings screen opens from this window).
+    [NotCloned] private KeyBinding _pauseKeys = new(InputSystem.BackKey);
 
     /// <summary>The window under this object, shown while paused.</summary>
     public SceneObject? Window { get; set; }
 
     public bool IsPaused => Window?.ActiveSelf == true;
 
-    protected override void OnStart() => Window?.SetActive(false);
+    protected override void OnStart()
+    {
+        Window?.SetActive(false);
+        _pauseKeys = KeyBindings.PauseKeys(World);
+    }
 
     protected override void OnDisable() => Release();
 
@@ -40,7 +47,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnFrameStep()
     {
-        bool settingsOpen = CarGameSettingsPanel.ins?.IsOpen == true;
+        bool settingsOpen = CarGameSettingsPanel.ins?.IsOpen == true || SettingsScreen.HoldsBackKey(World);
         bool settingsHadKey = settingsOpen || _settingsOpenBefore;
         _settingsOpenBefore = settingsOpen;
         var input = World.GetSystem<InputSystem>();
@@ -48,8 +55,10 @@ public sealed class PauseMenu : Behaviour
         // Another window took the keyboard: the run waits for the player to come back. The scripted player needs no
         // keyboard, so its demos and soaks drive on.
         if (input.WindowFocusLost && World.GetSystem<Autopilot>() == null) Pause();
+        // A pad pulled out mid-run leaves the car without a driver: wait for the player to pick up another.
+        if (input.GamepadLost && World.GetSystem<Autopilot>() == null) Pause();
         if (settingsHadKey) return;
-        if (!input.BackPressed && !input.GetGamepadButtonDown(PauseButton)) return;
+        if (!input.BackPressed && !input.GetGamepadButtonDown(PauseButton) && !input.WentDown(_pauseKeys)) return;
         if (IsPaused) Resume();
         else Pause();
     }
@@ -71,12 +80,13 @@ public sealed class PauseMenu : Behaviour
         if (!IsPaused) return;
         Window!.SetActive(false);
         Release();
+        _pauseKeys = KeyBindings.PauseKeys(World);
         World.Log.Info("Run resumed.");
     }
 
     public void Restart() => CarGameManager.ins?.restartLevel();
 
-    public void OpenSettings() => CarGameSettingsPanel.ins?.showSettingsPanel();
+    public void OpenSettings() => SettingsScreen.Instance?.Open();
 
     public void Garage() => CarGameManager.ins?.loadGarage();
 

@@ -170,7 +170,7 @@ public sealed partial class WheelDrive_Ks : Behaviour
         }
         else
         {
-            float v = _input?.GetAxis(InputAxis.Vertical) ?? 0f;
+            float v = PadDriving.Vertical(_input);
             // The keys' axis, progressive with speed; the formula below is the usual one.
             float h = _keySteering.Step(_input?.GetAxisRaw(InputAxis.Horizontal) ?? 0f, currentSpeedF, dt);
             gasInput = v;

@@ -28,7 +28,6 @@ public interface IServicesStore : IDisposable
     int CountAttempts(string key, DateTimeOffset since);
     void ClearAttempts(string key);
 
-    void AddFriendship(string a, string b, DateTimeOffset at);
     bool AreFriends(string a, string b);
     IReadOnlyList<Account> Friends(string id);
 
@@ -39,7 +38,6 @@ public interface IServicesStore : IDisposable
     Share? FindShare(string postId);
 
     Player? FindPlayerBySocialId(string socialId);
-    Player? FindPlayer(string playerId);
     /// <summary>Creates the player; false when the social account already has one.</summary>
     bool CreatePlayer(Player player);
     void SetDisplayName(string playerId, string displayName);

@@ -197,16 +197,6 @@ public sealed class SqliteServicesStore : IServicesStore
         Execute(connection, "DELETE FROM attempts WHERE key = $key;", ("$key", key));
     }
 
-    public void AddFriendship(string a, string b, DateTimeOffset at)
-    {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        const string Insert = "INSERT OR IGNORE INTO friends (account_id, friend_id, since) VALUES ($a, $b, $at);";
-        Execute(connection, Insert, ("$a", a), ("$b", b), ("$at", at.ToUnixTimeMilliseconds()));
-        Execute(connection, Insert, ("$a", b), ("$b", a), ("$at", at.ToUnixTimeMilliseconds()));
-        transaction.Commit();
-    }
-
     public bool AreFriends(string a, string b)
     {
         using var connection = Open();
@@ -278,9 +268,6 @@ public sealed class SqliteServicesStore : IServicesStore
 
     public Player? FindPlayerBySocialId(string socialId) =>
         QueryPlayer("SELECT player_id, social_id, display_name FROM players WHERE social_id = $id;", socialId);
-
-    public Player? FindPlayer(string playerId) =>
-        QueryPlayer("SELECT player_id, social_id, display_name FROM players WHERE player_id = $id;", playerId);
 
     public bool CreatePlayer(Player player)
     {

@@ -35,6 +35,40 @@ public sealed class AudioMixerTests : IDisposable
         return buffer;
     }
 
+    // The music follows the music volume, every other source the effects volume, both under the master.
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.25f)]
+    [InlineData(1f, 0f, 0.6f)]
+    public void Each_group_of_sources_is_mixed_at_its_own_volume_under_the_master(float master, float music, float effects)
+    {
+        var tone = ClipSynth.Tone("Tone", 440f, 1f);
+        var song = Source(tone, loop: true);
+        song.Group = AudioGroup.Music;
+        song.Play();
+        Mix(512);
+        float songAlone = Peak(Mix(2048));
+        song.Stop();
+        var beep = Source(tone, loop: true);
+        beep.Play();
+        Mix(512);
+        float beepAlone = Peak(Mix(2048));
+
+        _audio.Mixer.MasterVolume = master;
+        _audio.Mixer.MusicVolume = music;
+        _audio.Mixer.EffectsVolume = effects;
+        beep.Stop();
+        song.Play();
+        Mix(512);
+        Assert.Equal(songAlone * master * music, Peak(Mix(2048)), 2);
+        song.Stop();
+        beep.Play();
+        Mix(512);
+        Assert.Equal(beepAlone * master * effects, Peak(Mix(2048)), 2);
+    }
+
+    private static float Peak(float[] samples) => samples.Max(MathF.Abs);
+
     [Fact]
     public void Headless_the_mixer_is_silent_but_keeps_time_and_says_so_once()
     {

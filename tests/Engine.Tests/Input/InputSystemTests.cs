@@ -132,6 +132,66 @@ public sealed class InputSystemTests : IDisposable
         Assert.False(_input.BackPressed);
     }
 
+    [Theory]
+    [InlineData(0.03f, 0f)]            // a trigger resting a little pulled reads as let go
+    [InlineData(0.525f, 0.5f)]         // rescaled past the dead zone
+    [InlineData(1f, 1f)]
+    [InlineData(float.NaN, 0f)]        // a driver reporting nonsense
+    public void Triggers_read_as_far_as_they_are_pulled(float pull, float expected)
+    {
+        _input.Device.GamepadConnected = true;
+        _input.Device.GamepadLeftTrigger = pull;
+        _input.Device.GamepadRightTrigger = pull;
+        _world.Step(Frame);
+        Assert.Equal(expected, _input.LeftTrigger, 4);
+        Assert.Equal(expected, _input.RightTrigger, 4);
+
+        _input.Device.GamepadConnected = false;
+        _world.Step(Frame);
+        Assert.Equal(0f, _input.RightTrigger);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.DPadLeft, 0.9f, -1f, 0f)]     // a held D-pad direction wins over the stick
+    [InlineData(GamepadButton.DPadUp, 0f, 0f, 1f)]
+    [InlineData(GamepadButton.None, 0.595f, 0.5f, 0f)]
+    public void The_D_pad_steers_as_the_stick_pushed_all_the_way(GamepadButton held, float stickX, float horizontal, float vertical)
+    {
+        _input.Device.GamepadConnected = true;
+        _input.Device.GamepadStick = new Vector2(stickX, 0f);
+        _input.Device.SetGamepadButton(held, true);
+        _world.Step(Frame);
+        Assert.Equal(horizontal, _input.Horizontal, 4);
+        Assert.Equal(vertical, _input.Vertical, 4);
+        Assert.Equal(horizontal, _input.GamepadStick.X, 4);
+        Assert.Equal(vertical, _input.GamepadStick.Y, 4);
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_and_pulled_out_while_running_is_seen_for_one_frame_each_way_and_logged()
+    {
+        _world.Step(Frame);
+        Assert.False(_input.GamepadConnected);
+
+        _input.Device.GamepadConnected = true;
+        _input.Device.GamepadName = "Test Pad";
+        _input.Device.GamepadRightTrigger = 1f;
+        _world.Step(Frame);
+        Assert.True(_input.GamepadConnected && _input.GamepadFound && !_input.GamepadLost);
+        Assert.Equal(1f, _input.RightTrigger);
+        Assert.True(_world.Log.Contains("Game pad connected: Test Pad."));
+        _world.Step(Frame);
+        Assert.False(_input.GamepadFound);
+
+        _input.Device.GamepadConnected = false;
+        _world.Step(Frame);
+        Assert.True(_input.GamepadLost && !_input.GamepadConnected);
+        Assert.Equal(0f, _input.RightTrigger);
+        Assert.True(_world.Log.Contains("Game pad disconnected."));
+        _world.Step(Frame);
+        Assert.False(_input.GamepadLost);
+    }
+
     [Fact]
     public void Mouse_acts_as_touch_zero_with_phases()
     {

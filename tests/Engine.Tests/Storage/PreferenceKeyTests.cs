@@ -50,6 +50,30 @@ public sealed class PreferenceKeyTests : IDisposable
         Assert.False(Mission.IsStored(store));
     }
 
+    // A player's setting out of range came from a newer or damaged store: it reads as its default (not the nearest value), said once.
+    [Theory]
+    [InlineData(400, 100, 1)]
+    [InlineData(-1, 100, 1)]
+    [InlineData(0, 0, 0)]
+    [InlineData(55, 55, 0)]
+    public void A_setting_out_of_range_reads_as_its_default_with_one_warning(int stored, int read, int warnings)
+    {
+        var log = new Log();
+        using var store = PreferenceStore.OpenInMemory(log);
+        var volume = PreferenceKey.Setting("MasterVolume", 100, 0, 100);
+        store.SetInt("MasterVolume", stored);
+        Assert.Equal(read, volume.Read(store));
+        Assert.Equal(read, volume.Read(store));
+        Assert.Equal(warnings, log.Count(LogLevel.Warning));
+        Assert.Equal(read, volume.Prefixed("Car_").Read(Seeded(store, "Car_MasterVolume", stored)));
+    }
+
+    private static PreferenceStore Seeded(PreferenceStore store, string key, int value)
+    {
+        store.SetInt(key, value);
+        return store;
+    }
+
     [Theory]
     [InlineData(-2f, 0f)]
     [InlineData(0f, 0f)]

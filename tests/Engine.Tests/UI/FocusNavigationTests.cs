@@ -25,10 +25,15 @@ public sealed class FocusNavigationTests : IDisposable
 
     private string Focused => _scene.Ui.Focused?.Name ?? "none";
 
-    // A key name ("Tab", "Right") or a pad button name ("DPadRight", "A").
+    // A key name ("Tab", "Right"), a pad button name ("DPadRight", "A") or a push of the stick ("Stick 0.3 -0.8").
     private void Press(string input)
     {
-        if (Enum.TryParse<GamepadButton>(input, out var pad) && !Enum.IsDefined(typeof(Key), input)) _scene.Pad(pad);
+        if (input.StartsWith("Stick ", StringComparison.Ordinal))
+        {
+            var parts = input.Split(' ');
+            _scene.Stick(new Vector2(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        else if (Enum.TryParse<GamepadButton>(input, out var pad) && !Enum.IsDefined(typeof(Key), input)) _scene.Pad(pad);
         else if (input == "PadA") _scene.Pad(GamepadButton.A);
         else _scene.Key(Enum.Parse<Key>(input));
     }
@@ -64,7 +69,10 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("B", "DPadDown", "D")]
     [InlineData("C", "DPadRight", "D")]
     [InlineData("E", "DPadUp", "D")]      // level with C and D: the first made (D) of the two
-    public void Arrows_and_the_d_pad_move_to_the_nearest_widget_that_way(string start, string input, string expected)
+    [InlineData("A", "Stick 0.3 -0.9", "C")]   // the stick along its stronger side
+    [InlineData("C", "Stick 0.9 0.3", "D")]
+    [InlineData("C", "Stick 0.5 0", "C")]      // a nudge, under the push that moves the focus
+    public void Arrows_the_d_pad_and_the_stick_move_to_the_nearest_widget_that_way(string start, string input, string expected)
     {
         Grid();
         _scene.Ui.SetFocus(_grid[start]);

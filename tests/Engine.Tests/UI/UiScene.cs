@@ -76,6 +76,16 @@ internal sealed class UiScene : IDisposable
         Step();
     }
 
+    /// <summary>Pushes the pad's left stick for one frame, then lets it go.</summary>
+    public void Stick(Vector2 push)
+    {
+        Input.Device.GamepadConnected = true;
+        Input.Device.GamepadStick = push;
+        Step();
+        Input.Device.GamepadStick = Vector2.Zero;
+        Step();
+    }
+
     /// <summary>A button of the given size centred at a screen point of the 1280×720 canvas.</summary>
     public Button Button(string name, Vector2 centre, Vector2 size, SceneObject? parent = null)
     {

@@ -80,20 +80,32 @@ public sealed class BannerTests
     [Fact]
     public void RemoveAds_keeps_banners_away_and_switching_it_on_takes_the_shown_one_down()
     {
-        using (var removed = AdsFixture.Create("MainMenu", p => p.SetInt("RemoveAds", 1)))
+        using (var removed = AdsFixture.Create("GameScreen", p => p.SetInt("RemoveAds", 1)))
         {
             removed.Seconds(75f);
             Assert.Null(removed.Banner);
             Assert.Equal(0, removed.Server.Requests("/ads/banner"));
+            Assert.True(RemoveAdsSwitch(removed).IsOn);
         }
-        using var menu = AdsFixture.Create("MainMenu");
-        menu.Seconds(10.1f);
-        menu.StepUntil(() => menu.Banner is { IsShowing: true }, "the banner");
-        menu.Tap(menu.Find("Canvas/Panel/" + "RemoveAdsSwitch"));
-        Assert.Equal(1, menu.Prefs.GetInt("RemoveAds", -1));
-        Assert.False(menu.Banner!.IsShowing);
-        menu.Seconds(61f);
-        Assert.Equal(1, menu.Server.Requests("/ads/banner"));
+        using var hub = AdsFixture.Create("GameScreen");
+        hub.Seconds(10.1f);
+        hub.StepUntil(() => hub.Banner is { IsShowing: true }, "the banner");
+        var toggle = RemoveAdsSwitch(hub);
+        Assert.False(toggle.IsOn);
+        hub.Tap(toggle.SceneObject);
+        Assert.Equal(1, hub.Prefs.GetInt("RemoveAds", -1));
+        Assert.False(hub.Prefs.HasUnflushedChanges);
+        Assert.False(hub.Banner!.IsShowing);
+        hub.Seconds(61f);
+        Assert.Equal(1, hub.Server.Requests("/ads/banner"));
+    }
+
+    // The switch on the settings screen's Audio page, opened from the hub as a player opens it.
+    private static Toggle RemoveAdsSwitch(AdsFixture hub)
+    {
+        hub.Tap(hub.Find("Canvas/SettingsButton"));
+        hub.Tap(hub.Find("Canvas/SettingsScreen/SettingsWindow/Panel/AudioTab"));
+        return hub.Find("Canvas/SettingsScreen/SettingsWindow/Panel/AudioPage/RemoveAdsSwitch").GetComponent<Toggle>()!;
     }
 
     [Fact]

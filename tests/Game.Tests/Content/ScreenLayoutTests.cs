@@ -21,11 +21,12 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     public static readonly (int Width, int Height)[] Sizes = [(800, 600), (1280, 720), (2560, 1440)];
 
     private const string Garage = "CanvasGroup/Canvas";
+    private const string SettingsTab = "SettingsScreen/SettingsWindow/Panel/";
     private const string Menus = "Canvas";
     private const string CustomizeMenu = "TuningPanel/CustomizeButton|CustomizePanel/MainMenu/BgImage/";
 
     // A screen and how it is opened: the scene, its canvas, saved values before it loads, and the buttons a player presses.
-    private static readonly Dictionary<string, (string Scene, string Root, Action<PreferenceStore>? Prefs, string Presses)> Screens = new()
+    internal static readonly Dictionary<string, (string Scene, string Root, Action<PreferenceStore>? Prefs, string Presses)> Screens = new()
     {
         ["main menu"] = ("MainMenu", Menus, null, ""),
         ["hub"] = ("GameScreen", Menus, null, ""),
@@ -53,6 +54,12 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         ["a run's driving settings"] = ("Level1", Garage, null, "TopPanelImage/SettingsButton"),
         ["a run's end"] = ("Level1", Garage, null, "crash"),
         ["a run paused"] = ("Level1", Garage, null, "pause"),
+        ["settings: display"] = ("GameScreen", Menus, null, "SettingsButton"),
+        ["settings: audio"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "AudioTab"),
+        ["settings: controls"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "ControlsTab"),
+        ["settings: camera"] = ("GameScreen", Menus, null, "SettingsButton|" + SettingsTab + "CameraTab"),
+        ["the garage's settings"] = ("Garage", Garage, Owning, "TopPanelImage/SettingsButton"),
+        ["a paused run's settings"] = ("Level1", Garage, null, "pause|PauseMenu/PauseWindow/Panel/SettingsButton|" + SettingsTab + "ControlsTab"),
     };
 
     // Past its skip time, so its skip button shows too.
@@ -72,28 +79,43 @@ public class ScreenLayoutTests(ITestOutputHelper output)
     [MemberData(nameof(EveryScreenAtEverySize))]
     public void Every_screen_lays_out_cleanly(string screen, int width, int height)
     {
+        using var host = Open(screen, width, height);
+        var world = host.World;
+        var faults = ScreenLayoutCheck.Faults(world, width, height);
+        foreach (var fault in faults) output.WriteLine(fault);
+        Assert.True(faults.Count == 0, $"{screen} at {width}×{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A world showing the named screen of <see cref="Screens"/>, opened as a player opens it.</summary>
+    internal static HeadlessHost Open(string screen, int width, int height)
+    {
         var (scene, root, prefs, presses) = Screens[screen];
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        using var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }, prefs: store, log: log);
-        host.Load(scene);
-        host.Step(30);
-        var world = host.World;
-        var canvas = world.Find(root) ?? throw new InvalidOperationException($"'{root}' is missing from '{scene}'.");
-        foreach (var press in presses.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height }, prefs: store, log: log);
+        try
         {
-            if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
-            else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
-            else if (press == "offer") AdsManager.ins!.rewardedButton!.SetActive(true);
-            else if (press == "video") VideoAdPlayer.Play(world, AdToShow, _ => { });
-            else Tap(world, canvas, press);
-            host.Step(90);
+            host.Load(scene);
+            host.Step(30);
+            var world = host.World;
+            var canvas = world.Find(root) ?? throw new InvalidOperationException($"'{root}' is missing from '{scene}'.");
+            foreach (var press in presses.Split('|', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
+                else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
+                else if (press == "offer") AdsManager.ins!.rewardedButton!.SetActive(true);
+                else if (press == "video") VideoAdPlayer.Play(world, AdToShow, _ => { });
+                else Tap(world, canvas, press);
+                host.Step(90);
+            }
+            return host;
         }
-
-        var faults = ScreenLayoutCheck.Faults(world, width, height);
-        foreach (var fault in faults) output.WriteLine(fault);
-        Assert.True(faults.Count == 0, $"{screen} at {width}×{height}:\n" + string.Join("\n", faults));
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 
     private static void Tap(World world, SceneObject canvas, string path)

@@ -28,6 +28,14 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_main_menu_shows_the_games_version_without_the_commit()
+    {
+        using var menu = MenuFixture.Create(MainMenuScene.Name);
+        Assert.Equal("v" + GameVersion.Number, menu.TextAt("Panel/Version"));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Number);
+    }
+
+    [Fact]
     public void The_game_opens_on_the_main_menu() => Assert.Equal("MainMenu", GameScenes.StartScene);
 
     [Theory]

@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Audio;
 using Game.Controls;
 using Game.Run;
+using Game.Settings;
 
 namespace Game.Tests.Run;
 
@@ -112,7 +113,7 @@ public class PauseMenuTests
         string state = button switch
         {
             "ResumeButton" => Paused(run) ? "paused" : "running " + run.World.Time.TimeScale,
-            "SettingsButton" => (CarGameSettingsPanel.ins!.IsOpen ? "settings over " : "") + (Paused(run) ? "paused" : "running"),
+            "SettingsButton" => (SettingsScreen.Instance!.IsOpen ? "settings over " : "") + (Paused(run) ? "paused" : "running"),
             "RestartButton" => run.World.Scenes.CurrentName + " " + CarGameManager.ins!.gameState + " " + run.World.Time.TimeScale,
             _ => run.World.Scenes.CurrentName + " " + run.World.Time.TimeScale,
         };
@@ -128,8 +129,9 @@ public class PauseMenuTests
         PressKey(run, Key.Escape);
         run.Click(Window + "/Panel/SettingsButton");
         run.Step(1);
+        Assert.True(SettingsScreen.Instance!.IsOpen);
         PressKey(run, Key.Escape);
-        Assert.False(CarGameSettingsPanel.ins!.IsOpen);
+        Assert.False(SettingsScreen.Instance!.IsOpen);
         Assert.True(Paused(run));
         Assert.Equal(0f, run.World.Time.TimeScale);
         PressKey(run, Key.Escape);

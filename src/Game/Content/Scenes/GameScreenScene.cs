@@ -65,6 +65,11 @@ public static class GameScreenScene
 
         BuildSoundSwitches(canvas, world);
         BuildLivesPanel(canvas);
+        var settings = MenuSkin.BigButton("SettingsButton", canvas, "Settings", primary: false, fontSize: 22);
+        settings.At(TopRight, new Vector2(1f, 1f), new Vector2(-28f, -292f), new Vector2(250f, 50f));
+        var screen = SettingsScreenUi.Build(canvas, style);
+        settings.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
+        settings.Clicked.AddListener(screen.Open);
         hub.LoadingImage = MenuSkin.LoadingImage(canvas);
     }
 

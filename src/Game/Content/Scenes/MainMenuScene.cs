@@ -61,9 +61,8 @@ public static class MainMenuScene
 
         var hint = UiFactory.CreateText("QuitHint", p, "Esc  quit", 16, style.MutedText.WithAlpha(0.8f), TextAlignment.MiddleLeft);
         hint.At(BottomLeft, new Vector2(0f, 0f), new Vector2(68f, 26f), new Vector2(300f, 24f));
-
-        // Until the settings screen holds it: the switch that turns interstitials and banners off.
-        RemoveAdsSwitchUi.Build(world, p, style).At(BottomRight, new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(250f, 44f));
+        var version = UiFactory.CreateText("Version", p, "v" + GameVersion.Number, 16, style.MutedText.WithAlpha(0.8f), TextAlignment.MiddleRight);
+        version.At(BottomRight, new Vector2(1f, 0f), new Vector2(-32f, 26f), new Vector2(200f, 24f));
 
         foreach (var button in new[] { play, stages, social }) button.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         MenuSkin.LoadingImage(p);

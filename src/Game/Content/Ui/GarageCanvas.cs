@@ -36,6 +36,8 @@ internal static class GarageCanvas
         PurchaseWindowUi.Build(canvas, style);
         WalletWindows.BuildMessageBox(canvas, garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
+        var settings = SettingsScreenUi.Build(canvas, style);
+        Click(canvas.Transform.Find("TopPanelImage/SettingsButton")!.SceneObject.GetComponent<Button>()!, settings.Open);
         WalletWindows.BuildLoadingImage(canvas, style);
         GarageFocusPanels.Mark(canvas);
     }
@@ -59,7 +61,10 @@ internal static class GarageCanvas
 
         var title = UiFactory.CreateText("GarageTitle", p, "GARAGE", 30, style.Text, TextAlignment.MiddleLeft, bold: true);
         title.ShadowColour = new Colour(0f, 0f, 0f, 0.5f);
-        title.At(TopLeft, new Vector2(0f, 1f), new Vector2(156f, -12f), new Vector2(170f, 48f));
+        title.At(TopLeft, new Vector2(0f, 1f), new Vector2(156f, -12f), new Vector2(136f, 48f));
+
+        // Its press is bound once the settings screen is built, over everything else.
+        UiFactory.CreateButton("SettingsButton", p, "SETTINGS", style).At(TopLeft, new Vector2(0f, 1f), new Vector2(300f, -12f), new Vector2(130f, 48f)).Label(18);
 
         var mine = UiFactory.CreateButton("MyCarsButton", p, "MY CARS", style);
         mine.At(Top, new Vector2(1f, 1f), new Vector2(-8f, -12f), new Vector2(190f, 48f));

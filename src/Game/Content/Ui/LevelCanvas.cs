@@ -32,9 +32,10 @@ internal static class LevelCanvas
         BuildTopPanel(canvas, managers, plan, style);
         WalletWindows.BuildMessageBox(canvas, managers.Garage, style);
         WalletWindows.BuildConfirmationDialog(canvas, style);
-        // Below the driving settings: its Settings button opens them over it.
+        // Below the settings screen and the driving settings, which open over it.
         PauseMenuUi.Build(canvas, managers, style);
         DrivingSettingsUi.Build(canvas, managers, style);
+        SettingsScreenUi.Build(canvas, style);
         WalletWindows.BuildLoadingImage(canvas, style);
         return group;
     }
