@@ -39,7 +39,7 @@ public static class GameSystems
         // After the devices it sets up: the mixer's volumes, the keys, the window, the renderer's quality.
         Added(world.AddSystem(new PlayerSettings(options.CommandLineDisplay)));
         Added(world.AddSystem(new NetworkClock(options.TimeServer)));
-        Added(world.AddSystem(new WebRequests()));
+        Added(world.AddSystem(new WebRequests(handler: options.WebHandler)));
         Added(world.AddSystem(new GameServices(options.ServicesUrl)));
         if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
         Added(world.AddSystem(new VideoAdClient()));

@@ -5,27 +5,36 @@ using Engine.Storage;
 using Engine.UI;
 using Game.Ads;
 using Game.Hosting;
+using Services;
 
 namespace Game.Tests.Ads;
 
 /// <summary>
-/// A scene of the game built headless against a house-ad server (1280×720, 1/60 s a frame), with presses through the
-/// pointer as a player's, and a wait for the server's answers (they come off the frame thread).
+/// A scene of the game built headless against the game's own service, run in this process on a free loopback port
+/// with its folder in a temporary one (1280×720, 1/60 s a frame), with presses through the pointer as a player's, and
+/// a wait for the service's answers (they come off the frame thread). What the real inventory does not give is
+/// answered by <see cref="Transport"/>.
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
     public const int FramesPerSecond = 60;
 
     private readonly HeadlessHost _host;
+    private readonly ServicesServer _service;
+    private readonly string _serviceFolder;
+    private bool _serviceStopped;
+    private float _started;
 
-    private AdsFixture(HeadlessHost host, HouseAdServer server, Log log)
+    private AdsFixture(HeadlessHost host, ServicesServer service, string serviceFolder, AdTransport transport, Log log)
     {
         _host = host;
-        Server = server;
+        _service = service;
+        _serviceFolder = serviceFolder;
+        Transport = transport;
         Log = log;
     }
 
-    public HouseAdServer Server { get; }
+    public AdTransport Transport { get; }
     public Log Log { get; }
     public World World => _host.World;
     public PreferenceStore Prefs => World.Prefs;
@@ -34,16 +43,22 @@ internal sealed class AdsFixture : IDisposable
     public BannerStrip? Banner => World.Find(BannerStrip.ObjectName)?.GetComponent<BannerStrip>();
 
     /// <param name="autoplay">the scripted player drives, as in a demo, a soak or a seeded replay.</param>
-    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<HouseAdServer>? server = null, bool autoplay = false)
+    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<AdTransport>? transport = null, bool autoplay = false)
     {
-        var ads = new HouseAdServer();
-        server?.Invoke(ads);
+        string folder = Path.Combine(Path.GetTempPath(), "game-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // House ads need no store: it is made only if a request asks for one.
+        var service = Task.Run(() => ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Port = 0, CreateStoreOnFirstUse = true }))
+            .GetAwaiter().GetResult();
+        var between = new AdTransport();
+        transport?.Invoke(between);
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
-        var host = new HeadlessHost(new HostOptions { ServicesUrl = ads.Url, Autoplay = autoplay }, prefs: store, log: log);
+        var host = new HeadlessHost(new HostOptions { ServicesUrl = service.BaseUrl, WebHandler = between, Autoplay = autoplay }, prefs: store, log: log);
         Assert.True(host.World.Scenes.LoadNow(scene));
-        var fixture = new AdsFixture(host, ads, log);
+        var fixture = new AdsFixture(host, service, folder, between, log);
+        fixture._started = host.World.Time.Time;
         fixture.Step(2);
         return fixture;
     }
@@ -51,6 +66,15 @@ internal sealed class AdsFixture : IDisposable
     public void Step(int frames = 1) => _host.Step(frames);
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds * FramesPerSecond));
+
+    /// <summary>
+    /// Steps until the scene has run this long in game time: the service's answers take their own while frames go on,
+    /// so a cadence is checked against the scene's clock rather than by counting frames after an answer.
+    /// </summary>
+    public void SecondsSinceStart(float seconds)
+    {
+        while (World.Time.Time < _started + seconds) Step();
+    }
 
     /// <summary>Steps frames until the condition holds; the server answers within a few frames, the limit is generous.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
@@ -79,9 +103,19 @@ internal sealed class AdsFixture : IDisposable
         Step();
     }
 
+    /// <summary>Stops the service as it would go down under the game: its port refuses from now on.</summary>
+    public void StopService()
+    {
+        if (_serviceStopped) return;
+        _serviceStopped = true;
+        Task.Run(() => _service.StopAsync()).GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         _host.Dispose();
-        Server.Dispose();
+        StopService();
+        try { Directory.Delete(_serviceFolder, recursive: true); }
+        catch (IOException) { }
     }
 }

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Game.Ads;
+using Services.Ads;
 
 namespace Game.Tests.Ads;
 
@@ -17,22 +18,22 @@ public sealed class BannerTests
     public void The_first_banner_comes_10_seconds_after_the_start_and_a_fresh_one_every_60(string scene)
     {
         using var menu = AdsFixture.Create(scene);
-        menu.Seconds(9.8f);
+        menu.SecondsSinceStart(9.8f);
         Assert.Null(menu.Banner);
-        Assert.Equal(0, menu.Server.Requests("/ads/banner"));
+        Assert.Equal(0, menu.Transport.Requests("/ads/banner"));
 
-        menu.Seconds(0.3f);
+        menu.SecondsSinceStart(10.1f);
         menu.StepUntil(() => menu.Banner is { IsShowing: true, Picture: not null }, "the first banner");
-        Assert.Equal("The city never sleeps: drive it at night", menu.Banner!.Text);
-        Assert.Equal((64, 32), (menu.Banner.Picture!.Width, menu.Banner.Picture.Height));
+        Assert.Contains(menu.Banner!.Text, HouseAds.All.Select(a => a.BannerText));
+        Assert.Equal((256, 128), (menu.Banner.Picture!.Width, menu.Banner.Picture.Height));
         Assert.True(AdsManager_Admob.ins!.bannerShowing);
         var first = menu.Banner;
 
-        menu.Seconds(59f);
-        Assert.Equal(1, menu.Server.Requests("/ads/banner"));
-        menu.Seconds(1.5f);
+        menu.SecondsSinceStart(69.8f);
+        Assert.Equal(1, menu.Transport.Requests("/ads/banner"));
+        menu.SecondsSinceStart(70.3f);
         menu.StepUntil(() => menu.Banner is { IsShowing: true } && menu.Banner != first, "the second banner");
-        Assert.Equal(2, menu.Server.Requests("/ads/banner"));
+        Assert.Equal(2, menu.Transport.Requests("/ads/banner"));
         Assert.Single(menu.World.FindComponents<BannerStrip>());
     }
 
@@ -62,7 +63,7 @@ public sealed class BannerTests
         using var level = AdsFixture.Create("Level1", autoplay: true);
         level.Seconds(75f);
         Assert.Null(level.Banner);
-        Assert.Equal(0, level.Server.Requests("/ads/banner"));
+        Assert.Equal(0, level.Transport.Requests("/ads/banner"));
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class BannerTests
         garage.Step(3);
         Assert.Null(garage.Banner);
         Assert.Null(AdsManager_Admob.ins.bannerView);
-        Assert.Equal(0, garage.Server.Requests("/ads/banner"));
+        Assert.Equal(0, garage.Transport.Requests("/ads/banner"));
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public sealed class BannerTests
         {
             removed.Seconds(75f);
             Assert.Null(removed.Banner);
-            Assert.Equal(0, removed.Server.Requests("/ads/banner"));
+            Assert.Equal(0, removed.Transport.Requests("/ads/banner"));
             Assert.True(RemoveAdsSwitch(removed).IsOn);
         }
         using var hub = AdsFixture.Create("GameScreen");
@@ -97,7 +98,7 @@ public sealed class BannerTests
         Assert.False(hub.Prefs.HasUnflushedChanges);
         Assert.False(hub.Banner!.IsShowing);
         hub.Seconds(61f);
-        Assert.Equal(1, hub.Server.Requests("/ads/banner"));
+        Assert.Equal(1, hub.Transport.Requests("/ads/banner"));
     }
 
     // The switch on the settings screen's Audio page, opened from the hub as a player opens it.
@@ -111,12 +112,14 @@ public sealed class BannerTests
     [Fact]
     public void A_banner_the_service_cannot_give_shows_nothing_and_the_scene_goes_on()
     {
-        using var menu = AdsFixture.Create("MainMenu", server: s => s.BannerAvailable = false);
+        using var menu = AdsFixture.Create("MainMenu", transport: t => t.Answer("/ads/banner", 404, NoAd));
         menu.Seconds(10.1f);
         menu.StepUntil(() => menu.Log.Contains("No banner for"), "the refusal");
         Assert.False(menu.Banner!.IsShowing);
         Assert.Equal(0f, menu.World.GetSystem<UiSystem>()!.ReservedTop);
     }
+
+    private const string NoAd = """{"error":"no_ad","message":"there is no ad for that"}""";
 
     private static float Top(RectTransform rect) => rect.GetWorldCorners()[1].Y;
 }

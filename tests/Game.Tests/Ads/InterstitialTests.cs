@@ -1,5 +1,6 @@
 using Game.Ads;
 using Game.Run;
+using Services.Ads;
 
 namespace Game.Tests.Ads;
 
@@ -15,7 +16,7 @@ public sealed class InterstitialTests
     {
         p.SetInt("AdsCounter", adsCounter);
         p.SetInt("RemoveAds", removeAds);
-    }, s => s.SetReady("video", ready), autoplay);
+    }, t => { if (!ready) t.NotReady("video"); }, autoplay);
 
     private static void Crash(AdsFixture level)
     {
@@ -39,14 +40,15 @@ public sealed class InterstitialTests
         {
             level.StepUntil(() => level.Video != null, "the interstitial");
             Assert.Equal(0, level.Prefs.GetInt("AdsCounter", -1));
-            Assert.Equal("coupe-showroom", level.Video!.Ad.AdId);
+            Assert.Equal("video", level.Video!.Ad.PlacementId);
+            Assert.Contains(level.Video.Ad.AdId, HouseAds.All.Select(a => a.AdId));
         }
         else
         {
             level.Seconds(2f);
             Assert.Null(level.Video);
             Assert.Equal(counter + 1, level.Prefs.GetInt("AdsCounter", -1));
-            Assert.Equal(0, level.Server.Requests("/ads/placements/video") - level.Server.Requests("/ads/placements/video/ready"));
+            Assert.Equal(0, level.Transport.Requests("/ads/placements/video") - level.Transport.Requests("/ads/placements/video/ready"));
         }
     }
 
@@ -58,10 +60,10 @@ public sealed class InterstitialTests
         level.Seconds(3f);
         Assert.Null(level.Video);
         Assert.Equal(3, level.Prefs.GetInt("AdsCounter", -1));
-        int asked = level.Server.Requests("/ads/placements/video/ready");
+        int asked = level.Transport.Requests("/ads/placements/video/ready");
         Assert.InRange(asked, 2, 12);
 
-        level.Server.SetReady("video", true);
+        level.Transport.Ready("video");
         level.StepUntil(() => level.Video != null, "the interstitial", maxFrames: 900);
         Assert.Equal(0, level.Prefs.GetInt("AdsCounter", -1));
         level.Seconds(10.2f);

@@ -7,7 +7,7 @@ using Game.Garage;
 namespace Game.Tests.Ads;
 
 /// <summary>
-/// The garage's rewarded video against a house-ad server: the offer comes back when a play is due and the service
+/// The garage's rewarded video against the game's own service: the offer comes back when a play is due and the service
 /// has a video, the question, and the three ends; only a video watched to its end pays, exactly 100, saved at once.
 /// Whatever the end, the game is neither paused nor muted afterwards.
 /// </summary>
@@ -16,11 +16,11 @@ public sealed class RewardedVideoTests
 {
     private const int StartCoins = 250;
 
-    private static AdsFixture Garage(int rewardedCounter = 3, Action<HouseAdServer>? server = null) => AdsFixture.Create("Garage", p =>
+    private static AdsFixture Garage(int rewardedCounter = 3, Action<AdTransport>? transport = null) => AdsFixture.Create("Garage", p =>
     {
         p.SetInt("Coins", StartCoins);
         p.SetInt("RewardedCounter", rewardedCounter);
-    }, server);
+    }, transport);
 
     private static SceneObject Button(AdsFixture garage) => AdsManager.ins!.rewardedButton!;
 
@@ -45,18 +45,25 @@ public sealed class RewardedVideoTests
     [InlineData(3, false, false)]
     public void The_offer_shows_when_a_play_is_due_and_the_service_has_a_video(int counter, bool ready, bool shown)
     {
-        using var garage = Garage(counter, s => s.SetReady("rewardedVideo", ready));
-        garage.StepUntil(() => garage.Server.Requests("/ads/placements/rewardedVideo/ready") > 0 && garage.World.GetSystem<Engine.Network.WebRequests>()!.InFlight == 0
+        using var garage = Garage(counter, t => { if (!ready) t.NotReady("rewardedVideo"); });
+        garage.StepUntil(() => garage.Transport.Requests("/ads/placements/rewardedVideo/ready") > 0 && garage.World.GetSystem<Engine.Network.WebRequests>()!.InFlight == 0
                                 || !AdsManager.ins!.isTimeForRewarded(), "the readiness answer");
         garage.Seconds(1f);
         Assert.Equal(shown, Button(garage).ActiveSelf);
     }
 
+    private const string Video = "/ads/placements/rewardedVideo";
+    private const string Failed = "Video failed to show";
+
+    // how it ends: watched to the end, skipped, or failed once the offer showed (the service gone, its answer a
+    // failure, its answer no video)
     public static TheoryData<string, int, string> Ends => new()
     {
         { nameof(ShowResult.Finished), StartCoins + AdsManager.RewardCoins, AdsManager.RewardMessage },
         { nameof(ShowResult.Skipped), StartCoins, "The player skipped the video - DO NOT REWARD!" },
-        { nameof(ShowResult.Failed), StartCoins, "Video failed to show" },
+        { "stopped", StartCoins, Failed },
+        { "500", StartCoins, Failed },
+        { "malformed", StartCoins, Failed },
     };
 
     [Theory]
@@ -65,13 +72,16 @@ public sealed class RewardedVideoTests
     {
         using var garage = Garage();
         var music = garage.World.FindComponent<Game.Audio.BackgroundMusic>()!.GetComponent<AudioSource>()!;
-        if (end == nameof(ShowResult.Failed))
+        bool fails = told == Failed;
+        if (fails)
         {
             garage.StepUntil(() => Button(garage).ActiveSelf, "the rewarded button");
-            garage.Server.Stop();
+            if (end == "stopped") garage.StopService();
+            else if (end == "500") garage.Transport.Answer(Video, 500, """{"error":"internal","message":"the service failed"}""");
+            else garage.Transport.Answer(Video, 200, """{"adId":"canyon-dusk","kind":"vid""");
         }
         AcceptOffer(garage);
-        if (end != nameof(ShowResult.Failed))
+        if (!fails)
         {
             garage.StepUntil(() => garage.Video != null, "the video");
             garage.Step();
