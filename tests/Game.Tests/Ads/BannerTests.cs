@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.UI;
 using Game.Ads;
 using Services.Ads;
@@ -79,34 +80,75 @@ public sealed class BannerTests
     }
 
     [Fact]
-    public void RemoveAds_keeps_banners_away_and_switching_it_on_takes_the_shown_one_down()
+    public void A_stored_RemoveAds_1_keeps_banners_away_and_the_settings_switch_shows_it()
     {
-        using (var removed = AdsFixture.Create("GameScreen", p => p.SetInt("RemoveAds", 1)))
-        {
-            removed.Seconds(75f);
-            Assert.Null(removed.Banner);
-            Assert.Equal(0, removed.Transport.Requests("/ads/banner"));
-            Assert.True(RemoveAdsSwitch(removed).IsOn);
-        }
+        using var removed = AdsFixture.Create("GameScreen", p => p.SetInt("RemoveAds", 1));
+        removed.Seconds(75f);
+        Assert.Null(removed.Banner);
+        Assert.Equal(0, removed.Transport.Requests("/ads/banner"));
+        removed.Tap(removed.Find("Canvas/SettingsButton"));
+        removed.Tap(removed.Find(SettingsPanel + "AudioTab"));
+        Assert.True(removed.Find(SettingsPanel + "AudioPage/RemoveAdsSwitch").GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Theory]
+    // how the player reaches and flips the switch on the settings screen's Audio page, opened from the hub
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void Switching_RemoveAds_on_saves_it_at_once_and_takes_the_shown_banner_down(string by)
+    {
         using var hub = AdsFixture.Create("GameScreen");
-        hub.Seconds(10.1f);
+        hub.SecondsSinceStart(10.1f);
         hub.StepUntil(() => hub.Banner is { IsShowing: true }, "the banner");
-        var toggle = RemoveAdsSwitch(hub);
-        Assert.False(toggle.IsOn);
-        hub.Tap(toggle.SceneObject);
+        // Found once the page shows.
+        Toggle Switch() => hub.Find(SettingsPanel + "AudioPage/RemoveAdsSwitch").GetComponent<Toggle>()!;
+        Toggle toggle;
+        if (by == "mouse")
+        {
+            hub.Tap(hub.Find("Canvas/SettingsButton"));
+            hub.Tap(hub.Find(SettingsPanel + "AudioTab"));
+            toggle = Switch();
+            Assert.False(toggle.IsOn);
+            hub.Tap(toggle.SceneObject);
+        }
+        else
+        {
+            // Focus on the hub's button, into the screen, down to the Audio tab, into the page and down its rows.
+            var ui = hub.World.GetSystem<UiSystem>()!;
+            ui.SetFocus(hub.Find("Canvas/SettingsButton").GetComponent<Button>());
+            var moves = new[] { Move.Press, Move.Down, Move.Press, Move.Right, Move.Down, Move.Down, Move.Down, Move.Down };
+            foreach (var move in moves) Press(hub, by == "pad", move);
+            toggle = Switch();
+            Assert.Same(toggle, ui.Focused);
+            Assert.False(toggle.IsOn);
+            Press(hub, by == "pad", Move.Press);
+        }
+        Assert.True(toggle.IsOn);
         Assert.Equal(1, hub.Prefs.GetInt("RemoveAds", -1));
         Assert.False(hub.Prefs.HasUnflushedChanges);
         Assert.False(hub.Banner!.IsShowing);
-        hub.Seconds(61f);
+        hub.SecondsSinceStart(72f);
         Assert.Equal(1, hub.Transport.Requests("/ads/banner"));
     }
 
-    // The switch on the settings screen's Audio page, opened from the hub as a player opens it.
-    private static Toggle RemoveAdsSwitch(AdsFixture hub)
+    private const string SettingsPanel = "Canvas/SettingsScreen/SettingsWindow/Panel/";
+
+    private enum Move { Press, Down, Right }
+
+    private static void Press(AdsFixture fixture, bool pad, Move move)
     {
-        hub.Tap(hub.Find("Canvas/SettingsButton"));
-        hub.Tap(hub.Find("Canvas/SettingsScreen/SettingsWindow/Panel/AudioTab"));
-        return hub.Find("Canvas/SettingsScreen/SettingsWindow/Panel/AudioPage/RemoveAdsSwitch").GetComponent<Toggle>()!;
+        var device = fixture.Input.Device;
+        device.GamepadConnected = pad;
+        void Set(bool down)
+        {
+            if (pad) device.SetGamepadButton(move switch { Move.Press => GamepadButton.A, Move.Down => GamepadButton.DPadDown, _ => GamepadButton.DPadRight }, down);
+            else device.SetKey(move switch { Move.Press => Key.Enter, Move.Down => Key.Down, _ => Key.Right }, down);
+        }
+        Set(true);
+        fixture.Step();
+        Set(false);
+        fixture.Step();
     }
 
     [Fact]
