@@ -56,8 +56,16 @@ internal sealed class AdsFixture : IDisposable
         var store = PreferenceStore.OpenInMemory(log);
         prefs?.Invoke(store);
         var host = new HeadlessHost(new HostOptions { ServicesUrl = service.BaseUrl, WebHandler = between, Autoplay = autoplay }, prefs: store, log: log);
-        Assert.True(host.World.Scenes.LoadNow(scene));
         var fixture = new AdsFixture(host, service, folder, between, log);
+        try
+        {
+            Assert.True(host.World.Scenes.LoadNow(scene));
+        }
+        catch
+        {
+            fixture.Dispose();
+            throw;
+        }
         fixture._started = host.World.Time.Time;
         fixture.Step(2);
         return fixture;
@@ -76,7 +84,7 @@ internal sealed class AdsFixture : IDisposable
         while (World.Time.Time < _started + seconds) Step();
     }
 
-    /// <summary>Steps frames until the condition holds; the server answers within a few frames, the limit is generous.</summary>
+    /// <summary>Steps frames until the condition holds; the service answers within a few frames, the limit is generous.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames; i++)
