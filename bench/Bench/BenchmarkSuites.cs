@@ -17,6 +17,7 @@ public static class BenchmarkSuites
         ["quality"] = QualityBenchmarks.Run,
         ["draw"] = ReportBenchmarks.RunWindowed,
         ["alloc"] = AllocationBenchmarks.Run,
+        ["ads"] = AdsBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,
         ["sounds"] = SoundExport.Run,
         ["replay"] = ReplayCheck.Run,

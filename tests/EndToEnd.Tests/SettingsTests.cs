@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Storage;
+using Game.Ads;
 using Game.Settings;
 
 namespace EndToEnd.Tests;
@@ -36,6 +39,12 @@ public sealed class SettingsTests : IDisposable
         var boxes = ScreenLayout.Boxes("GameScreen", 1280, 720, "Canvas", world => SettingsScreen.Instance!.Open(),
             "SettingsButton", Panel + "AudioTab", Panel + "AudioPage/MasterVolumeSlider", Panel + "ControlsTab",
             Panel + "ControlsPage/ThrottleKey", Panel + "ControlsPage/HideButtonsSwitch", Panel + "DisplayTab", Panel + "DisplayPage/SmallerButton");
+        // A banner comes 10 s into the hub and moves its layout down below it; the boxes are the layout without one.
+        using (var prefs = PreferenceStore.Open(Path.Combine(_data, DataFolders.StoreFileName), new Log()))
+        {
+            AdsKeys.RemoveAds.Write(prefs, 1);
+            Assert.True(prefs.Flush());
+        }
         using (var game = RunningGame.Start(_display.Require(), "--scene", "GameScreen", "--data-dir", _data, "--frames", "100000"))
         {
             Arrive(game, "Renderer ready");

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine.Core;
 using Engine.Storage;
+using Game.Ads;
 using Game.Audio;
 using Game.Cameras;
 using Game.Controls;
@@ -70,6 +71,15 @@ public sealed class SavedKeyTests
         var moments = new[] { LivesKeys.LeaveTime, LivesKeys.NewLifeTime }
             .SelectMany(m => m.All).Select(k => (k.Key, (object)k.Default));
         Assert.Equal(Sorted(LivesTimerKeys), Sorted([.. moments, .. DeclaredIn(typeof(LivesKeys))]));
+    }
+
+    [Fact]
+    public void The_ads_keys_are_todays_texts_with_todays_defaults()
+    {
+        Assert.Equal(Sorted([("AdsCounter", 0), ("RemoveAds", 0)]), DeclaredIn(typeof(AdsKeys)));
+        // Absent, the rewarded count reads one below the threshold of whoever reads it.
+        Assert.Equal([("RewardedCounter", 2), ("RewardedCounter", 9)],
+            new[] { AdsKeys.RewardedCounter(3), AdsKeys.RewardedCounter(10) }.Select(k => (k.Key, k.Default)));
     }
 
     [Theory]

@@ -27,6 +27,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool ArrowKeysOnlyInModals { get; set; }
 
+    /// <summary>
+    /// The canvas fills the whole screen even while a strip holds the top of it (<see cref="UiSystem.ReservedTop"/>):
+    /// the strip's own canvas, and what is meant to cover everything.
+    /// </summary>
+    public bool IgnoresReservedTop { get; set; }
+
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -57,10 +63,13 @@ public sealed class Canvas : Component
     internal void FitToScreen(RectTransform rect)
     {
         var screen = ScreenSize;
+        // Below a strip at the top the canvas is laid out in the screen that is left, so nothing goes under the strip.
+        float reserved = IgnoresReservedTop ? 0f : Math.Clamp(World.GetSystem<UiSystem>()?.ReservedTop ?? 0f, 0f, screen.Y * 0.5f);
+        var area = new Vector2(screen.X, screen.Y - reserved);
         ScaleFactor = ScaleMode == CanvasScaleMode.Expand
-            ? ComputeExpandedScaleFactor(screen, ReferenceResolution)
-            : ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
-        rect.PlaceAsCanvas(screen / ScaleFactor, screen * 0.5f, ScaleFactor);
+            ? ComputeExpandedScaleFactor(area, ReferenceResolution)
+            : ComputeScaleFactor(area, ReferenceResolution, MatchWidthOrHeight);
+        rect.PlaceAsCanvas(area / ScaleFactor, area * 0.5f, ScaleFactor);
     }
 
     protected internal override void OnCreate()

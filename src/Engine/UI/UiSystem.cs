@@ -31,6 +31,12 @@ public sealed class UiSystem : WorldSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// Screen pixels at the top held by a strip (a banner): every root canvas that does not ignore it is laid out
+    /// in the screen below. 0 when nothing holds the top.
+    /// </summary>
+    public float ReservedTop { get; set; }
+
     /// <summary>The object whose graphic is under the mouse this frame.</summary>
     public SceneObject? HoveredObject { get; internal set; }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Settings;
 
@@ -35,7 +36,8 @@ public sealed class GarageBackHandler : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (World.GetSystem<InputSystem>()?.BackPressed == true && !SettingsScreen.HoldsBackKey(World)) GoBack();
+        // A video over the garage takes the back key itself, as does the settings screen.
+        if (World.GetSystem<InputSystem>()?.BackPressed == true && VideoAdPlayer.Current(World) == null && !SettingsScreen.HoldsBackKey(World)) GoBack();
     }
 
     /// <summary>What the back key does now: close the top-most open panel, or leave for the hub.</summary>

@@ -5,6 +5,7 @@ using Engine.Network;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 using Game.Controls;
 using Game.Online;
 using Game.Progression;
@@ -43,6 +44,8 @@ public static class GameSystems
         Added(world.AddSystem(new SocialNetworkClient()));
         Added(world.AddSystem(new GameBackendClient()));
         if (options.EmbeddedService != null) Added(world.AddSystem(new EmbeddedServices(options.EmbeddedService)));
+        Added(world.AddSystem(new VideoAdClient()));
+        Added(world.AddSystem(new BannerAdClient()));
         if (options.Traffic is { } traffic) Added(world.AddSystem(new TrafficSettings(traffic)));
         if (options.Autoplay) Added(world.AddSystem(new Autopilot { SeeksObstacles = options.AutoplaySeeksObstacles }));
         if (options.RestartAfterCrash) Added(world.AddSystem(new RunRestarter()));

@@ -31,11 +31,11 @@ public sealed record HostOptions
     /// <summary>A standalone game service to use; null runs the embedded one (started by the executable once it is up).</summary>
     public Uri? ServicesUrl { get; init; }
 
-    /// <summary>The display options the command line gave, which win over the saved settings for this start.</summary>
-    public DisplayOverrides? CommandLineDisplay { get; init; }
-
     /// <summary>What sends the web requests; the network's own by default (tests and the bench put a service of their own in).</summary>
     public HttpMessageHandler? WebHandler { get; init; }
+
+    /// <summary>The display options the command line gave, which win over the saved settings for this start.</summary>
+    public DisplayOverrides? CommandLineDisplay { get; init; }
 
     /// <summary>
     /// Starts the game's own service when neither <see cref="ServicesUrl"/> nor the saved setting names one; null runs

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Ads;
 using Game.Content.Data;
 using Game.Content.Scenes;
 using Game.Garage;
@@ -123,8 +124,18 @@ public sealed class CarGameManager : Behaviour
         // Rating needs a store page: without one set for this build the button is never offered.
         WindowElement("RateButton")?.SetActive(total > 500 && GameLinks.StorePageOf(World).Length > 0);
         garage?.saveCoins();
+        CountPlay();
         World.Log.Info($"Level end: Crashed, Coins Earned: {earned.ToString(CultureInfo.InvariantCulture)}, Total Coins: {total.ToString(CultureInfo.InvariantCulture)}.");
         ShowRunEnd(earned);
+    }
+
+    // A run that ended in a level is a play for both ad counters; the window asks for an interstitial once one is due.
+    private void CountPlay()
+    {
+        if (AdsManager.ins is not { } ads) return;
+        ads.increaseAdsCounter();
+        ads.increaseRewardedCounter();
+        if (ads.isTimeForAds() && !ScriptedPlay.IsOn(World)) ads.showInterstitial();
     }
 
     // The crash ends the run: the stage menu's progression counts it (played, best distance, next level, total

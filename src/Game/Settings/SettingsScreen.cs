@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Cameras;
 using Game.Controls;
@@ -207,6 +208,12 @@ public sealed class SettingsScreen : Behaviour
         if (on) SoundManager.ins?.playSoundEffects();
         else SoundManager.ins?.stopSoundEffects();
         if (SoundManager.ins == null) AudioKeys.SoundEffects.Write(World.Prefs, on ? 1 : 0);
+        Saved(null);
+    }
+
+    public void SetAdsRemoved(bool removed)
+    {
+        RemoveAdsSetting.Set(World, removed);
         Saved(null);
     }
 

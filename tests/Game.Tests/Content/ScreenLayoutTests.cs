@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Storage;
 using Engine.UI;
+using Game.Ads;
 using Game.Garage;
 using Game.Hosting;
 using Game.Progression;
@@ -36,6 +37,8 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         ["stage grid"] = ("LevelMenu", Menus, Unlocked(1, 2, 3, 9, 10, 11, 12), "LevelGroupPanel/LevelGroup_1"),
         ["stage pay panel"] = ("LevelMenu", Menus, p => { Unlocked(16)(p); LevelKeys.TotalPoints.Write(p, 120); }, "LevelGroupPanel/LevelGroup_16"),
         ["garage"] = ("Garage", Garage, Owning, ""),
+        ["garage with the video offer"] = ("Garage", Garage, Owning, "offer"),
+        ["a video ad"] = ("Garage", Garage, Owning, "video"),
         ["showroom"] = ("Garage", Garage, Owning, "TopPanelImage/AllCarsButton"),
         ["upgrades"] = ("Garage", Garage, Owning, "TuningPanel/UpgradeButton"),
         ["customize"] = ("Garage", Garage, Owning, "TuningPanel/CustomizeButton"),
@@ -60,6 +63,9 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         ["the garage's settings"] = ("Garage", Garage, Owning, "TopPanelImage/SettingsButton"),
         ["a paused run's settings"] = ("Level1", Garage, null, "pause|PauseMenu/PauseWindow/Panel/SettingsButton|" + SettingsTab + "ControlsTab"),
     };
+
+    // Past its skip time, so its skip button shows too.
+    private static readonly VideoAd AdToShow = new("canyon-dusk", "rewardedVideo", "Canyon at dusk", "Try the canyon at dusk", "Level11", "", 15f, 1f);
 
     public static TheoryData<string, int, int> EveryScreenAtEverySize()
     {
@@ -101,6 +107,8 @@ public class ScreenLayoutTests(ITestOutputHelper output)
                 if (press == "crash") CarGameManager.ins!.gameState = CarGameManager.GameState.LevelFailed;
                 else if (press == "pause") world.FindComponent<PauseMenu>()!.Pause();
                 else if (press == "friends logged in") ShowFullBoard(canvas);
+                else if (press == "offer") AdsManager.ins!.rewardedButton!.SetActive(true);
+                else if (press == "video") VideoAdPlayer.Play(world, AdToShow, _ => { });
                 else Tap(world, canvas, press);
                 host.Step(90);
             }

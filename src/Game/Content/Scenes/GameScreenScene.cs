@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Content.Sounds;
 using Game.Content.Ui;
@@ -34,6 +35,7 @@ public static class GameScreenScene
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var hub = managers.AddComponent<GameScreenManager>();
+        managers.AddComponent<AdsManager_Admob>();
         managers.AddComponent<TimeManager>();
 
         var style = MenuSkin.Style;

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Ads;
 using Game.Audio;
 using Game.Cameras;
 using Game.Content.Sounds;
@@ -64,6 +65,8 @@ public static class GarageScene
         var holder = world.CreateObject("CarHolder", root);
         holder.AddComponent<CarHolderManager>();
         root.AddComponent<AudioSourceManager>();
+        root.AddComponent<AdsManager>();
+        root.AddComponent<AdsManager_Admob>();
         SceneSounds.Build(world, root, SoundLibrary.MenuMusic("Garage"), SceneSounds.MenuMusicVolume);
         return new Managers(garage, holder);
     }

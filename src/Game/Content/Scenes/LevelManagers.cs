@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Ads;
 using Game.Audio;
 using Game.Content.Models;
 using Game.Content.Sounds;
@@ -28,6 +29,8 @@ internal sealed class LevelManagers
         var mobile = root.AddComponent<MobileInput>();
         root.AddComponent<AnimationManager>();
         root.AddComponent<AudioSourceManager>();
+        root.AddComponent<AdsManager>();
+        root.AddComponent<AdsManager_Admob>();
 
         var sounds = SceneSounds.Build(world, root, SoundLibrary.ThemeMusic(theme), SceneSounds.LevelMusicVolume);
 

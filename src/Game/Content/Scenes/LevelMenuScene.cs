@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Content.Sounds;
 using Game.Content.Ui;
@@ -46,6 +47,7 @@ public static class LevelMenuScene
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var levels = managers.AddComponent<LevelManager>();
+        managers.AddComponent<AdsManager_Admob>();
 
         var canvas = MenuSkin.Canvas(world);
         var shade = UiFactory.CreateImage("Shade", canvas, MenuSkin.ShadeColor.WithAlpha(0.35f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Content.Sounds;
 using Game.Content.Ui;
@@ -24,6 +25,7 @@ public static class MainMenuScene
         Sounds.SceneSounds.BuildMenu(world, Name);
         var managers = world.CreateObject("MenuManagers");
         var menu = managers.AddComponent<MainMenuManager>();
+        managers.AddComponent<AdsManager_Admob>();
 
         var style = MenuSkin.Style;
         var canvas = MenuSkin.Canvas(world);

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 using Game.Content.Data;
 using Game.Content.Ui;
 using Game.Menus;
@@ -48,6 +49,7 @@ public static class TrackMenuScene
 
         var managers = world.CreateObject("TrackManager");
         var tracks = managers.AddComponent<TrackManager>();
+        managers.AddComponent<AdsManager_Admob>();
         var back = MenuSkin.BigButton("BackButton", canvas, "◀  Back", primary: false, fontSize: 20);
         back.At(TopLeft, new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(130f, 46f));
         back.Clicked.AddListener(tracks.loadGameScreen);

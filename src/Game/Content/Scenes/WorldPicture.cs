@@ -32,7 +32,18 @@ public static class WorldPicture
         }
     }
 
-    private static Texture? Draw(WorldTheme theme, Log log)
+    private static Texture? Draw(WorldTheme theme, Log log) =>
+        // Low over the right-hand lanes, looking down the road as a driver would see it coming.
+        Views(theme, log, Width, Height, [new View(new Vector3(3.5f, 4.2f, -170f), Rotation.Euler(7f, -4f, 0f), 42f)])?[0];
+
+    /// <summary>Where a picture is taken from in the world: the eye, where it looks and its field of view.</summary>
+    public readonly record struct View(Vector3 Eye, Quaternion Look, float FieldOfView);
+
+    /// <summary>
+    /// Several pictures of one small world of the theme's road (and what <paramref name="dress"/> adds to it, such as a
+    /// car), one per view; null where there is nothing to draw with, or the pictures could not be drawn.
+    /// </summary>
+    public static Texture[]? Views(WorldTheme theme, Log log, int width, int height, IReadOnlyList<View> views, Action<World>? dress = null)
     {
         using var world = new World(log: log);
         PhysicsWorld.AddTo(world);
@@ -42,16 +53,24 @@ public static class WorldPicture
         render.Settings.ShadowDistance = 60f;
         render.Settings.ShadowMapSize = 1024;
         WorldThemes.BuildRoadTile(world, theme, world.CreateObject("Road"), seed: 7);
+        dress?.Invoke(world);
 
-        // Low over the right-hand lanes, looking down the road as a driver would see it coming.
-        var eye = world.CreateObject("PictureCamera", new Vector3(3.5f, 4.2f, -170f), Rotation.Euler(7f, -4f, 0f));
+        var eye = world.CreateObject("PictureCamera");
         var camera = eye.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
         camera.FarClipPlane = 600f;
         try
         {
             render.OpenDevice();
-            return render.RenderToTexture("Picture of " + theme.Name, Width, Height);
+            var pictures = new Texture[views.Count];
+            for (int i = 0; i < views.Count; i++)
+            {
+                eye.Transform.Position = views[i].Eye;
+                eye.Transform.Rotation = views[i].Look;
+                camera.FieldOfView = views[i].FieldOfView;
+                pictures[i] = render.RenderToTexture($"Picture of {theme.Name} {i}", width, height)
+                              ?? throw new InvalidOperationException("the renderer has no device");
+            }
+            return pictures;
         }
         catch (InvalidOperationException e)
         {

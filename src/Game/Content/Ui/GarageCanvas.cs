@@ -13,7 +13,7 @@ namespace Game.Content.Ui;
 
 /// <summary>
 /// The garage canvas "CanvasGroup" / "Canvas": the top panel ("MyCarsButton", "AllCarsButton", "CameraRotateButton",
-/// "CoinInfo"), the car details panel with its three bars and buy button, the car navigation arrows, the drive button,
+/// "CoinInfo", and under it the rewarded video's "RewardedButton"), the car details panel with its three bars and buy button, the car navigation arrows, the drive button,
 /// and the message box, confirmation dialog and loading image the wallet uses. Buttons call the scene singletons.
 /// </summary>
 internal static class GarageCanvas
@@ -82,6 +82,10 @@ internal static class GarageCanvas
         Click(rotate, () => GarageCamera.ins?.toggleAutoRotate());
 
         LevelCanvas.CoinInfo(p, style, new Vector2(-20f, -12f), new Vector2(190f, 48f));
+
+        // The rewarded video's offer, under the wallet; the ads manager wires it and shows it when one is due.
+        var rewarded = UiFactory.CreateButton("RewardedButton", p, "▶  Watch: +100", style, primary: true);
+        rewarded.At(TopRight, new Vector2(1f, 1f), new Vector2(-20f, -84f), new Vector2(190f, 46f)).Label(20);
     }
 
     private static void BuildDetailsPanel(SceneObject canvas, UiStyle style)

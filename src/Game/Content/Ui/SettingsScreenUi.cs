@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Storage;
 using Engine.UI;
+using Game.Ads;
 using Game.Audio;
 using Game.Cameras;
 using Game.Controls;
@@ -137,6 +138,9 @@ internal static class SettingsScreenUi
         Switch(page, "MusicSwitch", "Music", y, style, screen.SetMusic, () => AudioKeys.BackgroundMusic.Read(screen.World.Prefs) == 1, screen);
         y += 62f;
         Switch(page, "SoundSwitch", "Sound effects", y, style, screen.SetSoundEffects, () => AudioKeys.SoundEffects.Read(screen.World.Prefs) == 1, screen);
+        y += 62f;
+        // Interstitials and banners only: the rewarded video stays, since the player asks for it.
+        Switch(page, "RemoveAdsSwitch", "Remove ads", y, style, screen.SetAdsRemoved, () => RemoveAdsSetting.IsOn(screen.World), screen);
         return page;
     }
 
