@@ -12,12 +12,13 @@ public enum GraphicsQuality
 
 /// <summary>
 /// What each preset draws of a scene's own look (High is the scene as built), and the preset a renderer starts on when
-/// the player has not picked one: a graphics card takes High; software GL takes the one that held 60 frames per second
-/// in "Level1" under the bench's windowed lines (`-- quality`: Low 74, Medium 58, High 47 fps under Mesa's llvmpipe).
+/// the player has not picked one: a graphics card takes High; software GL takes Medium, which keeps the shadows near
+/// the car and holds 60 frames per second in "Level1" with room to spare for a busy machine (`-- quality` under Mesa's
+/// llvmpipe on a quiet machine: Low 91, Medium 85, High 74 fps; High fell to about 50 under heavy load).
 /// </summary>
 public static class GraphicsPresets
 {
-    public const GraphicsQuality SoftwareDefault = GraphicsQuality.Low;
+    public const GraphicsQuality SoftwareDefault = GraphicsQuality.Medium;
 
     /// <summary>Sets the renderer's knobs to the preset's.</summary>
     public static void Apply(GraphicsQuality quality, RenderQuality knobs)
