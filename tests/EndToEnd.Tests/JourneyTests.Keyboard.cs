@@ -21,12 +21,7 @@ public sealed partial class JourneyTests
     public void The_same_journey_with_the_keyboard_alone()
     {
         KeepPicturesIn("keyboard-journey-screenshots");
-        var store = Path.Combine(_data, DataFolders.StoreFileName);
-        using (var prefs = PreferenceStore.Open(store, new Log()))
-        {
-            GarageKeys.Coins.Write(prefs, StartingCoins);
-            prefs.Flush();
-        }
+        var store = StartWithCoins();
         var menu = ScreenLayout.Boxes("MainMenu", Width, Height, "Canvas", "Panel/PlayButton");
         var hub = ScreenLayout.Boxes("GameScreen", Width, Height, "Canvas", "GarageButton");
         var garage = ScreenLayout.Boxes("Garage", Width, Height, "CanvasGroup/Canvas",

@@ -52,6 +52,16 @@ public sealed partial class JourneyTests : IDisposable
         Directory.CreateDirectory(_pictures);
     }
 
+    /// <summary>Fills the wallet before the journey (enough for the car and the paint it buys); the store's path.</summary>
+    private string StartWithCoins()
+    {
+        var store = Path.Combine(_data, DataFolders.StoreFileName);
+        using var prefs = PreferenceStore.Open(store, new Log());
+        GarageKeys.Coins.Write(prefs, StartingCoins);
+        prefs.Flush();
+        return store;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_data, recursive: true); }
@@ -62,12 +72,7 @@ public sealed partial class JourneyTests : IDisposable
     public void From_the_main_menu_through_the_garage_and_a_crashed_run_back_to_the_garage()
     {
         KeepPicturesIn("journey-screenshots");
-        var store = Path.Combine(_data, DataFolders.StoreFileName);
-        using (var prefs = PreferenceStore.Open(store, new Log()))
-        {
-            GarageKeys.Coins.Write(prefs, StartingCoins);
-            prefs.Flush();
-        }
+        var store = StartWithCoins();
         var menu = ScreenLayout.Boxes("MainMenu", Width, Height, "Canvas", "Panel/PlayButton");
         var hub = ScreenLayout.Boxes("GameScreen", Width, Height, "Canvas", "GarageButton");
         var garage = ScreenLayout.Boxes("Garage", Width, Height, "CanvasGroup/Canvas",

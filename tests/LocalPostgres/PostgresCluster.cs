@@ -86,7 +86,8 @@ public sealed class PostgresCluster
         return onPath ?? throw new InvalidOperationException("PostgreSQL's server programs (initdb, pg_ctl) are not installed: apt-get install postgresql (scripts/test.sh does it).");
     }
 
-    private static int FreePort()
+    /// <summary>A port nothing listens on at 127.0.0.1 just now.</summary>
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

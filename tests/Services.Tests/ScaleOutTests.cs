@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json;
 
 using LocalPostgres;
@@ -139,7 +138,7 @@ public sealed class ScaleOutTests
         public static StandaloneService Start(string database)
         {
             var folder = Directory.CreateTempSubdirectory("services-standalone-").FullName;
-            int port = FreePort();
+            int port = PostgresCluster.FreePort();
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var arg in new[] { ServicesAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", folder }) start.ArgumentList.Add(arg);
             // The address goes through the environment, as a real deployment keeps it out of the process list.
@@ -182,15 +181,6 @@ public sealed class ScaleOutTests
             var path = Path.GetFullPath(Path.Combine(here.FullName, "../../../../../src/Services/bin", here.Parent!.Name, here.Name, "Services.dll"));
             if (!File.Exists(path)) throw new FileNotFoundException("the service is not built", path);
             return path;
-        }
-
-        private static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
         }
     }
 }

@@ -68,6 +68,16 @@ internal sealed unsafe partial class RaylibRenderer
     private void UploadStatic(MeshData data, GpuMesh gpu)
     {
         Release(gpu);
+        Chunk(data, gpu, slots: -1, shadow: false);
+    }
+
+    /// <summary>
+    /// Cuts the chosen slots' triangles into GPU meshes of at most <see cref="MaxVerticesPerChunk"/> vertices, each
+    /// holding only the vertices its triangles use: one run of chunks per slot, or (for the shadow pass) one run over
+    /// all of them.
+    /// </summary>
+    private void Chunk(MeshData data, GpuMesh gpu, int slots, bool shadow)
+    {
         var indices = data.Indices;
         // Scratch kept across uploads: meshes built during play then cost no garbage.
         if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
@@ -79,17 +89,13 @@ internal sealed unsafe partial class RaylibRenderer
         chunkIndices.Clear();
         for (int s = 0; s < data.SubMeshes.Count; s++)
         {
+            if ((slots & (1 << s)) == 0) continue;
             var sub = data.SubMeshes[s];
-            used.Clear();
-            chunkIndices.Clear();
             for (int t = sub.IndexStart; t < sub.IndexStart + sub.IndexCount; t += 3)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxVerticesPerChunk)
-                {
-                    Flush(data, gpu, s, used, chunkIndices, map);
-                }
+                if (used.Count + fresh > MaxVerticesPerChunk) Emit(data, gpu, s, shadow, used, chunkIndices, map);
                 for (int k = 0; k < 3; k++)
                 {
                     int v = indices[t + k];
@@ -101,8 +107,15 @@ internal sealed unsafe partial class RaylibRenderer
                     chunkIndices.Add(map[v]);
                 }
             }
-            Flush(data, gpu, s, used, chunkIndices, map);
+            if (!shadow) Emit(data, gpu, s, shadow, used, chunkIndices, map);
         }
+        if (shadow) Emit(data, gpu, -1, shadow, used, chunkIndices, map);
+    }
+
+    private void Emit(MeshData data, GpuMesh gpu, int subMesh, bool shadow, List<int> used, List<int> chunkIndices, int[] map)
+    {
+        if (shadow) FlushShadow(data, gpu, used, chunkIndices, map);
+        else Flush(data, gpu, subMesh, used, chunkIndices, map);
     }
 
     private void ReleaseShadow(GpuMesh gpu)
@@ -121,36 +134,7 @@ internal sealed unsafe partial class RaylibRenderer
         var gpu = MeshOf(data);
         if (gpu.ShadowVersion == data.Version && gpu.ShadowSlots == solidSlots) return gpu.ShadowChunks;
         ReleaseShadow(gpu);
-        var indices = data.Indices;
-        if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
-        var map = _uploadMap;
-        Array.Fill(map, -1, 0, data.VertexCount);
-        var used = _uploadUsed;
-        var chunkIndices = _uploadIndices;
-        used.Clear();
-        chunkIndices.Clear();
-        for (int s = 0; s < data.SubMeshes.Count; s++)
-        {
-            if ((solidSlots & (1 << s)) == 0) continue;
-            var sub = data.SubMeshes[s];
-            for (int t = sub.IndexStart; t < sub.IndexStart + sub.IndexCount; t += 3)
-            {
-                int fresh = 0;
-                for (int k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxVerticesPerChunk) FlushShadow(data, gpu, used, chunkIndices, map);
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = indices[t + k];
-                    if (map[v] < 0)
-                    {
-                        map[v] = used.Count;
-                        used.Add(v);
-                    }
-                    chunkIndices.Add(map[v]);
-                }
-            }
-        }
-        FlushShadow(data, gpu, used, chunkIndices, map);
+        Chunk(data, gpu, solidSlots, shadow: true);
         gpu.ShadowVersion = data.Version;
         gpu.ShadowSlots = solidSlots;
         return gpu.ShadowChunks;
