@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
-using LocalPostgres;
+using TestServers;
 using Services;
 using Services.Storage;
 

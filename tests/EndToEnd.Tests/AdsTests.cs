@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Storage;
 using Game.Ads;
 using Game.Garage;
+using TestServers;
 
 namespace EndToEnd.Tests;
 
@@ -19,7 +20,7 @@ public sealed class AdsTests : IDisposable
 
     private readonly XvfbDisplay _display;
     private readonly string _data = GameProcess.NewDataDirectory();
-    private readonly GameService _service = GameService.Start();
+    private readonly StandaloneService _service = StandaloneService.Start();
 
     public AdsTests(XvfbDisplay display) => _display = display;
 
@@ -51,7 +52,7 @@ public sealed class AdsTests : IDisposable
 
     private RunningGame StartGarage(params string[] more) =>
         RunningGame.Start(_display.Require(), ["--resolution", $"{Width}x{Height}", "--scene", "Garage", "--frames", "100000",
-            "--data-dir", _data, "--services-url", _service.Url.AbsoluteUri, .. more]);
+            "--data-dir", _data, "--services-url", _service.BaseUrl.AbsoluteUri, .. more]);
 
     private static void AcceptOffer(RunningGame game, IReadOnlyDictionary<string, ScreenLayout.Box> boxes)
     {
@@ -109,7 +110,7 @@ public sealed class AdsTests : IDisposable
         using (var game = StartGarage())
         {
             game.WaitFor("A rewarded video is on offer.");
-            _service.Stop();
+            _service.Kill();
             AcceptOffer(game, boxes);
             game.WaitFor("Video failed to show", TimeSpan.FromSeconds(30));
             Thread.Sleep(500);
@@ -130,7 +131,7 @@ public sealed class AdsTests : IDisposable
     {
         // The player's own run (the scripted player's get no ads), standing at the start line.
         using var game = RunningGame.Start(_display.Require(), "--resolution", $"{Width}x{Height}", "--scene", "Level1",
-            "--traffic", "0", "--frames", "100000", "--data-dir", _data, "--services-url", _service.Url.AbsoluteUri);
+            "--traffic", "0", "--frames", "100000", "--data-dir", _data, "--services-url", _service.BaseUrl.AbsoluteUri);
         game.WaitFor("Banner on the screen", TimeSpan.FromSeconds(60));
         Thread.Sleep(800);
         var shot = PngImage.Read(game.Screenshot());

@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Engine.Core;
 using Engine.Storage;
 using Engine.UI;
+using TestServers;
 
 namespace EndToEnd.Tests;
 
@@ -20,14 +19,12 @@ public sealed class FriendsTests : IDisposable
 
     private readonly XvfbDisplay _display;
     private readonly List<string> _folders = new();
-    private Process? _service;
+    private StandaloneService? _service;
 
     public FriendsTests(XvfbDisplay display) => _display = display;
 
     public void Dispose()
     {
-        if (_service is { HasExited: false }) _service.Kill();
-        _service?.WaitForExit(10_000);
         _service?.Dispose();
         foreach (var dir in _folders)
         {
@@ -84,7 +81,6 @@ public sealed class FriendsTests : IDisposable
         using var game = Start(_display.Require(), url, highScore: 300);
         SignUp(game, boxes, "Ike Skid");
         _service!.Kill();
-        _service.WaitForExit(10_000);
 
         // Round the hub and into a run: every call now fails, is logged, and nothing stops.
         game.Click(boxes["BackButton"]);
@@ -158,40 +154,10 @@ public sealed class FriendsTests : IDisposable
     private static ScreenLayout.Box MainMenuPlay() =>
         ScreenLayout.Boxes("MainMenu", Width, Height, "Canvas/Panel", "PlayButton")["PlayButton"];
 
-    /// <summary>The standalone service on a free loopback port with its store in a temporary folder.</summary>
+    /// <summary>The standalone service on a free loopback port with its store in a temporary folder; its address.</summary>
     private string StartService()
     {
-        string data = Directory.CreateTempSubdirectory("cargame-services-").FullName;
-        _folders.Add(data);
-        int port;
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
-        string url = $"http://127.0.0.1:{port}";
-        string dll = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "..", "..", "..", "..", "Services", "bin",
-            Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(GameProcess.ExecutablePath))!), "net10.0", "Services.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.GetFullPath(dll), "--urls", url, "--data-dir", data }) start.ArgumentList.Add(a);
-        _service = Process.Start(start)!;
-        _service.OutputDataReceived += (_, _) => { };
-        _service.ErrorDataReceived += (_, _) => { };
-        _service.BeginOutputReadLine();
-        _service.BeginErrorReadLine();
-        using var http = new HttpClient();
-        for (int i = 0; i < 300; i++)
-        {
-            try
-            {
-                if (http.GetAsync(url + "/").Result.IsSuccessStatusCode) return url + "/";
-            }
-            catch (AggregateException e) when (e.InnerException is HttpRequestException)
-            {
-            }
-            Assert.False(_service.HasExited, "The standalone service ended at start.");
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("The standalone service did not come up.");
+        _service = StandaloneService.Start();
+        return _service.BaseUrl.AbsoluteUri;
     }
 }

@@ -1,7 +1,7 @@
 using Npgsql;
 using Services.Storage;
 
-using LocalPostgres;
+using TestServers;
 
 namespace Services.Tests;
 

@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 
-using LocalPostgres;
+using TestServers;
 
 namespace Services.Tests;
 
@@ -123,64 +122,5 @@ public sealed class ScaleOutTests
         Assert.True(response.StatusCode == expect, $"{method} {path}: {(int)response.StatusCode} {text}");
         return text.Length > 0 && response.Content.Headers.ContentType?.MediaType?.Contains("json") == true
             ? JsonDocument.Parse(text).RootElement.Clone() : default;
-    }
-
-    /// <summary>The standalone service in a process of its own on a free loopback port, stopped (or killed) by its pid.</summary>
-    private sealed class StandaloneService : IDisposable
-    {
-        private readonly Process _process;
-        private readonly string _folder;
-
-        private StandaloneService(Process process, Uri baseUrl, string folder) { _process = process; BaseUrl = baseUrl; _folder = folder; }
-
-        public Uri BaseUrl { get; }
-
-        public static StandaloneService Start(string database)
-        {
-            var folder = Directory.CreateTempSubdirectory("services-standalone-").FullName;
-            int port = PostgresCluster.FreePort();
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { ServicesAssembly(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", folder }) start.ArgumentList.Add(arg);
-            // The address goes through the environment, as a real deployment keeps it out of the process list.
-            start.Environment[Storage.ServicesDatabase.EnvironmentVariable] = database;
-            var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var service = new StandaloneService(process, new Uri($"http://127.0.0.1:{port}/"), folder);
-            using var probe = new HttpClient { BaseAddress = service.BaseUrl, Timeout = TimeSpan.FromSeconds(1) };
-            for (int i = 0; i < 150; i++)
-            {
-                if (process.HasExited) throw new InvalidOperationException($"the service exited with {process.ExitCode}");
-                try { if (probe.GetAsync("").Result.IsSuccessStatusCode) return service; }
-                catch (AggregateException) { }
-                Thread.Sleep(100);
-            }
-            service.Dispose();
-            throw new TimeoutException("the standalone service did not answer within 15 s");
-        }
-
-        public void Kill()
-        {
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit(10_000);
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            _process.Dispose();
-            try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-        }
-
-        private static string ServicesAssembly()
-        {
-            // Beside the tests' own copy, as the build of the service project leaves it.
-            var here = new DirectoryInfo(AppContext.BaseDirectory); // tests/Services.Tests/bin/CONFIGURATION/TFM
-            var path = Path.GetFullPath(Path.Combine(here.FullName, "../../../../../src/Services/bin", here.Parent!.Name, here.Name, "Services.dll"));
-            if (!File.Exists(path)) throw new FileNotFoundException("the service is not built", path);
-            return path;
-        }
     }
 }

@@ -4,7 +4,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 
-using LocalPostgres;
+using TestServers;
 
 namespace Services.Tests;
 
@@ -52,7 +52,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     public static async Task<ServiceFixture> Start(ServiceLimits? limits = null, bool localLogin = true)
     {
         var folder = Path.Combine(Path.GetTempPath(), "services-tests-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock();
+        var clock = new ManualClock(new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
         var lines = new List<string>();
         var database = NewDatabase();
         var server = await ServicesServer.StartAsync(new ServicesOptions

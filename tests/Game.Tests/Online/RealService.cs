@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json;
 using Services;
+using TestServers;
 
 namespace Game.Tests.Online;
 
@@ -20,16 +19,16 @@ internal sealed class RealService : IAsyncDisposable
     public const string Password = "long enough password";
 
     private readonly ServicesServer? _server;
-    private readonly Process? _process;
-    private readonly string _folder;
+    private readonly StandaloneService? _standalone;
+    private readonly string? _folder;
 
-    private RealService(Uri baseUrl, string folder, ServicesServer? server, Process? process, ManualClock? clock = null)
+    private RealService(Uri baseUrl, string? folder, ServicesServer? server, StandaloneService? standalone, ManualClock? clock = null)
     {
         Clock = clock ?? Clock;
         BaseUrl = baseUrl;
         _folder = folder;
         _server = server;
-        _process = process;
+        _standalone = standalone;
         Http = new HttpClient { BaseAddress = baseUrl };
     }
 
@@ -37,51 +36,24 @@ internal sealed class RealService : IAsyncDisposable
     public HttpClient Http { get; }
 
     /// <summary>The embedded service's clock; the standalone program keeps the system's.</summary>
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; } = new(DateTimeOffset.UtcNow);
 
     public static async Task<RealService> Embedded()
     {
         string folder = NewFolder();
-        var clock = new ManualClock();
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
         var server = await ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Port = 0, LocalLoginKey = LocalKey, Clock = clock });
         return new RealService(server.BaseUrl, folder, server, null, clock);
     }
 
-    public static async Task<RealService> Standalone()
+    public static Task<RealService> Standalone()
     {
-        string folder = NewFolder();
-        int port = FreePort();
-        var url = new Uri($"http://127.0.0.1:{port}/");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { ServicesDll(), "--urls", url.AbsoluteUri.TrimEnd('/'), "--data-dir", folder }) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var service = new RealService(url, folder, null, process);
-        for (int i = 0; i < 300; i++)
-        {
-            try
-            {
-                if ((await service.Http.GetAsync("")).IsSuccessStatusCode) return service;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            if (process.HasExited) break;
-            await Task.Delay(50);
-        }
-        await service.DisposeAsync();
-        throw new InvalidOperationException("The standalone service did not come up.");
+        var standalone = StandaloneService.Start();
+        return Task.FromResult(new RealService(standalone.BaseUrl, null, null, standalone));
     }
 
     /// <summary>Ends the standalone program at once, as a crash would.</summary>
-    public void Kill()
-    {
-        if (_process is { HasExited: false }) _process.Kill();
-        _process?.WaitForExit(10_000);
-    }
+    public void Kill() => _standalone?.Kill();
 
     /// <summary>A player who has an account, a backend login and, when given, a longest run on the board.</summary>
     public async Task<Player> Player(string name, int? score = null)
@@ -157,8 +129,8 @@ internal sealed class RealService : IAsyncDisposable
     {
         Http.Dispose();
         if (_server != null) await _server.StopAsync();
-        Kill();
-        _process?.Dispose();
+        _standalone?.Dispose();
+        if (_folder == null) return;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
@@ -168,22 +140,6 @@ internal sealed class RealService : IAsyncDisposable
         string folder = Path.Combine(Path.GetTempPath(), "game-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return folder;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    /// <summary>The standalone program, built beside the game's tests.</summary>
-    private static string ServicesDll()
-    {
-        string here = Path.GetDirectoryName(typeof(RealService).Assembly.Location)!;
-        string dll = Path.Combine(here, "Services.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("The service's program is not built beside the tests.", dll);
-        return dll;
     }
 }
 

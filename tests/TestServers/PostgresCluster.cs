@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
-namespace LocalPostgres;
+namespace TestServers;
 
 /// <summary>
 /// A PostgreSQL server of the tests' own: a fresh cluster in a temporary folder, listening on 127.0.0.1 at a free
@@ -36,7 +34,7 @@ public sealed class PostgresCluster
         if (_asPostgresUser) Run("chown", "postgres", _folder);
         var data = Path.Combine(_folder, "data");
         RunAsServerUser(Path.Combine(_bin, "initdb"), "-D", data, "-A", "trust", "-U", User, "-E", "UTF8", "--no-sync");
-        Port = FreePort();
+        Port = LoopbackPort.Free();
         RunAsServerUser(Path.Combine(_bin, "pg_ctl"), "-D", data, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "30", "start",
             "-o", $"-p {Port} -k {_folder} -c listen_addresses=127.0.0.1 -c max_connections=200 -c fsync=on");
         ServerPid = int.Parse(File.ReadLines(Path.Combine(data, "postmaster.pid")).First());
@@ -84,16 +82,6 @@ public sealed class PostgresCluster
         if (debian != null) return debian;
         var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")));
         return onPath ?? throw new InvalidOperationException("PostgreSQL's server programs (initdb, pg_ctl) are not installed: apt-get install postgresql (scripts/test.sh does it).");
-    }
-
-    /// <summary>A port nothing listens on at 127.0.0.1 just now.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private void RunAsServerUser(string program, params string[] args)
