@@ -26,7 +26,7 @@ internal sealed class AdsFixture : IDisposable
     private bool _serviceStopped;
     private float _started;
 
-    private AdsFixture(HeadlessHost host, ServicesServer service, string serviceFolder, AdTransport transport, Log log)
+    private AdsFixture(HeadlessHost host, ServicesServer service, string serviceFolder, GatedHandler transport, Log log)
     {
         _host = host;
         _service = service;
@@ -35,7 +35,7 @@ internal sealed class AdsFixture : IDisposable
         Log = log;
     }
 
-    public AdTransport Transport { get; }
+    public GatedHandler Transport { get; }
     public Log Log { get; }
     public World World => _host.World;
     public PreferenceStore Prefs => World.Prefs;
@@ -46,14 +46,14 @@ internal sealed class AdsFixture : IDisposable
     /// <param name="autoplay">the scripted player drives, as in a demo, a soak or a seeded replay.</param>
     private const string LocalKey = "ads-tests-local-key-0123456789abcdef";
 
-    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<AdTransport>? transport = null, bool autoplay = false)
+    public static AdsFixture Create(string scene, Action<PreferenceStore>? prefs = null, Action<GatedHandler>? transport = null, bool autoplay = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "game-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         // House ads need no store: it is made only if a request asks for one.
         var service = Task.Run(() => ServicesServer.StartAsync(new ServicesOptions { DataDirectory = folder, Port = 0, CreateStoreOnFirstUse = true, LocalLoginKey = LocalKey }))
             .GetAwaiter().GetResult();
-        var between = new AdTransport();
+        var between = new GatedHandler();
         transport?.Invoke(between);
         var log = new Log();
         var store = PreferenceStore.OpenInMemory(log);

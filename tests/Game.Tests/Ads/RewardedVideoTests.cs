@@ -16,7 +16,7 @@ public sealed class RewardedVideoTests
 {
     private const int StartCoins = 250;
 
-    private static AdsFixture Garage(int rewardedCounter = 3, Action<AdTransport>? transport = null) => AdsFixture.Create("Garage", p =>
+    private static AdsFixture Garage(int rewardedCounter = 3, Action<GatedHandler>? transport = null) => AdsFixture.Create("Garage", p =>
     {
         p.SetInt("Coins", StartCoins);
         p.SetInt("RewardedCounter", rewardedCounter);

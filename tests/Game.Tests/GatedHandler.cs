@@ -3,19 +3,20 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 
-namespace Game.Tests.Online;
+namespace Game.Tests;
 
 /// <summary>
 /// The transport between the game and the real service. It holds back the answers to chosen paths until the test lets
 /// them through, so answers reach the game in the order a test picks (the requests themselves go out at once); it can
 /// also make a path answer with a status of the test's choosing, or refuse every connection as a service that is not
-/// there would.
+/// there would. It counts the requests by path. Paths are written with or without their leading slash.
 /// </summary>
 internal sealed class GatedHandler : DelegatingHandler
 {
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _gates = new();
     private readonly ConcurrentDictionary<string, (int Status, string Json)> _answers = new();
     private readonly ConcurrentQueue<string> _seen = new();
+    private readonly ConcurrentDictionary<string, int> _requests = new();
     private volatile bool _refusing;
 
     public GatedHandler() : base(new SocketsHttpHandler()) { }
@@ -36,7 +37,13 @@ internal sealed class GatedHandler : DelegatingHandler
         Answer(path, status, JsonSerializer.Serialize(new { error = code, message = "the service says " + code }));
 
     /// <summary>Makes a path (whatever its query) answer with this JSON instead of reaching the service.</summary>
-    public void Answer(string path, int status, string json) => _answers[path] = (status, json);
+    public void Answer(string path, int status, string json) => _answers[Key(path)] = (status, json);
+
+    /// <summary>The path's requests reach the service again.</summary>
+    public void PassThrough(string path) => _answers.TryRemove(Key(path), out _);
+
+    /// <summary>Requests so far whose path (without its query) starts with the fragment, e.g. "ads/banner".</summary>
+    public int Requests(string pathStart) => _requests.Where(r => r.Key.StartsWith(Key(pathStart), StringComparison.Ordinal)).Sum(r => r.Value);
 
     /// <summary>Every request from now on fails to connect.</summary>
     public void Refuse() => _refusing = true;
@@ -45,11 +52,14 @@ internal sealed class GatedHandler : DelegatingHandler
     {
         string pathAndQuery = request.RequestUri!.PathAndQuery.TrimStart('/');
         _seen.Enqueue(request.Method.Method + " " + pathAndQuery);
+        _requests.AddOrUpdate(Key(request.RequestUri.AbsolutePath), 1, (_, n) => n + 1);
         if (_refusing) throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused");
-        var answer = _answers.TryGetValue(request.RequestUri.AbsolutePath.TrimStart('/'), out var injected)
-            ? new HttpResponseMessage((HttpStatusCode)injected.Status) { Content = new StringContent(injected.Json, Encoding.UTF8, "application/json") }
+        var answer = _answers.TryGetValue(Key(request.RequestUri.AbsolutePath), out var injected)
+            ? new HttpResponseMessage((HttpStatusCode)injected.Status) { RequestMessage = request, Content = new StringContent(injected.Json, Encoding.UTF8, "application/json") }
             : await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
         if (_gates.TryGetValue(pathAndQuery, out var gate)) await gate.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
         return answer;
     }
+
+    private static string Key(string path) => path.TrimStart('/');
 }
