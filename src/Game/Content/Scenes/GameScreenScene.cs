@@ -66,17 +66,19 @@ public static class GameScreenScene
 
         BuildSoundSwitches(canvas, world);
         BuildLivesPanel(canvas);
+        // Both buttons before both windows, so an open window's shade covers every button.
+        var friends = FriendsPanelUi.OpenButton(canvas);
         var settings = MenuSkin.BigButton("SettingsButton", canvas, "Settings", primary: false, fontSize: 22);
         settings.At(TopRight, new Vector2(1f, 1f), new Vector2(-28f, -362f), new Vector2(250f, 50f));
+        hub.Friends = BuildFriends(world, canvas, friends);
         var screen = SettingsScreenUi.Build(canvas, style);
         settings.Clicked.AddListener(() => SoundManager.ins?.playButtonClickSound());
         settings.Clicked.AddListener(screen.Open);
-        hub.Friends = BuildFriends(world, canvas);
         hub.LoadingImage = MenuSkin.LoadingImage(canvas);
     }
 
     /// <summary>The social login and the friends' leaderboard: its manager on an object of its own, which outlives the hub.</summary>
-    private static FriendsPanel BuildFriends(World world, SceneObject canvas)
+    private static FriendsPanel BuildFriends(World world, SceneObject canvas, Button open)
     {
         var functions = world.CreateObject("FacebookAndPlayFab").AddComponent<FacebookAndPlayFabFunctions>();
         functions.gameTitleId = "CarGame";
@@ -84,8 +86,6 @@ public static class GameScreenScene
         functions.linkGame = GameLinks.StorePageOf(world) is { Length: > 0 } store ? store : GameLinks.SocialPageOf(world);
         functions.gameTitle = "Car Game";
         functions.message = "How far can you drive? Beat my longest run.";
-        // The button before the window, so the open window's shade covers it.
-        var open = FriendsPanelUi.OpenButton(canvas);
         var friends = FriendsPanelUi.Build(world, canvas, functions);
         open.Clicked.AddListener(friends.Open);
         return friends;
