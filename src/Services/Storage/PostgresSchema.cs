@@ -46,14 +46,10 @@ internal static class PostgresSchema
     {
         migrations ??= Migrations;
         using var connection = source.OpenConnection();
-        using (var create = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", connection))
-        {
-            // Two instances creating it at once: one wins, the other's statement fails harmlessly and the lock below orders them.
-            try { create.ExecuteNonQuery(); }
-            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable) { }
-        }
         using var transaction = connection.BeginTransaction();
+        // The lock first: even "IF NOT EXISTS" fails when two instances create the version table at the same moment.
         Run(connection, "SELECT pg_advisory_xact_lock($1);", MigrationLock);
+        Run(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
         int version;
         using (var read = new NpgsqlCommand("SELECT version FROM schema_version LIMIT 1;", connection))
             version = read.ExecuteScalar() is int v ? v : 0;
