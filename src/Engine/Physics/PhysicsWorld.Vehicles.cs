@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
             var wheels = rb.Wheels;
             if (wheels.Count == 0) continue;
             var body = rb.Body!;
+            rb.WheelsWoke = false;
             var origin = rb.Transform.Position;
             var rotation = rb.Transform.Rotation;
             var frame = new WheelCollider.BodyFrame(origin, Quaternion.Conjugate(rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation));

@@ -35,6 +35,8 @@ public sealed class RigidBody : Component
     [NotCloned] internal List<WheelCollider> Wheels = new();
     [NotCloned] internal bool ShapesDirty;
     [NotCloned] internal bool SprungMassDirty;
+    // Set by the first wheel push of a step, which wakes the body (a dozen follow).
+    [NotCloned] internal bool WheelsWoke;
     [NotCloned] internal Vector3 ActualCenterOfMass;
     [NotCloned] internal JSymmetricMatrix InertiaPerKilogram = JSymmetricMatrix.Identity;
     [NotCloned] internal Vector3 SyncedPosition;
