@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld
             var rotation = rb.Transform.Rotation;
             var frame = new WheelCollider.BodyFrame(origin, Quaternion.Conjugate(rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
             bool moved = false;
-            for (int w = 0; w < wheels.Count; w++) moved |= wheels[w].BeginStep(this, body, in frame);
+            for (int w = 0; w < wheels.Count; w++) moved |= wheels[w].BeginStep(in frame);
+            GatherWheelGround(wheels, frame.Up);
+            for (int w = 0; w < wheels.Count; w++) wheels[w].FindGround(this, body, in frame);
             if (moved || rb.SprungMassDirty) UpdateSprungMass(rb);
 
             if (body.MotionType == MotionType.Dynamic)

@@ -59,8 +59,8 @@ public sealed partial class WheelCollider
     /// <summary>The pose of the body the wheels ride on, worked out once per step for all of them.</summary>
     internal readonly record struct BodyFrame(Vector3 Origin, Quaternion Inverse, Vector3 Up, Vector3 Forward);
 
-    /// <summary>Casts the suspension ray and sets up this step's contact frame; true when the mount moved on the body.</summary>
-    internal bool BeginStep(PhysicsWorld physics, JBody body, in BodyFrame frame)
+    /// <summary>Places this step's suspension ray (<see cref="RayStart"/>, down the body's −Y for <see cref="RayLength"/>); true when the mount moved on the body.</summary>
+    internal bool BeginStep(in BodyFrame frame)
     {
         var t = Transform;
         float scale = MathF.Abs(t.LossyScale.Y);
@@ -74,13 +74,30 @@ public sealed partial class WheelCollider
         AnchorLocal = local;
 
         _up = frame.Up;
+        _anchor = anchor;
+        return moved;
+    }
+
+    [NotCloned] private Vector3 _anchor;
+
+    internal Vector3 RayStart => _anchor;
+
+    internal float RayLength => _travel + _wheelRadius;
+
+    /// <summary>
+    /// Finds the ground under the wheel among the colliders the physics world gathered around the body's rays and
+    /// sets up this step's contact frame.
+    /// </summary>
+    internal void FindGround(PhysicsWorld physics, JBody body, in BodyFrame frame)
+    {
+        var anchor = _anchor;
         var forward = frame.Forward;
         if (_steerAngle != 0f) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f)));
 
         int mask = physics.CollisionMatrix.MaskOfLayer(SceneObject.Layer);
         _groundBody = null;
         _groundCollider = null;
-        if (physics.CastRay(anchor.ToJitter(), (-_up).ToJitter(), _travel + _wheelRadius, mask, false, body, out var ground, out var normal, out float distance))
+        if (physics.CastWheelRay(anchor.ToJitter(), (-_up).ToJitter(), _travel + _wheelRadius, mask, body, out var ground, out var normal, out float distance))
         {
             _grounded = true;
             _compression = Math.Clamp(_travel - (distance - _wheelRadius), 0f, _travel);
@@ -113,7 +130,6 @@ public sealed partial class WheelCollider
         _subSteps = 0;
         _forwardImpulse = 0f;
         _sidewaysImpulse = 0f;
-        return moved;
     }
 
     // How much a unit impulse along direction at a point (r from the centre of mass) changes the point's velocity along it.
