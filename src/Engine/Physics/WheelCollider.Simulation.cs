@@ -57,25 +57,43 @@ public sealed partial class WheelCollider
     [NotCloned] private float _lastSidewaysForce;
 
     /// <summary>The pose of the body the wheels ride on, worked out once per step for all of them.</summary>
-    internal readonly record struct BodyFrame(Vector3 Origin, Quaternion Inverse, Vector3 Up, Vector3 Forward);
+    internal readonly record struct BodyFrame(Transform Body, Vector3 Origin, Quaternion Rotation, Vector3 Up, Vector3 Forward);
 
     /// <summary>Places this step's suspension ray (<see cref="RayStart"/>, down the body's −Y for <see cref="RayLength"/>); true when the mount moved on the body.</summary>
     internal bool BeginStep(in BodyFrame frame)
     {
-        var t = Transform;
-        float scale = MathF.Abs(t.LossyScale.Y);
+        var local = MountOnBody(frame.Body, out float scale);
         _travel = _suspensionDistance * scale;
         _wheelRadius = _radius * scale;
         _inertia = 0.5f * _mass * _wheelRadius * _wheelRadius;
 
-        var anchor = t.TransformPoint(_center);
-        var local = Vector3.Transform(anchor - frame.Origin, frame.Inverse);
         bool moved = Vector3.DistanceSquared(local, AnchorLocal) > 1e-10f;
         AnchorLocal = local;
 
         _up = frame.Up;
-        _anchor = anchor;
+        _anchor = frame.Origin + Vector3.Transform(local, frame.Rotation);
         return moved;
+    }
+
+    /// <summary>
+    /// The wheel centre at full compression in the body's frame (along its axes from its origin, in metres), and the
+    /// wheel's y scale, from the local poses between the wheel and the body. It is the same wherever the body is: a
+    /// round trip through world space is only as exact as floats are that far out, and a few hundred metres from the
+    /// origin it would make a still mount look moved every step.
+    /// </summary>
+    internal Vector3 MountOnBody(Transform body, out float scaleY)
+    {
+        var p = _center;
+        float chainScale = 1f;
+        for (var t = Transform; t != body && t != null; t = t.Parent)
+        {
+            var s = t.LocalScale;
+            p = t.LocalPosition + Vector3.Transform(p * s, t.LocalRotation);
+            chainScale *= s.Y;
+        }
+        var bodyScale = body.LossyScale;
+        scaleY = MathF.Abs(chainScale * bodyScale.Y);
+        return p * bodyScale;
     }
 
     [NotCloned] private Vector3 _anchor;

@@ -242,6 +242,25 @@ public class CarRigTests
         if (under == "ramp") Assert.True(rays[0].hit.Normal.Y < 0.99f, "the ramp's face is tilted");
     }
 
+    // Floats 3 km out are 0.25 mm apart: the mounts must not look moved (and the weight be shared out again) every step.
+    [Fact]
+    public void SprungMassesHoldStillFarFromTheOrigin()
+    {
+        using var scene = new PhysicsScene();
+        var far = new Vector3(3000f, 0f, 3000f);
+        scene.StaticBox("Ground", far + new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var car = scene.Car(far, settleSeconds: 0.5f);
+        car.SetMotorTorque(0f, 300f);
+        car.SetSteerAngle(10f);
+        var shares = car.Wheels.Select(w => w.SprungMass).ToArray();
+        for (int i = 0; i < 100; i++)
+        {
+            scene.StepPhysics();
+            Assert.Equal(shares, car.Wheels.Select(w => w.SprungMass).ToArray());
+        }
+        Assert.True(car.ForwardSpeed > 0.5f, "it drove");
+    }
+
     [Fact]
     public void ParkedCarStaysPut()
     {
