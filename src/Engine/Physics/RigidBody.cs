@@ -41,6 +41,8 @@ public sealed class RigidBody : Component
     [NotCloned] internal JSymmetricMatrix InertiaPerKilogram = JSymmetricMatrix.Identity;
     [NotCloned] internal Vector3 SyncedPosition;
     [NotCloned] internal Quaternion SyncedRotation;
+    // The transform's pose version at the last sync: equal, and game code has not moved the object since.
+    [NotCloned] internal int SyncedPoseVersion;
 
     public float Mass
     {
