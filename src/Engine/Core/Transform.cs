@@ -102,6 +102,12 @@ public sealed class Transform
         get { UpdateWorld(); return _lossyScale; }
     }
 
+    /// <summary>
+    /// Rises whenever the world pose goes stale (this transform or one above it moved, turned, scaled or changed
+    /// parent): one kept after reading the pose tells, without reading it again, that nothing has changed since.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     public Matrix4x4 LocalToWorldMatrix
     {
         get { UpdateWorld(); return _localToWorld; }
@@ -305,6 +311,7 @@ public sealed class Transform
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        PoseVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

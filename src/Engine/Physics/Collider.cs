@@ -26,6 +26,8 @@ public abstract class Collider : Component
     [NotCloned] internal Quaternion BuiltRotation;
     [NotCloned] internal Vector3 BuiltScale;
     [NotCloned] internal Vector3 BuiltSize;
+    // The transform's pose version when a static collider's body was last put where its object is.
+    [NotCloned] internal int BuiltPoseVersion;
 
     public bool IsTrigger
     {

@@ -94,6 +94,63 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // The colliders whose bounds cross the box around one body's wheel rays: one walk of the tree for all its wheels.
+    private readonly List<IDynamicTreeProxy> _wheelGround = new();
+
+    /// <summary>Gathers what the wheels of one body could stand on this step (their rays' bounds, a centimetre wider).</summary>
+    internal void GatherWheelGround(List<WheelCollider> wheels, Vector3 up)
+    {
+        _wheelGround.Clear();
+        var start = wheels[0].RayStart;
+        var box = new JBoundingBox(start.ToJitter(), start.ToJitter());
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var from = wheels[i].RayStart;
+            JBoundingBox.AddPointInPlace(ref box, from.ToJitter());
+            JBoundingBox.AddPointInPlace(ref box, (from - up * wheels[i].RayLength).ToJitter());
+        }
+        var margin = new JVector(0.01f);
+        box.Min -= margin;
+        box.Max += margin;
+        _jitter.DynamicTree.Query(_wheelGround, in box);
+    }
+
+    /// <summary>
+    /// The nearest hit of a wheel ray among the gathered colliders, as the tree's own ray cast finds it: the same exact
+    /// test on each, the nearest below the length wins.
+    /// </summary>
+    internal bool CastWheelRay(JVector origin, JVector unitDirection, float length, int layerMask, JBody ignore,
+        out Collider collider, out JVector normal, out float distance)
+    {
+        _castMask = layerMask;
+        _castTriggers = false;
+        _castIgnore = ignore;
+        IDynamicTreeProxy? best = null;
+        normal = JVector.Zero;
+        distance = length;
+        for (int i = 0; i < _wheelGround.Count; i++)
+        {
+            var proxy = _wheelGround[i];
+            if (proxy is not IRayCastable castable || !Accepts(proxy)) continue;
+            if (castable.RayCast(in origin, in unitDirection, out var n, out float lambda) && lambda < distance)
+            {
+                best = proxy;
+                normal = n;
+                distance = lambda;
+            }
+        }
+        _castIgnore = null;
+        if (best != null && OwnerOf(best) is { } owner)
+        {
+            collider = owner;
+            return true;
+        }
+        collider = null!;
+        normal = JVector.Zero;
+        distance = 0f;
+        return false;
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);

@@ -19,11 +19,14 @@ public sealed partial class PhysicsWorld
             var wheels = rb.Wheels;
             if (wheels.Count == 0) continue;
             var body = rb.Body!;
+            rb.WheelsWoke = false;
             var origin = rb.Transform.Position;
             var rotation = rb.Transform.Rotation;
-            var frame = new WheelCollider.BodyFrame(origin, Quaternion.Conjugate(rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
+            var frame = new WheelCollider.BodyFrame(rb.Transform, origin, rotation, Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
             bool moved = false;
-            for (int w = 0; w < wheels.Count; w++) moved |= wheels[w].BeginStep(this, body, in frame);
+            for (int w = 0; w < wheels.Count; w++) moved |= wheels[w].BeginStep(in frame);
+            GatherWheelGround(wheels, frame.Up);
+            for (int w = 0; w < wheels.Count; w++) wheels[w].FindGround(this, body, in frame);
             if (moved || rb.SprungMassDirty) UpdateSprungMass(rb);
 
             if (body.MotionType == MotionType.Dynamic)
@@ -65,12 +68,11 @@ public sealed partial class PhysicsWorld
             _sprungMasses = new float[n * 2];
         }
         var t = rb.Transform;
-        var inverse = Quaternion.Conjugate(t.Rotation);
         var com = rb.CenterOfMass;
         for (int i = 0; i < n; i++)
         {
             var w = wheels[i];
-            var local = Vector3.Transform(w.Transform.TransformPoint(w.Center) - t.Position, inverse);
+            var local = w.MountOnBody(t, out _);
             w.AnchorLocal = local;
             _sprungPoints[i] = new Vector2(local.X - com.X, local.Z - com.Z);
         }

@@ -133,6 +133,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         _bodies.Add(rb);
         _attachmentsDirty = true;
         _anyDirty = true;
+        // Whatever version it kept from an earlier life, this first sync compares the pose itself.
+        rb.SyncedPoseVersion = rb.Transform.PoseVersion - 1;
         PushPose(rb);
         body.Velocity = rb.StoredVelocity.ToJitter();
         body.AngularVelocity = rb.StoredAngularVelocity.ToJitter();
@@ -499,6 +501,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.StaticBody = body;
         c.BuiltPosition = t.Position;
         c.BuiltRotation = t.Rotation;
+        c.BuiltPoseVersion = t.PoseVersion;
         _shapeOwners[shape.ShapeId] = c;
     }
 
@@ -542,8 +545,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         var body = rb.Body;
         if (body == null) return;
         var t = rb.Transform;
+        if (!force && t.PoseVersion == rb.SyncedPoseVersion) return;
         var position = t.Position;
         var rotation = t.Rotation;
+        rb.SyncedPoseVersion = t.PoseVersion;
         if (!force && position == rb.SyncedPosition && rotation == rb.SyncedRotation) return;
         body.Position = (position + Vector3.Transform(rb.ActualCenterOfMass, rotation)).ToJitter();
         body.Orientation = rotation.ToJitter();
@@ -565,6 +570,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             var body = c.StaticBody;
             if (body == null) continue;
             var t = c.Transform;
+            // A still collider costs a look at its layer: most of a road's scenery never moves.
+            bool still = t.PoseVersion == c.BuiltPoseVersion;
+            if (still && c.Shape!.Layer == (c.SceneObject.Layer & 31)) continue;
             if (t.LossyScale != c.BuiltScale || c.Shape!.Layer != (c.SceneObject.Layer & 31))
             {
                 RebuildStatic(c);
@@ -572,6 +580,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             }
             var position = t.Position;
             var rotation = t.Rotation;
+            c.BuiltPoseVersion = t.PoseVersion;
             if (position == c.BuiltPosition && rotation == c.BuiltRotation) continue;
             body.Position = position.ToJitter();
             body.Orientation = rotation.ToJitter();
@@ -625,6 +634,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             // Read back what the transform holds so a later comparison sees only game-code moves.
             rb.SyncedPosition = t.Position;
             rb.SyncedRotation = t.Rotation;
+            rb.SyncedPoseVersion = t.PoseVersion;
         }
     }
 

@@ -35,10 +35,14 @@ public sealed class RigidBody : Component
     [NotCloned] internal List<WheelCollider> Wheels = new();
     [NotCloned] internal bool ShapesDirty;
     [NotCloned] internal bool SprungMassDirty;
+    // Set by the first wheel push of a step, which wakes the body (a dozen follow).
+    [NotCloned] internal bool WheelsWoke;
     [NotCloned] internal Vector3 ActualCenterOfMass;
     [NotCloned] internal JSymmetricMatrix InertiaPerKilogram = JSymmetricMatrix.Identity;
     [NotCloned] internal Vector3 SyncedPosition;
     [NotCloned] internal Quaternion SyncedRotation;
+    // The transform's pose version at the last sync: equal, and game code has not moved the object since.
+    [NotCloned] internal int SyncedPoseVersion;
 
     public float Mass
     {

@@ -26,6 +26,9 @@ public sealed partial class WheelCollider
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private Vector3 _contactPoint;
     [NotCloned] private Vector3 _forcePoint;
+    // The two points relative to the body's centre of mass: the body does not move while its wheels push it.
+    [NotCloned] private JVector _forceArm;
+    [NotCloned] private JVector _contactArm;
     [NotCloned] private float _travel;
     [NotCloned] private float _wheelRadius;
     [NotCloned] private float _inertia;
@@ -54,30 +57,65 @@ public sealed partial class WheelCollider
     [NotCloned] private float _lastSidewaysForce;
 
     /// <summary>The pose of the body the wheels ride on, worked out once per step for all of them.</summary>
-    internal readonly record struct BodyFrame(Vector3 Origin, Quaternion Inverse, Vector3 Up, Vector3 Forward);
+    internal readonly record struct BodyFrame(Transform Body, Vector3 Origin, Quaternion Rotation, Vector3 Up, Vector3 Forward);
 
-    /// <summary>Casts the suspension ray and sets up this step's contact frame; true when the mount moved on the body.</summary>
-    internal bool BeginStep(PhysicsWorld physics, JBody body, in BodyFrame frame)
+    /// <summary>Places this step's suspension ray (<see cref="RayStart"/>, down the body's −Y for <see cref="RayLength"/>); true when the mount moved on the body.</summary>
+    internal bool BeginStep(in BodyFrame frame)
     {
-        var t = Transform;
-        float scale = MathF.Abs(t.LossyScale.Y);
+        var local = MountOnBody(frame.Body, out float scale);
         _travel = _suspensionDistance * scale;
         _wheelRadius = _radius * scale;
         _inertia = 0.5f * _mass * _wheelRadius * _wheelRadius;
 
-        var anchor = t.TransformPoint(_center);
-        var local = Vector3.Transform(anchor - frame.Origin, frame.Inverse);
         bool moved = Vector3.DistanceSquared(local, AnchorLocal) > 1e-10f;
         AnchorLocal = local;
 
         _up = frame.Up;
+        _anchor = frame.Origin + Vector3.Transform(local, frame.Rotation);
+        return moved;
+    }
+
+    /// <summary>
+    /// The wheel centre at full compression in the body's frame (along its axes from its origin, in metres), and the
+    /// wheel's y scale, from the local poses between the wheel and the body. It is the same wherever the body is: a
+    /// round trip through world space is only as exact as floats are that far out, and a few hundred metres from the
+    /// origin it would make a still mount look moved every step.
+    /// </summary>
+    internal Vector3 MountOnBody(Transform body, out float scaleY)
+    {
+        var p = _center;
+        float chainScale = 1f;
+        for (var t = Transform; t != body && t != null; t = t.Parent)
+        {
+            var s = t.LocalScale;
+            p = t.LocalPosition + Vector3.Transform(p * s, t.LocalRotation);
+            chainScale *= s.Y;
+        }
+        var bodyScale = body.LossyScale;
+        scaleY = MathF.Abs(chainScale * bodyScale.Y);
+        return p * bodyScale;
+    }
+
+    [NotCloned] private Vector3 _anchor;
+
+    internal Vector3 RayStart => _anchor;
+
+    internal float RayLength => _travel + _wheelRadius;
+
+    /// <summary>
+    /// Finds the ground under the wheel among the colliders the physics world gathered around the body's rays and
+    /// sets up this step's contact frame.
+    /// </summary>
+    internal void FindGround(PhysicsWorld physics, JBody body, in BodyFrame frame)
+    {
+        var anchor = _anchor;
         var forward = frame.Forward;
         if (_steerAngle != 0f) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f)));
 
         int mask = physics.CollisionMatrix.MaskOfLayer(SceneObject.Layer);
         _groundBody = null;
         _groundCollider = null;
-        if (physics.CastRay(anchor.ToJitter(), (-_up).ToJitter(), _travel + _wheelRadius, mask, false, body, out var ground, out var normal, out float distance))
+        if (physics.CastWheelRay(anchor.ToJitter(), (-_up).ToJitter(), _travel + _wheelRadius, mask, body, out var ground, out var normal, out float distance))
         {
             _grounded = true;
             _compression = Math.Clamp(_travel - (distance - _wheelRadius), 0f, _travel);
@@ -100,22 +138,22 @@ public sealed partial class WheelCollider
 
         float restDrop = _travel * (1f - _suspensionSpring.TargetPosition);
         _forcePoint = anchor - _up * (restDrop + _wheelRadius - _forceAppPointDistance);
-        _forwardMass = InverseMassAt(body, _forcePoint, _forward);
-        _sidewaysMass = InverseMassAt(body, _forcePoint, _sideways);
+        _forceArm = _forcePoint.ToJitter() - body.Position;
+        _contactArm = _contactPoint.ToJitter() - body.Position;
+        _forwardMass = InverseMassAt(body, _forceArm, _forward);
+        _sidewaysMass = InverseMassAt(body, _forceArm, _sideways);
         _loadImpulse = 0f;
         _forwardSlipSum = 0f;
         _sidewaysSlipSum = 0f;
         _subSteps = 0;
         _forwardImpulse = 0f;
         _sidewaysImpulse = 0f;
-        return moved;
     }
 
-    // How much a unit impulse along direction at point changes the point's velocity along it.
-    private static float InverseMassAt(JBody body, Vector3 point, Vector3 direction)
+    // How much a unit impulse along direction at a point (r from the centre of mass) changes the point's velocity along it.
+    private static float InverseMassAt(JBody body, JVector r, Vector3 direction)
     {
         if (body.MotionType != MotionType.Dynamic) return 0f;
-        var r = point.ToJitter() - body.Position;
         var d = direction.ToJitter();
         var rd = JVector.Cross(r, d);
         ref var data = ref body.Data;
@@ -129,9 +167,11 @@ public sealed partial class WheelCollider
         return (body.Velocity + JVector.Cross(body.AngularVelocity, r)).ToNumerics();
     }
 
-    private Vector3 ContactVelocity(JBody body, Vector3 point)
+    // Velocity of the wheel's point at arm (from the body's centre of mass) relative to the ground under it.
+    private Vector3 ContactVelocity(JBody body, in JVector arm, Vector3 point)
     {
-        var v = PointVelocity(body, point);
+        ref var data = ref body.Data;
+        var v = (data.Velocity + JVector.Cross(data.AngularVelocity, arm)).ToNumerics();
         return _groundBody == null ? v : v - PointVelocity(_groundBody, point);
     }
 
@@ -144,7 +184,7 @@ public sealed partial class WheelCollider
         if (!_grounded) return;
         // load = m_s·g + k·(x − t·D) + c·ẋ, never pulling.
         var spring = _suspensionSpring;
-        float compressionSpeed = -Vector3.Dot(ContactVelocity(body, _forcePoint), _up);
+        float compressionSpeed = -Vector3.Dot(ContactVelocity(body, _forceArm, _forcePoint), _up);
         float load = _sprungMass * gravity + spring.Spring * (_compression - spring.TargetPosition * _travel) + spring.Damper * compressionSpeed;
         _subStepLoad = MathF.Max(0f, load);
         _loadImpulse += _subStepLoad * h;
@@ -164,20 +204,20 @@ public sealed partial class WheelCollider
         // Rolling direction, solved with the drive torque in one semi-implicit step: the slip velocity u = vx − ω·r after
         // the tyre impulse J is u₀ − h·T·r/I + J·K, and J = h·F(u) is linearised about the slip at the start of the
         // sub-step. A light wheel under a big load then stays stable at any step.
-        var v = ContactVelocity(body, _contactPoint);
+        var v = ContactVelocity(body, _contactArm, _contactPoint);
         float vx = Vector3.Dot(v, _forward);
         float reference = MathF.Max(MathF.Abs(vx), MinimumSlipSpeed);
         float r = _wheelRadius;
         float slipSpeed = vx - _angularVelocity * r;
         float grip = _forwardFriction.Evaluate(slipSpeed / reference, out float slope);
-        float force = -MathF.Sign(slipSpeed) * grip * load;
+        float force = -Sign(slipSpeed) * grip * load;
         // −dF/du; only the rising part of the curve stabilises, the falling part is taken explicitly.
         float stiffness = MathF.Max(0f, slope) * load / reference;
         float combined = _forwardMass + r * r / _inertia;
         // Rolling resistance joins the drive torque while the wheel turns; near standstill it holds like a brake.
         float resistance = _rollingResistance * load * r;
         bool rolling = MathF.Abs(_angularVelocity) > h * resistance / _inertia;
-        float torque = rolling ? _motorTorque - MathF.Sign(_angularVelocity) * resistance : _motorTorque;
+        float torque = rolling ? _motorTorque - Sign(_angularVelocity) * resistance : _motorTorque;
         float spinUp = h * torque * r / _inertia;
         float impulse = h * (force + stiffness * spinUp) / (1f + h * stiffness * combined);
         // Friction never drives the slip past zero, and never beats the curve's peak.
@@ -190,12 +230,12 @@ public sealed partial class WheelCollider
         Push(body, _forward * impulse);
 
         // Sideways: slip angle atan(vy / |vx|), the same semi-implicit form against the body's effective mass.
-        float vy = Vector3.Dot(ContactVelocity(body, _contactPoint), _sideways);
+        float vy = Vector3.Dot(ContactVelocity(body, _contactArm, _contactPoint), _sideways);
         float ratio = vy / reference;
         float angle = MathF.Atan(ratio);
         float sideGrip = _sidewaysFriction.Evaluate(angle, out float sideSlope);
         float dAngle = 1f / (reference * (1f + ratio * ratio));
-        float side = -MathF.Sign(vy) * sideGrip * load * h / (1f + h * MathF.Max(0f, sideSlope) * load * dAngle * _sidewaysMass);
+        float side = -Sign(vy) * sideGrip * load * h / (1f + h * MathF.Max(0f, sideSlope) * load * dAngle * _sidewaysMass);
         if (_sidewaysMass > 0f)
         {
             float sideLimit = MathF.Abs(vy) / _sidewaysMass;
@@ -207,17 +247,32 @@ public sealed partial class WheelCollider
         Push(body, _sideways * side);
     }
 
+    // Jitter's ApplyImpulse, on the arm worked out once a step: the same arithmetic, without finding the arm again
+    // and waking the body for every one of a step's dozen pushes (the first wakes it).
     private void Push(JBody body, Vector3 impulse)
     {
         var j = impulse.ToJitter();
-        var at = _forcePoint.ToJitter();
-        body.ApplyImpulse(in j, in at);
+        if (MathHelper.CloseToZero(in j)) return;
+        var rb = Attached;
+        if (rb is not { WheelsWoke: true })
+        {
+            body.SetActivationState(true);
+            if (rb != null) rb.WheelsWoke = true;
+        }
+        ref var data = ref body.Data;
+        var turn = JVector.Cross(in _forceArm, in j);
+        data.Velocity += JVector.Multiply(in j, in data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(in turn, in data.InverseInertiaWorld);
         if (_groundBody is { MotionType: MotionType.Dynamic } ground)
         {
             var back = -j;
+            var at = _forcePoint.ToJitter();
             ground.ApplyImpulse(in back, in at);
         }
     }
+
+    // Math.Sign without its exception: a slip that is not a number pushes nothing, and the body's limits catch it.
+    private static float Sign(float value) => value > 0f ? 1f : value < 0f ? -1f : 0f;
 
     private void SpinFree(float h) => _angularVelocity = Brake(_angularVelocity + h * _motorTorque / _inertia, h, _brakeTorque);
 
@@ -237,7 +292,7 @@ public sealed partial class WheelCollider
             SpinFree(dt);
             return;
         }
-        float vx = Vector3.Dot(ContactVelocity(body, _contactPoint), _forward);
+        float vx = Vector3.Dot(ContactVelocity(body, _contactArm, _contactPoint), _forward);
         _angularVelocity = _wheelRadius > 0f ? vx / _wheelRadius : 0f;
         _forwardSlip = 0f;
         _sidewaysSlip = 0f;

@@ -176,6 +176,91 @@ public class CarRigTests
         Assert.Equal(750f, wheel.Rpm, 1); // 4500 °/s = 12.5 rev/s
     }
 
+    // What lies under the front-right wheel only: the wheel must stand on exactly what a ray from its mount finds.
+    [Theory]
+    [InlineData("kerb", "Under")]
+    [InlineData("plate at the end of the travel", "Under")]
+    [InlineData("ramp", "Under")]
+    [InlineData("crate", "Under")]
+    [InlineData("trigger", "Ground")]
+    [InlineData("ignored layer", "Ground")]
+    public void EachWheelStandsOnWhatARayFromItsMountFinds(string under, string expected)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        scene.Physics.CollisionMatrix.IgnoreLayerCollision(TestLayers.Vehicle, TestLayers.Ghost);
+        var settings = new CarRigSettings { Layer = TestLayers.Vehicle };
+        // Kinematic, so it stays exactly where it was put while the wheels look for ground; lifted so that only the plate
+        // reaches the rays, 4 mm short of their end.
+        float lift = under == "plate at the end of the travel" ? 0.2f : 0f;
+        var car = CarRig.Create(scene.World, new Vector3(0f, settings.RestHeight + lift, 0f), Quaternion.Identity, settings);
+        car.Body.IsKinematic = true;
+        float rayLength = settings.SuspensionDistance + settings.WheelRadius;
+        var spot = new Vector3(settings.HalfTrack, 0f, settings.FrontAxleZ);
+        switch (under)
+        {
+            case "kerb":
+                scene.StaticBox("Under", spot + new Vector3(0f, 0.06f, 0f), new Vector3(0.4f, 0.12f, 0.4f), layer: TestLayers.Obstacle);
+                break;
+            case "plate at the end of the travel":
+                float top = settings.RestHeight + lift + settings.WheelMountY - rayLength + 0.004f;
+                scene.StaticBox("Under", spot + new Vector3(0f, top - 0.01f, 0f), new Vector3(0.4f, 0.02f, 0.4f), layer: TestLayers.Obstacle);
+                break;
+            case "ramp":
+                var ramp = scene.StaticBox("Under", spot + new Vector3(0f, 0.02f, 0f), new Vector3(0.6f, 0.2f, 3f), layer: TestLayers.Obstacle);
+                ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f);
+                break;
+            case "crate":
+                scene.Box("Under", spot + new Vector3(0f, 0.15f, 0f), new Vector3(0.4f, 0.3f, 0.4f), mass: 20f, layer: TestLayers.Obstacle);
+                break;
+            case "trigger":
+                scene.StaticBox("Under", spot + new Vector3(0f, 0.1f, 0f), new Vector3(0.4f, 0.2f, 0.4f), trigger: true, layer: TestLayers.Trigger);
+                break;
+            case "ignored layer":
+                scene.StaticBox("Under", spot + new Vector3(0f, 0.1f, 0f), new Vector3(0.4f, 0.2f, 0.4f), layer: TestLayers.Ghost);
+                break;
+        }
+        scene.Physics.ApplyPendingChanges();
+        int mask = scene.Physics.CollisionMatrix.CollisionMaskOf(TestLayers.Vehicle);
+        var rays = car.Wheels.Select(w => (w, found: scene.Physics.Raycast(w.Transform.TransformPoint(w.Center), -Vector3.UnitY, rayLength, mask, false, out var hit), hit)).ToList();
+
+        scene.StepPhysics();
+
+        foreach (var (wheel, found, ray) in rays)
+        {
+            Assert.Equal(found, wheel.GetGroundHit(out var ground));
+            if (lift > 0f && wheel != car.Wheels[0])
+            {
+                Assert.False(found, "only the plate is in reach");
+                continue;
+            }
+            Assert.True(found, wheel.Name);
+            Assert.Same(ray.Collider, ground.Collider);
+            Assert.Equal(ray.Point, ground.Point, new VectorTolerance(1e-5f));
+            Assert.Equal(wheel == car.Wheels[0] ? expected : "Ground", ground.Collider.SceneObject.Name);
+        }
+        if (under == "ramp") Assert.True(rays[0].hit.Normal.Y < 0.99f, "the ramp's face is tilted");
+    }
+
+    // Floats 3 km out are 0.25 mm apart: the mounts must not look moved (and the weight be shared out again) every step.
+    [Fact]
+    public void SprungMassesHoldStillFarFromTheOrigin()
+    {
+        using var scene = new PhysicsScene();
+        var far = new Vector3(3000f, 0f, 3000f);
+        scene.StaticBox("Ground", far + new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var car = scene.Car(far, settleSeconds: 0.5f);
+        car.SetMotorTorque(0f, 300f);
+        car.SetSteerAngle(10f);
+        var shares = car.Wheels.Select(w => w.SprungMass).ToArray();
+        for (int i = 0; i < 100; i++)
+        {
+            scene.StepPhysics();
+            Assert.Equal(shares, car.Wheels.Select(w => w.SprungMass).ToArray());
+        }
+        Assert.True(car.ForwardSpeed > 0.5f, "it drove");
+    }
+
     [Fact]
     public void ParkedCarStaysPut()
     {

@@ -94,6 +94,54 @@ public class RaycastTests
         Assert.Equal(normal, hit.Normal, new VectorTolerance(1e-4f));
     }
 
+    // Still colliders are skipped step after step: whichever way game code moves one, its body must follow.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("sleeping body moved")]
+    public void A_collider_still_for_many_steps_follows_its_object_when_it_moves(string how)
+    {
+        using var scene = new PhysicsScene();
+        var grandparent = scene.World.CreateObject("Grandparent", Vector3.Zero, Quaternion.Identity);
+        var parent = scene.World.CreateObject("Parent", grandparent);
+        var post = scene.StaticBox("Post", Vector3.Zero, new Vector3(1f, 1f, 1f));
+        post.Transform.SetParent(parent.Transform);
+        post.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+        RigidBody? sleeper = null;
+        if (how == "sleeping body moved")
+        {
+            scene.Ground();
+            sleeper = scene.Box("Post2", new Vector3(0f, 0.5f, 10f), new Vector3(1f, 1f, 1f));
+            post.Transform.LocalPosition = new Vector3(0f, 0f, -50f);
+        }
+        scene.StepPhysics(200);
+        if (sleeper != null) Assert.True(sleeper.IsSleeping, "the box settled and slept");
+        Vector3 expected = new(0f, 0f, 20f);
+        switch (how)
+        {
+            case "moved": post.Transform.Position = expected; break;
+            case "parent moved": parent.Transform.Position = new Vector3(0f, 0f, 10f); break;
+            case "grandparent turned":
+                grandparent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                expected = new Vector3(10f, 0f, 0f);
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+                break;
+            case "sleeping body moved":
+                sleeper!.Transform.Position = new Vector3(0f, 0.5f, 20f);
+                expected = new Vector3(0f, 0.5f, 20f);
+                break;
+        }
+        scene.StepPhysics();
+        var origin = expected + new Vector3(0f, 0f, -5f);
+        Assert.True(scene.Physics.Raycast(origin, Vector3.UnitZ, 10f, Layers.Everything, false, out var hit), how);
+        Assert.StartsWith("Post", hit.SceneObject.Name);
+        Assert.Equal(how == "parent scaled" ? 4f : 4.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void BoxCastSweepsAlongItsDirection()
     {

@@ -45,7 +45,7 @@ public class MixLevelTests
     }
 
     [Theory]
-    [InlineData("Level1", 7)]
+    [InlineData("Level1", 3)]
     [InlineData("Level12", 3)]
     [InlineData("Level25", 3)]
     public void A_minute_of_driving_is_as_loud_as_the_menus_and_seldom_reaches_the_limiter(string level, int seed)

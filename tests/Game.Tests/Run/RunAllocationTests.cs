@@ -13,9 +13,10 @@ public class RunAllocationTests
 
     // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies,
     // with and without traffic. (Pooled clones keeping their bodies changed the order Jitter solves contacts in, and with
-    // it every seeded run: seeds 10 and 4 now crash or miss the coins in the measured frames.)
+    // it every seeded run: seeds 10 and 4 now crash or miss the coins in the measured frames. Wheel mounts read from the
+    // local poses moved the runs again: seed 2 without traffic now crashes before 20 s of the measure.)
     private const int Seed = 2;
-    private const int TrafficSeed = 2;
+    private const int TrafficSeed = 3;
 
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
