@@ -9,9 +9,12 @@ public sealed class RoutineScheduler
     private const double DueTolerance = 1e-6;
 
     private readonly World _world;
-    private readonly List<RunningRoutine> _routines = new();
+    // Room for the routines a scene runs at once, so that neither list grows while a level plays.
+    private const int UsualPeak = 64;
+
+    private readonly List<RunningRoutine> _routines = new(UsualPeak);
     // Records of ended runs, taken again by the next starts: a start allocates nothing once the frame's peak is reached.
-    private readonly Stack<RunningRoutine> _free = new();
+    private readonly Stack<RunningRoutine> _free = new(UsualPeak);
 
     internal RoutineScheduler(World world) => _world = world;
 
