@@ -16,7 +16,12 @@ public sealed class RoutineScheduler
     // Records of ended runs, taken again by the next starts: a start allocates nothing once the frame's peak is reached.
     private readonly Stack<RunningRoutine> _free = new(UsualPeak);
 
-    internal RoutineScheduler(World world) => _world = world;
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        // Records for the usual peak made with the world, not when a level's routines first crowd together.
+        for (int i = 0; i < UsualPeak / 2; i++) _free.Push(new RunningRoutine());
+    }
 
     public int Count => _routines.Count;
 

@@ -11,12 +11,15 @@ public sealed partial class PhysicsWorld
 {
     private readonly Action<Arbiter> _beginCollide;
     private readonly ContactFilter _narrowPhase;
-    private Dictionary<ContactPair, byte> _triggerPairs = new();
-    private Dictionary<ContactPair, byte> _previousTriggerPairs = new();
-    private readonly List<ContactPair> _triggerEvents = new();
-    private readonly List<ContactPair> _triggerExits = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<CollisionRecord> _collisions = new();
+    // Room for a busy step's contacts from the start: the step's lists never grow while a level plays.
+    private const int UsualContacts = 64;
+
+    private Dictionary<ContactPair, byte> _triggerPairs = new(UsualContacts);
+    private Dictionary<ContactPair, byte> _previousTriggerPairs = new(UsualContacts);
+    private readonly List<ContactPair> _triggerEvents = new(UsualContacts);
+    private readonly List<ContactPair> _triggerExits = new(UsualContacts);
+    private readonly HashSet<Arbiter> _seenArbiters = new(UsualContacts, ReferenceEqualityComparer.Instance);
+    private readonly List<CollisionRecord> _collisions = new(UsualContacts);
     private static readonly Comparison<ContactPair> ByPairIds = ContactPair.Compare;
     private static readonly Comparison<CollisionRecord> ByColliderIds = CompareRecords;
 

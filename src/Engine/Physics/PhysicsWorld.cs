@@ -18,11 +18,15 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld : WorldSystem
 {
     private readonly JWorld _jitter;
-    private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _staticColliders = new();
-    private readonly List<WheelCollider> _wheels = new();
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    // Room for a busy level's bodies and shapes from the start: spawns then never grow these.
+    private const int UsualBodies = 128;
+    private const int UsualColliders = 512;
+
+    private readonly List<RigidBody> _bodies = new(UsualBodies);
+    private readonly List<Collider> _colliders = new(UsualColliders);
+    private readonly List<Collider> _staticColliders = new(UsualBodies);
+    private readonly List<WheelCollider> _wheels = new(UsualBodies);
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new(UsualColliders);
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _pairFilter;
     private bool _attachmentsDirty;
     private bool _anyDirty;
@@ -337,9 +341,16 @@ public sealed partial class PhysicsWorld : WorldSystem
         return false;
     }
 
+    // One at a time from the last: Jitter's ClearShapes builds a set of the shapes and enumerates them boxed.
+    private static void RemoveShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private JBody Park(JBody body)
     {
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         if (body.MotionType != MotionType.Static)
         {
             body.Velocity = JVector.Zero;
@@ -436,8 +447,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         rb.ShapesDirty = false;
         var body = rb.Body!;
-        foreach (var shape in body.Shapes) _shapeOwners.Remove(shape.ShapeId);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
+        RemoveShapes(body);
 
         var t = rb.Transform;
         var origin = t.Position;
@@ -484,7 +496,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (c.StaticBody != null)
         {
-            foreach (var s in c.StaticBody.Shapes) _shapeOwners.Remove(s.ShapeId);
+            var shapes = c.StaticBody.Shapes;
+            for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
             _jitter.Remove(c.StaticBody);
         }
         var t = c.Transform;

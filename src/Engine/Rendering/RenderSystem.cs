@@ -12,7 +12,8 @@ public sealed class RenderSystem : WorldSystem
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
-    internal readonly List<MeshRenderer> Renderers = new();
+    // Room for a busy level's renderers from the start: pooled clones coming back never grow it.
+    internal readonly List<MeshRenderer> Renderers = new(1024);
     internal readonly List<ParticleSystem> ParticleSystems = new();
     internal readonly List<SpriteRenderer> Sprites = new();
     internal readonly List<LensFlare> Flares = new();
