@@ -22,7 +22,8 @@ public sealed partial class World
     private bool _steppersNeedCompaction;
     private int _lifecycleSuspended;
 
-    private static readonly Dictionary<Type, StepOverrides> OverrideCache = new();
+    // Sized for every behaviour type of the game: a type first seen mid-level (a pooled clone's first wake) adds no room.
+    private static readonly Dictionary<Type, StepOverrides> OverrideCache = new(512);
 
     [Flags]
     private enum StepOverrides { None = 0, Physics = 1, Frame = 2, Late = 4 }

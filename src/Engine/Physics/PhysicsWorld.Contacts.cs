@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
 
     // Reused for every delivery: one array per contact count (an arbiter holds at most four points).
     private readonly ContactPoint[][] _contactArrays = { Array.Empty<ContactPoint>(), new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4] };
-    private Collision? _collision;
+    private readonly Collision _collision = new();
 
     private void SendCollision(in CollisionRecord record, bool towardsA)
     {
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
         }
         var relative = record.VelocityOfBRelativeToA * (towardsA ? 1f : -1f);
         var otherObject = other.Attached?.SceneObject ?? other.SceneObject;
-        var collision = _collision ??= new Collision(otherObject, other, contacts, relative);
+        var collision = _collision;
         collision.Set(otherObject, other, contacts, relative);
         var own = self.SceneObject;
         own.SendCollisionEnter(collision);

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         // The regular solver reorders contacts for the cache, and that order differs from process to process even on
         // one thread: the same seed then drifts apart after a few thousand steps. A seeded run must replay exactly.
         _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
+        WarmUpContactPools();
         _pairFilter = AcceptPair;
         _jitter.DynamicTree.Filter = _pairFilter;
         _beginCollide = OnBeginCollide;
@@ -72,6 +73,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Managed bytes allocated on the frame thread inside Jitter's own steps since this world began (Jitter grows its
+    /// contact bookkeeping on a new peak, and it cannot be sized from outside): a frame's bytes apart from these are the
+    /// engine's and the game's.
+    /// </summary>
+    public long SolverBytesAllocated { get; private set; }
     public int ColliderCount => _colliders.Count;
 
     internal JWorld Jitter => _jitter;
@@ -92,7 +100,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         try
         {
             StepVehicles(fixedStep);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _jitter.Step(fixedStep, multiThread: false);
+            SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
         {

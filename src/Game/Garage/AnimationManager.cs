@@ -12,7 +12,8 @@ public sealed class AnimationManager : Behaviour
 {
     public static AnimationManager? ins;
 
-    [NotCloned, KeptByPool] private RoutineBodies<ScaleUpSteps> _scaleUps = new();
+    // A row of coins picked up pops the counter again before the last pop has ended.
+    [NotCloned, KeptByPool] private RoutineBodies<ScaleUpSteps> _scaleUps = new(4);
 
     private static readonly Vector3 RestScale = Vector3.One;
 

@@ -31,7 +31,7 @@ public sealed class ZombieController : Behaviour
 
     [NotCloned] private Animator? _animator;
     [NotCloned] private RigidBody? _body;
-    [NotCloned, KeptByPool] private RoutineBodies<DeathSteps> _deaths = new();
+    [NotCloned, KeptByPool] private DeathSteps _death = new();
 
     protected override void OnStart()
     {
@@ -103,9 +103,10 @@ public sealed class ZombieController : Behaviour
     public void die()
     {
         bDead = true;
-        var death = _deaths.Next();
-        death.Zombie = this;
-        StartRoutine(death);
+        // Hit again before its fall plays (cars push a zombie that is down): the fall already waiting is the one.
+        if (_death.IsRunning) return;
+        _death.Zombie = this;
+        StartRoutine(_death);
     }
 
     // The fall plays a while after the knock-down; every pooled zombie dies again and again, so the body is kept.

@@ -27,14 +27,16 @@ public sealed partial class WheelDrive_Ks
     // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
     private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
     private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
-    [NotCloned] private WaitSeconds? _shiftWait;
-    [NotCloned, KeptByPool] private RoutineBodies<GearChangeSteps> _gearChanges = new();
+    // A shift to reverse may start while a shift waits out its delay.
+    [NotCloned, KeptByPool] private RoutineBodies<GearChangeSteps> _gearChanges = new(2);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> ShiftWaits = new();
 
     private WaitSeconds ShiftWait()
     {
         float delay = GearboxArithmetic.ShiftDelay(gearShiftingDelay, engineUpgradeLevel);
-        if (_shiftWait == null || _shiftWait.Seconds != delay) _shiftWait = Wait.Seconds(delay);
-        return _shiftWait;
+        // One wait per delay for the whole game (a wait is only read): a level's first shift makes none.
+        return ShiftWaits.GetOrAdd(delay, static d => Wait.Seconds(d));
     }
 
     // Log lines of the usual gears, built once so a shift does not format a string.
