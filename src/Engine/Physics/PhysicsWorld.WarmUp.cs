@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     // the solver's orderings), made and grown on first need and never given back, and it offers no way to size them.
     // A new world grows them once here, on stacks of two boxes on a slab far below anything a scene builds (the upper
     // box touching the lower makes an island of two), then removes them all: the contacts a level makes later come from
-    // what is left, and a step allocates nothing.
+    // what is left. What still grows is a body's own list of touching bodies at its first contacts (a pooled body keeps
+    // it), and Jitter's lists on a peak beyond this one; SolverBytesAllocated counts it.
     private void WarmUpContactPools()
     {
         var bodies = new List<JBody>(WarmUpStacks * 3);
