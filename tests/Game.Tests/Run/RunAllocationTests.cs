@@ -9,7 +9,7 @@ namespace Game.Tests.Run;
 public class RunAllocationTests
 {
     // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing (it keeps its
-    // physics body and shapes, its particle buffers), and what a spawn still allocates (its routine) is a few hundred bytes.
+    // physics body and shapes, its particle buffers, its own materials, its routines' bodies).
     private const long MostInOneFrame = 12 * 1024;
 
     // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
