@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using Engine.Physics;
 
 namespace Bench;
 
@@ -38,19 +39,23 @@ public static class AllocationBenchmarks
     {
         using var sampler = new AllocationSampler();
         int frames = 0;
-        long bytes = 0;
+        long bytes = 0, solver = 0;
         for (int seed = 1; frames < FramesWanted; seed++)
         {
             using var world = LevelWorld.Create("Level1", Traffic, autopilot: true, seed: seed);
             world.StepFrames(120, LevelWorld.Frame);
+            var physics = world.GetSystem<PhysicsWorld>()!;
+            long solverBefore = physics.SolverBytesAllocated;
             sampler.Recording = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FramesPerRun && LevelWorld.Driving; i++, frames++) world.Step(LevelWorld.Frame);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            solver += physics.SolverBytesAllocated - solverBefore;
             sampler.Recording = false;
         }
         int total = sampler.Samples.Values.Sum();
         table.Add("alloc", $"bytes per driving frame, {Traffic} traffic", bytes / (double)frames, "B", $"{frames} frames over several seeds, {total} samples");
+        table.Add("alloc", "  of which inside Jitter's own step", solver / (double)frames, "B", "its contact bookkeeping growing on a new peak");
         foreach (var (type, count) in sampler.Samples.OrderByDescending(kv => kv.Value).Take(TypesShown))
             table.Add("alloc", "  " + type, count * 100.0 / Math.Max(total, 1), "%", "of the sampled bytes");
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using Game.Run;
 
@@ -60,7 +61,7 @@ public static class ReportBenchmarks
 
     // ---- "Level1" headless ----
 
-    private sealed record LevelRun(double P50, double P99, double ThreadBytes, double ProcessBytes, double QuietBytes,
+    private sealed record LevelRun(double P50, double P99, double ThreadBytes, double ProcessBytes, double SolverBytes, double QuietBytes,
         double QuietMedianBytes, int QuietFrames, int DrivenFrames, IReadOnlyList<string> PhaseNames, double[] Phases, double[] PhaseBytes);
 
     private static void Level(ResultTable table)
@@ -72,7 +73,7 @@ public static class ReportBenchmarks
         {
             var runs = Enumerable.Range(0, Runs).Select(_ => MeasureLevel(traffic, LevelFrames)).ToList();
             var r = new LevelRun(Median(runs, x => x.P50), Median(runs, x => x.P99), Median(runs, x => x.ThreadBytes),
-                Median(runs, x => x.ProcessBytes), Median(runs, x => x.QuietBytes), Median(runs, x => x.QuietMedianBytes),
+                Median(runs, x => x.ProcessBytes), Median(runs, x => x.SolverBytes), Median(runs, x => x.QuietBytes), Median(runs, x => x.QuietMedianBytes),
                 runs.Min(x => x.QuietFrames), runs.Min(x => x.DrivenFrames), runs[0].PhaseNames,
                 Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.Phases[p])).ToArray(),
                 Enumerable.Range(0, runs[0].Phases.Length).Select(p => Median(runs, x => x.PhaseBytes[p])).ToArray());
@@ -96,7 +97,7 @@ public static class ReportBenchmarks
             table.Add("report", $"bytes per frame, quiet frames, {traffic} traffic", r.QuietBytes, "B", Target.AtMost(0, "B"), "",
                 $"main thread, {r.QuietFrames}+ frames ≥ {QuietMargin} from any spawn; median frame {r.QuietMedianBytes:0} B");
             table.Add("report", $"bytes per frame, whole run, {traffic} traffic", r.ThreadBytes, "B", Target.AtMost(0, "B"), "",
-                $"main thread; all threads {r.ProcessBytes:0} B");
+                $"main thread; all threads {r.ProcessBytes:0} B; inside Jitter's own step {r.SolverBytes:0.##} B");
             double sum = r.Phases.Sum();
             for (int p = 0; p < r.Phases.Length; p++)
             {
@@ -121,6 +122,8 @@ public static class ReportBenchmarks
         int driven = 0;
         int objects = world.ObjectCount;
         int spawns = Spawns(figures);
+        var physics = world.GetSystem<PhysicsWorld>()!;
+        long solverStart = physics.SolverBytesAllocated;
         phases.Recording = true;
         long threadStart = GC.GetAllocatedBytesForCurrentThread();
         long processStart = GC.GetTotalAllocatedBytes(precise: true);
@@ -139,6 +142,7 @@ public static class ReportBenchmarks
         phases.Recording = false;
         long thread = GC.GetAllocatedBytesForCurrentThread() - threadStart;
         long process = GC.GetTotalAllocatedBytes(precise: true) - processStart;
+        long solver = physics.SolverBytesAllocated - solverStart;
         // A behaviour that throws every frame makes a fast frame: never report those.
         var error = world.Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error);
         if (error.Message != null) throw new InvalidOperationException($"Level1 with {traffic} traffic logged an error: {error.Message}");
@@ -151,7 +155,7 @@ public static class ReportBenchmarks
             if (!near) quiet.Add(bytes[i]);
         }
         var measured = times.AsSpan(0, driven).ToArray();
-        return new LevelRun(Sampler.Median(measured), Sampler.Percentile(measured, 0.99), thread / (double)driven, process / (double)driven,
+        return new LevelRun(Sampler.Median(measured), Sampler.Percentile(measured, 0.99), thread / (double)driven, process / (double)driven, solver / (double)driven,
             quiet.Count == 0 ? double.NaN : quiet.Average(), quiet.Count == 0 ? double.NaN : Sampler.Median(quiet.ToArray()), quiet.Count, driven,
             phases.Names, Enumerable.Range(0, phases.Names.Count).Select(phases.MeanMicroseconds).ToArray(),
             Enumerable.Range(0, phases.Names.Count).Select(phases.MeanBytes).ToArray());

@@ -40,10 +40,8 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine: it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine)
-    {
-        if (routine != null) World.Routines.Stop(routine);
-    }
+    /// <summary>Stops the routine of this handle; nothing when it has ended (its record may run another routine now).</summary>
+    public void StopRoutine(Routine routine) => World.Routines.Stop(routine);
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
 }

@@ -14,6 +14,9 @@ public sealed class Collision
     public Collision(SceneObject other, Component? otherCollider, ContactPoint[] contacts, Vector3 relativeVelocity) =>
         Set(other, otherCollider, contacts, relativeVelocity);
 
+    // The physics world's one reused instance, set before every delivery.
+    internal Collision() { }
+
     public SceneObject Other { get; private set; } = null!;
     public Component? OtherCollider { get; private set; }
     public ContactPoint[] Contacts { get; private set; } = Array.Empty<ContactPoint>();

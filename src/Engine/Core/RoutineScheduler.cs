@@ -9,28 +9,44 @@ public sealed class RoutineScheduler
     private const double DueTolerance = 1e-6;
 
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
+    // Room for the routines a scene runs at once, so that neither list grows while a level plays.
+    private const int UsualPeak = 64;
 
-    internal RoutineScheduler(World world) => _world = world;
+    private readonly List<RunningRoutine> _routines = new(UsualPeak);
+    // Records of ended runs, taken again by the next starts: a start allocates nothing once the frame's peak is reached.
+    private readonly Stack<RunningRoutine> _free = new(UsualPeak);
+
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        // Records for the usual peak made with the world, not when a level's routines first crowd together.
+        for (int i = 0; i < UsualPeak / 2; i++) _free.Push(new RunningRoutine());
+    }
 
     public int Count => _routines.Count;
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
         if (owner.IsRemoved || !owner.SceneObject.ActiveInHierarchy)
         {
             _world.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive.");
-            routine.IsDone = true;
-            return routine;
+            return default;
         }
-        _routines.Add(routine);
-        Advance(routine);
-        return routine;
+        (body as RoutineSteps)?.Begin();
+        var run = _free.Count > 0 ? _free.Pop() : new RunningRoutine();
+        run.Begin(owner, body);
+        _routines.Add(run);
+        var handle = new Routine(run);
+        Advance(run);
+        return handle;
     }
 
-    internal void Stop(Routine routine) => routine.IsDone = true;
+    internal void Stop(Routine routine)
+    {
+        var run = routine.Run;
+        if (run != null) run.IsDone = true;
+    }
 
     internal void StopAll(Behaviour owner)
     {
@@ -44,7 +60,7 @@ public sealed class RoutineScheduler
     {
         for (int i = 0; i < _routines.Count; i++)
         {
-            if (_routines[i].Owner.SceneObject == obj) _routines[i].IsDone = true;
+            if (_routines[i].Owner!.SceneObject == obj) _routines[i].IsDone = true;
         }
     }
 
@@ -56,34 +72,53 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (r.IsDone) continue;
-            if (r.Owner.IsRemoved) { r.IsDone = true; continue; }
+            if (r.Owner!.IsRemoved) { r.IsDone = true; continue; }
             bool due = r.Waiting switch
             {
-                Routine.WaitKind.NextFrame => time.FrameCount > r.WaitFrame,
-                Routine.WaitKind.GameSeconds => time.FrameCount > r.WaitFrame && time.GameTimePrecise + DueTolerance >= r.WaitUntilTime,
-                Routine.WaitKind.RealSeconds => time.FrameCount > r.WaitFrame && time.RealTime + DueTolerance >= r.WaitUntilTime,
-                Routine.WaitKind.Condition => SafeCondition(r),
-                Routine.WaitKind.OtherRoutine => r.WaitRoutine!.IsDone,
+                RunningRoutine.WaitKind.NextFrame => time.FrameCount > r.WaitFrame,
+                RunningRoutine.WaitKind.GameSeconds => time.FrameCount > r.WaitFrame && time.GameTimePrecise + DueTolerance >= r.WaitUntilTime,
+                RunningRoutine.WaitKind.RealSeconds => time.FrameCount > r.WaitFrame && time.RealTime + DueTolerance >= r.WaitUntilTime,
+                RunningRoutine.WaitKind.Condition => SafeCondition(r),
+                RunningRoutine.WaitKind.OtherRoutine => r.WaitRoutine.IsDone,
                 _ => true,
             };
             if (due) Advance(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        RecycleEnded();
     }
 
-    private bool SafeCondition(Routine r)
+    // Drops the ended runs from the list in place (routines started this frame included) and parks their records.
+    private void RecycleEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+            if (r.Body is RoutineSteps steps) steps.IsRunning = false;
+            r.Clear();
+            _free.Push(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private bool SafeCondition(RunningRoutine r)
     {
         try { return r.WaitCondition!(); }
         catch (Exception e)
         {
-            _world.ReportException(r.Owner, e);
+            _world.ReportException(r.Owner!, e);
             r.IsDone = true;
             return false;
         }
     }
 
     // Runs the routine until its next wait (or its end).
-    private void Advance(Routine r)
+    private void Advance(RunningRoutine r)
     {
         while (!r.IsDone)
         {
@@ -92,7 +127,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _world.ReportException(r.Owner, e);
+                _world.ReportException(r.Owner!, e);
                 r.IsDone = true;
                 return;
             }
@@ -108,27 +143,27 @@ public sealed class RoutineScheduler
             {
                 case null:
                 case WaitFrame:
-                    r.Waiting = Routine.WaitKind.NextFrame;
+                    r.Waiting = RunningRoutine.WaitKind.NextFrame;
                     r.WaitFrame = time.FrameCount;
                     return;
                 case WaitSeconds s:
-                    r.Waiting = Routine.WaitKind.GameSeconds;
+                    r.Waiting = RunningRoutine.WaitKind.GameSeconds;
                     r.WaitFrame = time.FrameCount;
                     r.WaitUntilTime = time.GameTimePrecise + s.Seconds;
                     return;
                 case WaitRealSeconds s:
-                    r.Waiting = Routine.WaitKind.RealSeconds;
+                    r.Waiting = RunningRoutine.WaitKind.RealSeconds;
                     r.WaitFrame = time.FrameCount;
                     r.WaitUntilTime = time.RealTime + s.Seconds;
                     return;
                 case WaitUntil u:
-                    r.Waiting = Routine.WaitKind.Condition;
+                    r.Waiting = RunningRoutine.WaitKind.Condition;
                     r.WaitCondition = u.Condition;
                     if (SafeCondition(r)) continue;
                     return;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.Waiting = Routine.WaitKind.OtherRoutine;
+                    r.Waiting = RunningRoutine.WaitKind.OtherRoutine;
                     r.WaitRoutine = other;
                     return;
                 case IEnumerator nested:
@@ -137,7 +172,7 @@ public sealed class RoutineScheduler
                     continue;
                 default:
                     // Anything else waits a frame, as null does.
-                    r.Waiting = Routine.WaitKind.NextFrame;
+                    r.Waiting = RunningRoutine.WaitKind.NextFrame;
                     r.WaitFrame = time.FrameCount;
                     return;
             }

@@ -4,21 +4,26 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    private readonly List<Behaviour> _physicsSteppers = new();
-    private readonly List<Behaviour> _frameSteppers = new();
-    private readonly List<Behaviour> _lateSteppers = new();
+    // Room for a busy level's behaviours and removals from the start: a list that grows while a level plays allocates.
+    private const int UsualBehaviours = 256;
+    private const int UsualRemovals = 64;
+
+    private readonly List<Behaviour> _physicsSteppers = new(UsualBehaviours);
+    private readonly List<Behaviour> _frameSteppers = new(UsualBehaviours);
+    private readonly List<Behaviour> _lateSteppers = new(UsualBehaviours);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private List<SceneObject> _pendingRemovals = new();
+    private List<SceneObject> _pendingRemovals = new(UsualRemovals);
     private List<Component> _pendingComponentRemovals = new();
     // The batch being removed while removal steps queue the next: swapped with the pending lists, never copied.
-    private List<SceneObject> _removingObjects = new();
+    private List<SceneObject> _removingObjects = new(UsualRemovals);
     private List<Component> _removingComponents = new();
-    private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new(UsualRemovals);
     private bool _steppersNeedCompaction;
     private int _lifecycleSuspended;
 
-    private static readonly Dictionary<Type, StepOverrides> OverrideCache = new();
+    // Sized for every behaviour type of the game: a type first seen mid-level (a pooled clone's first wake) adds no room.
+    private static readonly Dictionary<Type, StepOverrides> OverrideCache = new(512);
 
     [Flags]
     private enum StepOverrides { None = 0, Physics = 1, Frame = 2, Late = 4 }

@@ -9,7 +9,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _roots = new(UsualRoots);
+    // Pooled clones come and go as roots: room for a busy level's from the start.
+    private const int UsualRoots = 128;
     private readonly List<WorldSystem> _systems = new();
 
     public const int DefaultSeed = 12345;

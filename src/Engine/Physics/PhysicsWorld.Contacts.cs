@@ -11,12 +11,15 @@ public sealed partial class PhysicsWorld
 {
     private readonly Action<Arbiter> _beginCollide;
     private readonly ContactFilter _narrowPhase;
-    private Dictionary<ContactPair, byte> _triggerPairs = new();
-    private Dictionary<ContactPair, byte> _previousTriggerPairs = new();
-    private readonly List<ContactPair> _triggerEvents = new();
-    private readonly List<ContactPair> _triggerExits = new();
-    private readonly HashSet<Arbiter> _seenArbiters = new(ReferenceEqualityComparer.Instance);
-    private readonly List<CollisionRecord> _collisions = new();
+    // Room for a busy step's contacts from the start: the step's lists never grow while a level plays.
+    private const int UsualContacts = 64;
+
+    private Dictionary<ContactPair, byte> _triggerPairs = new(UsualContacts);
+    private Dictionary<ContactPair, byte> _previousTriggerPairs = new(UsualContacts);
+    private readonly List<ContactPair> _triggerEvents = new(UsualContacts);
+    private readonly List<ContactPair> _triggerExits = new(UsualContacts);
+    private readonly HashSet<Arbiter> _seenArbiters = new(UsualContacts, ReferenceEqualityComparer.Instance);
+    private readonly List<CollisionRecord> _collisions = new(UsualContacts);
     private static readonly Comparison<ContactPair> ByPairIds = ContactPair.Compare;
     private static readonly Comparison<CollisionRecord> ByColliderIds = CompareRecords;
 
@@ -171,7 +174,7 @@ public sealed partial class PhysicsWorld
 
     // Reused for every delivery: one array per contact count (an arbiter holds at most four points).
     private readonly ContactPoint[][] _contactArrays = { Array.Empty<ContactPoint>(), new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4] };
-    private Collision? _collision;
+    private readonly Collision _collision = new();
 
     private void SendCollision(in CollisionRecord record, bool towardsA)
     {
@@ -188,7 +191,7 @@ public sealed partial class PhysicsWorld
         }
         var relative = record.VelocityOfBRelativeToA * (towardsA ? 1f : -1f);
         var otherObject = other.Attached?.SceneObject ?? other.SceneObject;
-        var collision = _collision ??= new Collision(otherObject, other, contacts, relative);
+        var collision = _collision;
         collision.Set(otherObject, other, contacts, relative);
         var own = self.SceneObject;
         own.SendCollisionEnter(collision);

@@ -18,11 +18,15 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld : WorldSystem
 {
     private readonly JWorld _jitter;
-    private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _staticColliders = new();
-    private readonly List<WheelCollider> _wheels = new();
-    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    // Room for a busy level's bodies and shapes from the start: spawns then never grow these.
+    private const int UsualBodies = 128;
+    private const int UsualColliders = 512;
+
+    private readonly List<RigidBody> _bodies = new(UsualBodies);
+    private readonly List<Collider> _colliders = new(UsualColliders);
+    private readonly List<Collider> _staticColliders = new(UsualBodies);
+    private readonly List<WheelCollider> _wheels = new(UsualBodies);
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new(UsualColliders);
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _pairFilter;
     private bool _attachmentsDirty;
     private bool _anyDirty;
@@ -40,6 +44,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         // The regular solver reorders contacts for the cache, and that order differs from process to process even on
         // one thread: the same seed then drifts apart after a few thousand steps. A seeded run must replay exactly.
         _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
+        WarmUpContactPools();
         _pairFilter = AcceptPair;
         _jitter.DynamicTree.Filter = _pairFilter;
         _beginCollide = OnBeginCollide;
@@ -68,6 +73,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Managed bytes allocated on the frame thread inside Jitter's own steps since this world began (Jitter grows its
+    /// contact bookkeeping on a new peak, and it cannot be sized from outside): a frame's bytes apart from these are the
+    /// engine's and the game's.
+    /// </summary>
+    public long SolverBytesAllocated { get; private set; }
     public int ColliderCount => _colliders.Count;
 
     internal JWorld Jitter => _jitter;
@@ -88,7 +100,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         try
         {
             StepVehicles(fixedStep);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _jitter.Step(fixedStep, multiThread: false);
+            SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
         {
@@ -339,9 +353,16 @@ public sealed partial class PhysicsWorld : WorldSystem
         return false;
     }
 
+    // One at a time from the last: Jitter's ClearShapes builds a set of the shapes and enumerates them boxed.
+    private static void RemoveShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private JBody Park(JBody body)
     {
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         if (body.MotionType != MotionType.Static)
         {
             body.Velocity = JVector.Zero;
@@ -438,8 +459,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         rb.ShapesDirty = false;
         var body = rb.Body!;
-        foreach (var shape in body.Shapes) _shapeOwners.Remove(shape.ShapeId);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
+        RemoveShapes(body);
 
         var t = rb.Transform;
         var origin = t.Position;
@@ -486,7 +508,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (c.StaticBody != null)
         {
-            foreach (var s in c.StaticBody.Shapes) _shapeOwners.Remove(s.ShapeId);
+            var shapes = c.StaticBody.Shapes;
+            for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i].ShapeId);
             _jitter.Remove(c.StaticBody);
         }
         var t = c.Transform;

@@ -31,7 +31,8 @@ public sealed class RigidBody : Component
     // The body a pooled object had, kept (shapeless, static, asleep) while it waits in its pool.
     [NotCloned, KeptByPool] internal JBody? KeptBody;
     [NotCloned] internal int Id;
-    [NotCloned] internal List<Collider> Colliders = new();
+    // Sized at the clone (most bodies have a few colliders): a pooled clone's first life then adds without growing.
+    [NotCloned] internal List<Collider> Colliders = new(4);
     [NotCloned] internal List<WheelCollider> Wheels = new();
     [NotCloned] internal bool ShapesDirty;
     [NotCloned] internal bool SprungMassDirty;

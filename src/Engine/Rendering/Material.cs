@@ -131,5 +131,45 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>Makes this instance the same as source in every property, into its own storage (nothing allocated
+    /// once it holds as many named properties); its owner stays.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        Name = source.Name;
+        Colour = source.Colour;
+        EmissionColour = source.EmissionColour;
+        Metallic = source.Metallic;
+        Glossiness = source.Glossiness;
+        GlossMapScale = source.GlossMapScale;
+        MainTextureOffset = source.MainTextureOffset;
+        MainTextureScale = source.MainTextureScale;
+        MainTexture = source.MainTexture;
+        Blend = source.Blend;
+        UseVertexColours = source.UseVertexColours;
+        Unlit = source.Unlit;
+        DoubleSided = source.DoubleSided;
+        ReceivesFog = source.ReceivesFog;
+        CopyInto(source._colours, ref _colours);
+        CopyInto(source._floats, ref _floats);
+        CopyInto(source._offsets, ref _offsets);
+    }
+
+    private static void CopyInto<T>(Dictionary<string, T>? from, ref Dictionary<string, T>? to)
+    {
+        if (from == null || from.Count == 0)
+        {
+            to?.Clear();
+            return;
+        }
+        if (to == null) to = new(from);
+        else
+        {
+            to.Clear();
+            foreach (var (key, value) in from) to[key] = value;
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -10,6 +10,10 @@ namespace Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     private Material[] _materials = [];
+    // The instances this renderer made its own, by slot. A pooled clone keeps them: taken again, its slots hold its
+    // template's materials once more, and the first use refills these from them instead of copying anew. A setter
+    // drops the kept instance of every slot it fills, so one that code still holds is never taken back.
+    [NotCloned, KeptByPool] private Material?[] _madeOwn = [];
 
     public MeshData? Mesh { get; set; }
     public bool CastShadows { get; set; } = true;
@@ -29,8 +33,10 @@ public sealed class MeshRenderer : Component
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            Array.Clear(_madeOwn);
             _materials = (Material[])value.Clone();
             Adopt();
+            KeepOwnOnly();
         }
     }
 
@@ -45,10 +51,12 @@ public sealed class MeshRenderer : Component
         }
         set
         {
+            Array.Clear(_madeOwn);
             if (value == null) { _materials = []; return; }
             if (_materials.Length == 0) _materials = [value];
             else _materials[0] = value;
             Adopt();
+            KeepOwnOnly();
         }
     }
 
@@ -56,16 +64,32 @@ public sealed class MeshRenderer : Component
     public Material[] SharedMaterials
     {
         get => (Material[])_materials.Clone();
-        set => _materials = (Material[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        set
+        {
+            _materials = (Material[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            KeepOwnOnly();
+        }
     }
 
     public Material? SharedMaterial
     {
         get => _materials.Length == 0 ? null : _materials[0];
-        set => _materials = value == null ? [] : [value];
+        set
+        {
+            _materials = value == null ? [] : [value];
+            KeepOwnOnly();
+        }
     }
 
     public int MaterialCount => _materials.Length;
+
+    /// <summary>Slot i as this renderer's own instance (the others stay as they are); change it in place.</summary>
+    public Material MaterialAt(int slot)
+    {
+        if ((uint)slot >= (uint)_materials.Length) throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {_materials.Length} material slot(s).");
+        MakeOwn(slot);
+        return _materials[slot];
+    }
 
     /// <summary>The material a sub-mesh draws with (no instancing; the draw loop reads it).</summary>
     internal Material? MaterialForSubMesh(int subMesh) =>
@@ -74,13 +98,43 @@ public sealed class MeshRenderer : Component
     // Copies every material this renderer does not own yet (shared ones, and those a clone inherited from its source).
     private void MakeOwn()
     {
+        for (int i = 0; i < _materials.Length; i++) MakeOwn(i);
+    }
+
+    private void MakeOwn(int slot)
+    {
+        var m = _materials[slot];
+        if (m == null || ReferenceEquals(m.Owner, this)) return;
+        var kept = slot < _madeOwn.Length ? _madeOwn[slot] : null;
+        if (kept != null && !Holds(kept))
+        {
+            kept.CopyFrom(m);
+            _materials[slot] = kept;
+            return;
+        }
+        var copy = m.Clone();
+        copy.Owner = this;
+        _materials[slot] = copy;
+        if (slot >= _madeOwn.Length) Array.Resize(ref _madeOwn, _materials.Length);
+        _madeOwn[slot] = copy;
+    }
+
+    private bool Holds(Material m)
+    {
         for (int i = 0; i < _materials.Length; i++)
         {
-            var m = _materials[i];
-            if (m == null || ReferenceEquals(m.Owner, this)) continue;
-            var copy = m.Clone();
-            copy.Owner = this;
-            _materials[i] = copy;
+            if (ReferenceEquals(_materials[i], m)) return true;
+        }
+        return false;
+    }
+
+    // After a setter: kept are only the instances the slots hold now.
+    private void KeepOwnOnly()
+    {
+        if (_madeOwn.Length < _materials.Length) Array.Resize(ref _madeOwn, _materials.Length);
+        for (int i = 0; i < _madeOwn.Length; i++)
+        {
+            _madeOwn[i] = i < _materials.Length && _materials[i] is { } m && ReferenceEquals(m.Owner, this) ? m : null;
         }
     }
 

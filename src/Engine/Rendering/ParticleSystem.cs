@@ -141,7 +141,7 @@ public sealed class ParticleSystem : Behaviour
     // never grows its buffer; a pool's refill keeps the buffer it has.
     protected internal override void OnCloned(Component source, CloneMap map)
     {
-        int room = ExpectedPeak();
+        int room = Room();
         if (_particles.Length < room) _particles = new Particle[room];
     }
 
@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Behaviour
     {
         float lifetime = Random.Range(StartLifetimeMin, StartLifetimeMax) * StartLifetimeMultiplier;
         if (lifetime <= 0f || _count >= MaxParticles) return;
-        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(ExpectedPeak(), _particles.Length * 2)));
+        if (_particles.Length == _count) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(Room(), _particles.Length * 2)));
         Vector3 localPos, localDir;
         if (Shape == ParticleShape.Sphere)
         {
@@ -261,6 +261,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Size of a particle now (start size × size over life).</summary>
     // The most particles these settings keep alive at once: the first buffer has that room, so it never grows again.
+    // A small cap is room enough at once: its multipliers (a standing car's longer smoke) would otherwise grow the
+    // buffer mid-run; a large one starts at what its settings fill.
+    private const int SmallCap = 64;
+
+    private int Room() => MaxParticles <= SmallCap ? Math.Max(0, MaxParticles) : ExpectedPeak();
+
     private int ExpectedPeak()
     {
         float lifetime = MathF.Max(0f, StartLifetimeMax * StartLifetimeMultiplier);

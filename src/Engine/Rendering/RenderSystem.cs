@@ -12,8 +12,9 @@ public sealed class RenderSystem : WorldSystem
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
-    internal readonly List<MeshRenderer> Renderers = new();
-    internal readonly List<ParticleSystem> ParticleSystems = new();
+    // Room for a busy level's renderers from the start: pooled clones coming back never grow it.
+    internal readonly List<MeshRenderer> Renderers = new(1024);
+    internal readonly List<ParticleSystem> ParticleSystems = new(256);
     internal readonly List<SpriteRenderer> Sprites = new();
     internal readonly List<LensFlare> Flares = new();
     private RaylibRenderer? _device;

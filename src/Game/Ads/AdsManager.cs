@@ -36,7 +36,7 @@ public sealed class AdsManager : Behaviour
     public bool testMode;
     public static AdsManager? ins;
 
-    [NotCloned] private Routine? _interstitial;
+    [NotCloned] private Routine _interstitial;
     [NotCloned] private double _offerCheckedAt = double.NegativeInfinity;
 
     private VideoAdClient? Client => VideoAdClient.Of(World);
@@ -141,7 +141,7 @@ public sealed class AdsManager : Behaviour
         if (AdCounters.AdsRemoved(World.Prefs) || AdCounters.Ads(World.Prefs) < showAdsPerPlay) return;
         placementId = interstitialId;
         // One wait at a time: a second ask while one waits would show two videos.
-        if (_interstitial is { IsDone: false }) return;
+        if (!_interstitial.IsDone) return;
         _interstitial = StartRoutine(InterstitialRoutine());
     }
 

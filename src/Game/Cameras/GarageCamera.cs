@@ -29,8 +29,8 @@ public sealed class GarageCamera : Behaviour
     [NotCloned] public bool IsFlying;
     [NotCloned] public bool IsZooming;
     [NotCloned] public SceneObject? LastViewpoint;
-    [NotCloned] private Routine? _flight;
-    [NotCloned] private Routine? _zoom;
+    [NotCloned] private Routine _flight;
+    [NotCloned] private Routine _zoom;
     [NotCloned] public float previousFov = 60f;
 
     public static GarageCamera? ins;
@@ -126,7 +126,7 @@ public sealed class GarageCamera : Behaviour
         {
             IsFlying = false;
             StopRoutine(_flight);
-            _flight = null;
+            _flight = default;
         }
         _flight = StartRoutine(Flight(viewpoint));
     }
@@ -149,14 +149,14 @@ public sealed class GarageCamera : Behaviour
         camera.SetPositionAndRotation(viewpoint.Transform.Position, viewpoint.Transform.Rotation);
         if (camera != Transform) Transform.SetPositionAndRotation(viewpoint.Transform.Position, viewpoint.Transform.Rotation);
         IsFlying = false;
-        _flight = null;
+        _flight = default;
     }
 
     /// <summary>Changes the field of view smoothly; asking for the value last asked for does nothing.</summary>
     public void setCameraFov(float fov)
     {
         if (fov == previousFov) return;
-        if (_zoom != null) StopRoutine(_zoom);
+        StopRoutine(_zoom);
         _zoom = StartRoutine(Zoom(fov));
         previousFov = fov;
     }
@@ -173,7 +173,7 @@ public sealed class GarageCamera : Behaviour
         }
         if (camera != null) camera.FieldOfView = fov;
         IsZooming = false;
-        _zoom = null;
+        _zoom = default;
     }
 
     /// <summary>Switches the automatic orbit; switching it on lands a running flight or zoom at once.</summary>

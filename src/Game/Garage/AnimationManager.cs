@@ -12,6 +12,9 @@ public sealed class AnimationManager : Behaviour
 {
     public static AnimationManager? ins;
 
+    // A row of coins picked up pops the counter again before the last pop has ended.
+    [NotCloned, KeptByPool] private RoutineBodies<ScaleUpSteps> _scaleUps = new(4);
+
     private static readonly Vector3 RestScale = Vector3.One;
 
     // Shared waits: a pop's every step would otherwise allocate one.
@@ -56,25 +59,57 @@ public sealed class AnimationManager : Behaviour
 
     // ---- scale up ----
 
-    public IEnumerator startScaleUpAnimation(SceneObject t, float desiredScale)
-    {
-        var tr = t.Transform;
-        var restRotation = tr.LocalRotation;
-        tr.LocalScale *= 0.9f;
-        float wobble = 1f;
-        while (tr.LocalScale.X < desiredScale)
-        {
-            float f = Time.DeltaTime;
-            tr.LocalScale += new Vector3(f * 0.05f * 60f);
-            Wobble(tr, wobble, f);
-            wobble = Random.Range(-1f, 1f);
-            yield return Step12;
-        }
-        tr.LocalScale = RestScale;
-        tr.LocalRotation = restRotation;
-    }
+    public IEnumerator startScaleUpAnimation(SceneObject t, float desiredScale) => new ScaleUpSteps().For(this, t, desiredScale);
 
-    public void scaleUpAnimation(SceneObject t, float desiredScale) => StartRoutine(startScaleUpAnimation(t, desiredScale));
+    // Popped at every coin picked up: the bodies are kept and started again.
+    public void scaleUpAnimation(SceneObject t, float desiredScale) => StartRoutine(_scaleUps.Next().For(this, t, desiredScale));
+
+    private sealed class ScaleUpSteps : RoutineSteps
+    {
+        private AnimationManager? _manager;
+        private Transform? _target;
+        private float _desiredScale;
+        private Quaternion _restRotation;
+        private float _wobble;
+
+        public ScaleUpSteps For(AnimationManager manager, SceneObject t, float desiredScale)
+        {
+            _manager = manager;
+            _target = t.Transform;
+            _desiredScale = desiredScale;
+            return this;
+        }
+
+        protected override object? Resume()
+        {
+            var tr = _target!;
+            var m = _manager!;
+            switch (Stage)
+            {
+                case 0:
+                    _restRotation = tr.LocalRotation;
+                    tr.LocalScale *= 0.9f;
+                    _wobble = 1f;
+                    goto case 1;
+                case 1:
+                    if (tr.LocalScale.X < _desiredScale)
+                    {
+                        float f = m.Time.DeltaTime;
+                        tr.LocalScale += new Vector3(f * 0.05f * 60f);
+                        Wobble(tr, _wobble, f);
+                        _wobble = m.Random.Range(-1f, 1f);
+                        Stage = 1;
+                        return Step12;
+                    }
+                    tr.LocalScale = RestScale;
+                    tr.LocalRotation = _restRotation;
+                    Stage = 2;
+                    return Finished;
+                default:
+                    return Finished;
+            }
+        }
+    }
 
     public void scaleUpAnimation(SceneObject t) => scaleUpAnimation(t, 1.2f);
 

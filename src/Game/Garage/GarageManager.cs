@@ -26,6 +26,7 @@ public sealed class GarageManager : Behaviour
 
     // Coins added in memory since the last save.
     private bool _coinsUnsaved;
+    [NotCloned] private readonly CoinTexts _coinTexts = new();
 
     protected override void OnCreate()
     {
@@ -48,6 +49,7 @@ public sealed class GarageManager : Behaviour
         coins = GarageKeys.Coins.Read(World.Prefs);
         levelCoins = 0;
         _coinsUnsaved = false;
+        _coinTexts.BuildFrom(coins);
         updateCoinsText();
     }
 
@@ -77,7 +79,7 @@ public sealed class GarageManager : Behaviour
     public void updateCoinsText()
     {
         var text = Child("TopPanelImage/CoinInfo/CoinText")?.GetComponent<Text>();
-        if (text != null) text.Value = coins.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Value = _coinTexts.For(coins);
         var image = Child("TopPanelImage/CoinInfo/CoinImage");
         if (image != null && image.ActiveInHierarchy) AnimationManager.ins?.scaleUpAnimation(image);
     }

@@ -44,8 +44,8 @@ public sealed class FacebookAndPlayFabFunctions : Behaviour
     public const int LeaderboardSize = 25;
     public const int PictureSize = 100;
 
-    private Routine? _nameWait;
-    private Routine? _pictureWait;
+    private Routine _nameWait;
+    private Routine _pictureWait;
 
     /// <summary>The code and link of the last invite made, for the player to pass on; empty before.</summary>
     public string InviteCode { get; private set; } = "";
@@ -178,14 +178,14 @@ public sealed class FacebookAndPlayFabFunctions : Behaviour
         {
             if (DialogUsername != null) DialogUsername.Value = wellcomeMessage + " " + ProfileName;
         }
-        else if (_nameWait is null or { IsDone: true })
+        else if (_nameWait.IsDone)
         {
             // One wait at a time: every switch to the logged-in panels would otherwise add one more.
             _nameWait = StartRoutine(WaitForName());
         }
         if (ProfilePic == null)
         {
-            if (_pictureWait is null or { IsDone: true }) _pictureWait = StartRoutine(WaitForPicture());
+            if (_pictureWait.IsDone) _pictureWait = StartRoutine(WaitForPicture());
         }
         else if (Alive(DialogProfilePic) && DialogProfilePic!.GetComponent<Image>() is { } picture)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -41,6 +40,8 @@ public sealed class CollectibleManager : Behaviour
     private bool curvatureChanging;
     private SceneObject? selectedCar;
     private SceneObject? spawnPoint;
+    [NotCloned, KeptByPool] private RoutineBodies<SpawnSteps> _spawns = new();
+    [NotCloned, KeptByPool] private RoutineBodies<CurvatureSteps> _curvatureChanges = new();
 
     public Vector3 GetCurvature() => curvatureVector;
 
@@ -76,38 +77,70 @@ public sealed class CollectibleManager : Behaviour
         if (collectibleTemplates.Length == 0) return;
         int index = World.Random.Range(0, collectibleTemplates.Length);
         int amount = World.Random.Range(2, 5);
-        StartRoutine(SpawnCollectibles(amount, index));
+        var spawn = _spawns.Next();
+        spawn.Manager = this;
+        spawn.Amount = amount;
+        spawn.Index = index;
+        StartRoutine(spawn);
         spawnTime = Time.Time + 1f + World.Random.Range(1f, 3f);
     }
 
-    private IEnumerator SpawnCollectibles(int amount, int index)
+    // One row of coins, or one zombie, a step apart; started every few seconds, so one body serves again and again.
+    private sealed class SpawnSteps : RoutineSteps
     {
-        float o = World.Random.Range(-7f, 7f);
-        for (int i = 0; i < amount; i++)
+        public CollectibleManager? Manager;
+        public int Amount;
+        public int Index;
+        private float _offset;
+        private int _i;
+
+        protected override object? Resume()
         {
-            if (index > 1) continue;
-            var car = selectedCar;
-            if (car == null || car.IsRemoved) yield break;
-            var carPosition = car.Transform.Position;
-            var ahead = carPosition + (spawnPoint?.Transform.Forward ?? Vector3.UnitZ) * (AheadDistance + SpacingAhead * i);
-            float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
-            if (index == 0)
+            var m = Manager!;
+            switch (Stage)
             {
-                var coin = ObjectPool.Of(collectibleTemplates[0]).Take(ahead, Quaternion.Identity);
-                coin.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 1f, coin.Transform.Position.Z);
-                World.Remove(coin, CoinLifetime);
+                case 0:
+                    _offset = m.World.Random.Range(-7f, 7f);
+                    _i = 0;
+                    goto case 1;
+                case 1:
+                    for (; _i < Amount; _i++)
+                    {
+                        if (Index > 1) continue;
+                        var car = m.selectedCar;
+                        if (car == null || car.IsRemoved) return Finished;
+                        m.SpawnOne(car, Index, _i, ref _offset);
+                        RunFigures.Of(m.World)?.CountCollectibleSpawned();
+                        _i++;
+                        Stage = 1;
+                        return StepDelay;
+                    }
+                    Stage = 2;
+                    return null;
+                default:
+                    return Finished;
             }
-            else
-            {
-                o = World.Random.Range(-7f, 7f);
-                var zombie = ObjectPool.Of(collectibleTemplates[1]).Take(ahead, Quaternion.Identity);
-                zombie.Transform.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
-                zombie.Transform.Position = new Vector3(spawnX + o, carPosition.Y + 0.1f, zombie.Transform.Position.Z);
-            }
-            RunFigures.Of(World)?.CountCollectibleSpawned();
-            yield return StepDelay;
         }
-        yield return null;
+    }
+
+    private void SpawnOne(SceneObject car, int index, int i, ref float offset)
+    {
+        var carPosition = car.Transform.Position;
+        var ahead = carPosition + (spawnPoint?.Transform.Forward ?? Vector3.UnitZ) * (AheadDistance + SpacingAhead * i);
+        float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
+        if (index == 0)
+        {
+            var coin = ObjectPool.Of(collectibleTemplates[0]).Take(ahead, Quaternion.Identity);
+            coin.Transform.Position = new Vector3(spawnX + offset, carPosition.Y + 1f, coin.Transform.Position.Z);
+            World.Remove(coin, CoinLifetime);
+        }
+        else
+        {
+            offset = World.Random.Range(-7f, 7f);
+            var zombie = ObjectPool.Of(collectibleTemplates[1]).Take(ahead, Quaternion.Identity);
+            zombie.Transform.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
+            zombie.Transform.Position = new Vector3(spawnX + offset, carPosition.Y + 0.1f, zombie.Transform.Position.Z);
+        }
     }
 
     public void changeCurvature()
@@ -117,22 +150,43 @@ public sealed class CollectibleManager : Behaviour
         float y = World.Random.Range(-0.25f, 0.25f);
         float z = World.Random.Range(-0.25f, 0.25f);
         newCurvatureVector = curvatureVector + new Vector3(x, y, z);
-        StartRoutine(ChangeCurvatureRoutine());
+        var change = _curvatureChanges.Next();
+        change.Manager = this;
+        StartRoutine(change);
         curvatureTime = Time.Time + 15f;
     }
 
-    private IEnumerator ChangeCurvatureRoutine()
+    // Bends the world a step at a time towards the new curvature; one at a time (curvatureChanging), every 15 s or more.
+    private sealed class CurvatureSteps : RoutineSteps
     {
-        curvatureChanging = true;
-        var render = World.GetSystem<RenderSystem>();
-        while (Vector3.Distance(curvatureVector, newCurvatureVector) > 0.001f)
+        public CollectibleManager? Manager;
+        private RenderSystem? _render;
+
+        protected override object? Resume()
         {
-            curvatureVector = Vector3.Lerp(curvatureVector, newCurvatureVector, Math.Clamp(Time.DeltaTime, 0f, 1f));
-            render?.SetCurvature(curvatureVector);
-            yield return StepDelay;
+            var m = Manager!;
+            switch (Stage)
+            {
+                case 0:
+                    m.curvatureChanging = true;
+                    _render = m.World.GetSystem<RenderSystem>();
+                    goto case 1;
+                case 1:
+                    if (Vector3.Distance(m.curvatureVector, m.newCurvatureVector) > 0.001f)
+                    {
+                        m.curvatureVector = Vector3.Lerp(m.curvatureVector, m.newCurvatureVector, Math.Clamp(m.Time.DeltaTime, 0f, 1f));
+                        _render?.SetCurvature(m.curvatureVector);
+                        Stage = 1;
+                        return StepDelay;
+                    }
+                    m.curvatureVector = m.newCurvatureVector;
+                    m.curvatureChanging = false;
+                    _render = null;
+                    Stage = 2;
+                    return null;
+                default:
+                    return Finished;
+            }
         }
-        curvatureVector = newCurvatureVector;
-        curvatureChanging = false;
-        yield return null;
     }
 }

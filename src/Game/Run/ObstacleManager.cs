@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Game.Garage;
@@ -30,6 +29,7 @@ public sealed class ObstacleManager : Behaviour
     private WheelDrive_Ks? wheelDrive;
     private SceneObject? selectedCar;
     private SceneObject? spawnPoint;
+    [NotCloned, KeptByPool] private RoutineBodies<SpawnSteps> _spawns = new();
 
     protected override void OnStart()
     {
@@ -57,28 +57,59 @@ public sealed class ObstacleManager : Behaviour
         if (obstacleTemplates.Length == 0) return;
         int index = World.Random.Range(0, obstacleTemplates.Length);
         int amount = World.Random.Range(1, 3);
-        StartRoutine(SpawnObstacles(amount, index));
+        var spawn = _spawns.Next();
+        spawn.Manager = this;
+        spawn.Amount = amount;
+        spawn.Index = index;
+        StartRoutine(spawn);
         spawnTime = Time.Time + World.Random.Range(5f, 18f);
     }
 
-    private IEnumerator SpawnObstacles(int amount, int index)
+    // One or two obstacles a step apart; started every 5 to 18 s, so one body serves again and again.
+    private sealed class SpawnSteps : RoutineSteps
     {
-        for (int i = 0; i < amount; i++)
+        public ObstacleManager? Manager;
+        public int Amount;
+        public int Index;
+        private int _i;
+
+        protected override object? Resume()
         {
-            float r = World.Random.Range(-8f, 8f);
-            var car = selectedCar;
-            if (car == null || car.IsRemoved) yield break;
-            var carPosition = car.Transform.Position;
-            var forward = spawnPoint?.Transform.Forward ?? Vector3.UnitZ;
-            float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
-            var clone = ObjectPool.Of(obstacleTemplates[index]).Take(carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
-            float yCorrection = clone.GetComponent<Obstacle>()?.yCorrection ?? -0.7f;
-            var p = clone.Transform.Position;
-            clone.Transform.Position = new Vector3(spawnX + r, carPosition.Y + yCorrection, p.Z);
-            clone.Transform.EulerAngles = new Vector3(0f, 90f + World.Random.Range(-60f, 60f), 0f);
-            RunFigures.Of(World)?.CountObstacleSpawned();
-            yield return StepDelay;
+            var m = Manager!;
+            switch (Stage)
+            {
+                case 0:
+                    _i = 0;
+                    goto case 1;
+                case 1:
+                    if (_i < Amount)
+                    {
+                        float r = m.World.Random.Range(-8f, 8f);
+                        var car = m.selectedCar;
+                        if (car == null || car.IsRemoved) return Finished;
+                        m.SpawnOne(car, Index, _i, r);
+                        _i++;
+                        Stage = 1;
+                        return StepDelay;
+                    }
+                    Stage = 2;
+                    return null;
+                default:
+                    return Finished;
+            }
         }
-        yield return null;
+    }
+
+    private void SpawnOne(SceneObject car, int index, int i, float r)
+    {
+        var carPosition = car.Transform.Position;
+        var forward = spawnPoint?.Transform.Forward ?? Vector3.UnitZ;
+        float spawnX = spawnPoint?.Transform.Position.X ?? 0f;
+        var clone = ObjectPool.Of(obstacleTemplates[index]).Take(carPosition + forward * (AheadDistance + SpacingAhead * i), Quaternion.Identity);
+        float yCorrection = clone.GetComponent<Obstacle>()?.yCorrection ?? -0.7f;
+        var p = clone.Transform.Position;
+        clone.Transform.Position = new Vector3(spawnX + r, carPosition.Y + yCorrection, p.Z);
+        clone.Transform.EulerAngles = new Vector3(0f, 90f + World.Random.Range(-60f, 60f), 0f);
+        RunFigures.Of(World)?.CountObstacleSpawned();
     }
 }

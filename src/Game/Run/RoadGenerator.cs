@@ -35,6 +35,12 @@ public sealed class RoadGenerator : Behaviour
     {
         tileIndex = 0;
         lastTileTime = Time.GameTimePrecise;
+        // Every index the ring can reach, built before the first tile is laid.
+        for (int i = 0; i <= tiles.Count + 1; i++)
+        {
+            LogLine(_indexLines, "tile index: ", i);
+            LogLine(_createdLines, "Tile created. tile index: ", i);
+        }
     }
 
     public int GetTileIndex() => tileIndex;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -32,6 +31,7 @@ public sealed class ZombieController : Behaviour
 
     [NotCloned] private Animator? _animator;
     [NotCloned] private RigidBody? _body;
+    [NotCloned, KeptByPool] private DeathSteps _death = new();
 
     protected override void OnStart()
     {
@@ -103,12 +103,31 @@ public sealed class ZombieController : Behaviour
     public void die()
     {
         bDead = true;
-        StartRoutine(DeathRoutine());
+        // Hit again before its fall plays (cars push a zombie that is down): the fall already waiting is the one.
+        if (_death.IsRunning) return;
+        _death.Zombie = this;
+        StartRoutine(_death);
     }
 
-    private IEnumerator DeathRoutine()
+    // The fall plays a while after the knock-down; every pooled zombie dies again and again, so the body is kept.
+    private sealed class DeathSteps : RoutineSteps
     {
-        yield return DeathWait;
-        _animator?.SetBool("Dead", true);
+        public ZombieController? Zombie;
+
+        protected override object? Resume()
+        {
+            switch (Stage)
+            {
+                case 0:
+                    Stage = 1;
+                    return DeathWait;
+                case 1:
+                    Zombie!._animator?.SetBool("Dead", true);
+                    Stage = 2;
+                    return Finished;
+                default:
+                    return Finished;
+            }
+        }
     }
 }

@@ -74,8 +74,14 @@ public sealed partial class WheelDrive_Ks
     private void RideAlong(SceneObject burst)
     {
         burst.Transform.SetParent(Transform, worldPositionStays: true);
-        foreach (var system in burst.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) system.WorldSpace = false;
+        _burstSystems.Clear();
+        burst.GetComponentsInChildren(_burstSystems, includeInactive: true);
+        foreach (var system in _burstSystems) system.WorldSpace = false;
+        _burstSystems.Clear();
     }
+
+    // Filled at every pick-up or knock-down: kept, so a burst's look-up allocates nothing.
+    [NotCloned, KeptByPool] private List<ParticleSystem> _burstSystems = new(8);
 
     protected override void OnCollisionEnter(Collision collision)
     {

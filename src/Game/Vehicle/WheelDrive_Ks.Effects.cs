@@ -45,6 +45,7 @@ public sealed partial class WheelDrive_Ks
     public bool useTurbo;
     [NotCloned] internal bool bTurnoffBrakeLightsPending;
     [NotCloned] internal bool brakeLightsOn;
+    [NotCloned, KeptByPool] private RoutineBodies<BrakeLightsOffSteps> _brakeLightsOff = new();
     [NotCloned] internal bool bFirstRender;
     [NotCloned] public DashBoard? dashboard;
     [NotCloned] public Text? speedDialText;
@@ -116,21 +117,47 @@ public sealed partial class WheelDrive_Ks
 
     private void turnOffBrakeLights()
     {
-        if (brakeLightsOn && !bTurnoffBrakeLightsPending) StartRoutine(TurnOffBrakeLightsRoutine());
+        if (!brakeLightsOn || bTurnoffBrakeLightsPending) return;
+        var off = _brakeLightsOff.Next();
+        off.Car = this;
+        StartRoutine(off);
     }
 
-    private IEnumerator TurnOffBrakeLightsRoutine()
+    // The brake lights go out a moment after the brake is let go: started at every release, so its bodies are reused.
+    private sealed class BrakeLightsOffSteps : RoutineSteps
     {
-        if (bTurnoffBrakeLightsPending) yield return null;
-        bTurnoffBrakeLightsPending = true;
-        yield return BrakeLightHold;
-        if (brakeLightsOn)
+        public WheelDrive_Ks? Car;
+
+        protected override object? Resume()
         {
-            setBrakeLightEmission(BrakeLightRestEmission);
-            brakeLightsOn = false;
-            if (activeCar != null && activeCar.flaresOnBrakeLights) ScaleBrakeFlares(0.5f);
+            var c = Car!;
+            switch (Stage)
+            {
+                case 0:
+                    if (c.bTurnoffBrakeLightsPending)
+                    {
+                        Stage = 1;
+                        return null;
+                    }
+                    goto case 1;
+                case 1:
+                    c.bTurnoffBrakeLightsPending = true;
+                    Stage = 2;
+                    return BrakeLightHold;
+                case 2:
+                    if (c.brakeLightsOn)
+                    {
+                        c.setBrakeLightEmission(BrakeLightRestEmission);
+                        c.brakeLightsOn = false;
+                        if (c.activeCar != null && c.activeCar.flaresOnBrakeLights) c.ScaleBrakeFlares(0.5f);
+                    }
+                    c.bTurnoffBrakeLightsPending = false;
+                    Stage = 3;
+                    return Finished;
+                default:
+                    return Finished;
+            }
         }
-        bTurnoffBrakeLightsPending = false;
     }
 
     private void ScaleBrakeFlares(float factor)
@@ -146,10 +173,8 @@ public sealed partial class WheelDrive_Ks
         var renderer = BrakeLightRenderer;
         int slot = activeCar?.brakeLightsMaterialIndex ?? -1;
         if (renderer == null || slot < 0 || slot >= renderer.MaterialCount) return;
-        var materials = renderer.Materials;
         float g = Colour.LinearToGamma(value);
-        materials[slot].SetColour(Material.EmissionColourProperty, new Colour(g, 0f, 0f, g));
-        renderer.Materials = materials;
+        renderer.MaterialAt(slot).SetColour(Material.EmissionColourProperty, new Colour(g, 0f, 0f, g));
     }
 
     /// <summary>Brake sound volume at a speed (km/h).</summary>

@@ -27,13 +27,16 @@ public sealed partial class WheelDrive_Ks
     // Waits are immutable: sharing them keeps shifts and the engine start from allocating one per yield.
     private static readonly WaitSeconds FlameTime = Wait.Seconds(0.25f);
     private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
-    [NotCloned] private WaitSeconds? _shiftWait;
+    // A shift to reverse may start while a shift waits out its delay.
+    [NotCloned, KeptByPool] private RoutineBodies<GearChangeSteps> _gearChanges = new(2);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> ShiftWaits = new();
 
     private WaitSeconds ShiftWait()
     {
         float delay = GearboxArithmetic.ShiftDelay(gearShiftingDelay, engineUpgradeLevel);
-        if (_shiftWait == null || _shiftWait.Seconds != delay) _shiftWait = Wait.Seconds(delay);
-        return _shiftWait;
+        // One wait per delay for the whole game (a wait is only read): a level's first shift makes none.
+        return ShiftWaits.GetOrAdd(delay, static d => Wait.Seconds(d));
     }
 
     // Log lines of the usual gears, built once so a shift does not format a string.
@@ -75,14 +78,14 @@ public sealed partial class WheelDrive_Ks
         if (gasInput < 0f && carRigidbody != null && Transform.InverseTransformDirection(carRigidbody.Velocity).Z < 0f
             && !ReverseShiftInFlight)
         {
-            StartRoutine(ChangeGear(-1));
+            StartGearChange(-1);
         }
 
         if (!changingGear)
         {
             int? target = GearboxArithmetic.AutomaticShift(gasInput, s, currentGear, totalGears,
                 getGearSpeed(currentGear), getGearSpeed(currentGear + 1));
-            if (target.HasValue) StartRoutine(ChangeGear(target.Value));
+            if (target.HasValue) StartGearChange(target.Value);
         }
         UpdateReversingSound();
     }
@@ -101,31 +104,68 @@ public sealed partial class WheelDrive_Ks
 
     private void ManualShift(int gear)
     {
-        if (!changingGear) StartRoutine(ChangeGear(gear));
+        if (!changingGear) StartGearChange(gear);
     }
 
-    /// <summary>One gear change; several may run at once, each to its own end.</summary>
-    private IEnumerator ChangeGear(int gear)
+    private void StartGearChange(int gear)
     {
-        if (currentGear == gear) yield return null;
-        if (gear > totalGears || gear < -1) yield return null;
+        var change = _gearChanges.Next();
+        change.Car = this;
+        change.Gear = gear;
+        StartRoutine(change);
+    }
 
-        changingGear = true;
-        if (gear == -1) ReverseShiftInFlight = true;
-        previousGear = currentGear;
-        Log.Debug(ShiftLine(gear));
-        if (gear == -1) _reverseLights?.SetActive(true);
-        else if (currentSpeed > 0) _reverseLights?.SetActive(false);
-        showExhaustFlame();
+    /// <summary>One gear change; several may run at once, each to its own end (each on a body of its own).</summary>
+    private sealed class GearChangeSteps : RoutineSteps
+    {
+        public WheelDrive_Ks? Car;
+        public int Gear;
 
-        yield return ShiftWait();
-        currentGear = gear;
-        direction = gear == -1 ? -1 : 1;
-        changingGear = false;
-        if (gear == -1) ReverseShiftInFlight = false;
-
-        yield return FlameTime;
-        hideExhaustFlame();
+        protected override object? Resume()
+        {
+            var c = Car!;
+            int gear = Gear;
+            switch (Stage)
+            {
+                case 0:
+                    if (c.currentGear == gear)
+                    {
+                        Stage = 1;
+                        return null;
+                    }
+                    goto case 1;
+                case 1:
+                    if (gear > c.totalGears || gear < -1)
+                    {
+                        Stage = 2;
+                        return null;
+                    }
+                    goto case 2;
+                case 2:
+                    c.changingGear = true;
+                    if (gear == -1) c.ReverseShiftInFlight = true;
+                    c.previousGear = c.currentGear;
+                    c.Log.Debug(ShiftLine(gear));
+                    if (gear == -1) c._reverseLights?.SetActive(true);
+                    else if (c.currentSpeed > 0) c._reverseLights?.SetActive(false);
+                    c.showExhaustFlame();
+                    Stage = 3;
+                    return c.ShiftWait();
+                case 3:
+                    c.currentGear = gear;
+                    c.direction = gear == -1 ? -1 : 1;
+                    c.changingGear = false;
+                    if (gear == -1) c.ReverseShiftInFlight = false;
+                    Stage = 4;
+                    return FlameTime;
+                case 4:
+                    c.hideExhaustFlame();
+                    Stage = 5;
+                    return Finished;
+                default:
+                    return Finished;
+            }
+        }
     }
 
     private bool OnItsWheels()

@@ -147,4 +147,111 @@ public class RoutineTests
         Assert.True(r.IsDone);
         Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("inactive"));
     }
+
+    [Fact]
+    public void A_handle_kept_past_its_routine_stops_nothing_when_the_record_runs_another()
+    {
+        var (world, host) = NewHost();
+        int ticks = 0;
+        IEnumerator Once()
+        {
+            yield return null;
+        }
+        IEnumerator Tick()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+        var old = host.StartRoutine(Once());
+        world.StepFrames(2, 0.01f);
+        Assert.True(old.IsDone);
+        // The ended run's record is taken by the next start; the old handle must not reach it.
+        var next = host.StartRoutine(Tick());
+        host.StopRoutine(old);
+        world.StepFrames(3, 0.01f);
+        Assert.False(next.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.NotEqual(old, next);
+        host.StopRoutine(next);
+        world.Step(0.01f);
+        Assert.True(next.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.True(default(Routine).IsDone);
+    }
+
+    // Counts to a target, a frame between counts, and waits for a shared delay: the shape of a spawner's routine.
+    private sealed class CountSteps : RoutineSteps
+    {
+        private static readonly WaitSeconds Delay = Wait.Seconds(0.05f);
+        public List<int>? Seen;
+        public int Target;
+        private int _i;
+
+        protected override object? Resume()
+        {
+            switch (Stage)
+            {
+                case 0:
+                    _i = 0;
+                    goto case 1;
+                case 1:
+                    if (_i >= Target) return Finished;
+                    Seen!.Add(_i++);
+                    Stage = 1;
+                    return Delay;
+                default:
+                    return Finished;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_steps_body_runs_like_an_iterator_and_starts_again_without_allocating()
+    {
+        var (world, host) = NewHost();
+        var bodies = new RoutineBodies<CountSteps>();
+        var seen = new List<int>(64);
+        void Start(int target)
+        {
+            var body = bodies.Next();
+            body.Seen = seen;
+            body.Target = target;
+            host.StartRoutine(body);
+        }
+        // Two overlapping runs take two bodies; each begins at its first step.
+        Start(3);
+        Start(2);
+        Assert.Equal(new[] { 0, 0 }, seen);
+        world.StepFrames(20, 0.01f);
+        Assert.Equal(new[] { 0, 0, 1, 1, 2 }, seen);
+        Assert.Equal(0, world.Routines.Count);
+
+        int[] expected = [0, 0, 1, 1, 2];
+        bool same = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++)
+        {
+            seen.Clear();
+            Start(3);
+            Start(2);
+            world.StepFrames(20, 0.01f);
+            same &= seen.Count == expected.Length;
+            for (int i = 0; i < expected.Length && i < seen.Count; i++) same &= seen[i] == expected[i];
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(same, "a restarted body did not run its steps as the first run did");
+        Assert.Equal(0, spent);
+    }
+
+    [Fact]
+    public void Starting_a_steps_body_that_is_running_is_refused()
+    {
+        var (world, host) = NewHost();
+        var body = new CountSteps { Seen = new List<int>(), Target = 2 };
+        host.StartRoutine(body);
+        Assert.Throws<InvalidOperationException>(() => host.StartRoutine(body));
+        world.StepFrames(20, 0.01f);
+        Assert.False(body.IsRunning);
+        host.StartRoutine(body);
+        Assert.True(body.IsRunning);
+    }
 }

@@ -80,4 +80,83 @@ public class MaterialTests
         Assert.Same(own, r.Material);
         Assert.Same(own, r.Materials[0]);
     }
+
+    // Every public property differs from a new material's, so a property CopyFrom forgets shows up.
+    private static Material Unusual()
+    {
+        var m = new Material("Painted", Colour.Red)
+        {
+            EmissionColour = Colour.Green, Metallic = 0.7f, Glossiness = 0.1f, GlossMapScale = 0.3f,
+            MainTextureOffset = new Vector2(0.2f, 0.4f), MainTextureScale = new Vector2(2f, 3f), Blend = BlendMode.Transparent,
+            UseVertexColours = true, Unlit = true, DoubleSided = true, ReceivesFog = false,
+        };
+        m.SetColour("_RimTint", Colour.Blue);
+        m.SetFloat("_Custom", 3f);
+        m.SetTextureOffset("_DetailTex", new Vector2(1f, 2f));
+        return m;
+    }
+
+    private static string Properties(Material m) => string.Join("; ",
+        typeof(Material).GetProperties().Where(p => p.GetIndexParameters().Length == 0).Select(p => $"{p.Name}={p.GetValue(m)}")
+            .Append($"rim={m.GetColour("_RimTint")} custom={m.GetFloat("_Custom")} detail={m.GetTextureOffset("_DetailTex")} has={m.HasProperty("_Custom")}"));
+
+    [Fact]
+    public void Copy_from_makes_an_instance_read_as_a_clone_of_the_source()
+    {
+        var source = Unusual();
+        Assert.NotEqual(Properties(new Material("Painted")), Properties(source));
+        var target = new Material("Other");
+        target.SetFloat("_Stale", 1f);
+        target.CopyFrom(source);
+        Assert.Equal(Properties(source.Clone()), Properties(target));
+        Assert.False(target.HasProperty("_Stale"));
+
+        // Back to a plain material: the named properties go too.
+        target.CopyFrom(new Material("Painted"));
+        Assert.Equal(Properties(new Material("Painted")), Properties(target));
+    }
+
+    [Fact]
+    public void A_pooled_renderer_taken_again_reuses_its_own_instance_refilled_from_the_template()
+    {
+        var world = new World();
+        var shared = new Material("Coin", Colour.Red);
+        var template = world.CreateTemplate("Coin");
+        template.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        var pool = ObjectPool.Of(template);
+        var first = pool.Take();
+        var own = first.GetComponent<MeshRenderer>()!.Material!;
+        Assert.NotSame(shared, own);
+        own.EmissionColour = Colour.White;
+        world.Remove(first);
+        world.Step(0.01f);
+
+        var again = pool.Take();
+        Assert.Same(first, again);
+        var renderer = again.GetComponent<MeshRenderer>()!;
+        Assert.Same(shared, renderer.SharedMaterial);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = renderer.Material!;
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(own, reused);
+        Assert.Equal(0, spent);
+        Assert.Equal(Colour.Black, reused.EmissionColour);
+        Assert.Equal(Colour.Red, reused.Colour);
+        Assert.Equal(Colour.Black, shared.EmissionColour);
+    }
+
+    [Fact]
+    public void Material_at_makes_only_its_slot_the_renderer_s_own()
+    {
+        var world = new World();
+        var a = new Material("A");
+        var b = new Material("B");
+        var renderer = world.CreateObject("Lamp").AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [a, b];
+        var second = renderer.MaterialAt(1);
+        Assert.NotSame(b, second);
+        Assert.Same(second, renderer.MaterialAt(1));
+        Assert.Same(a, renderer.SharedMaterials[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => renderer.MaterialAt(2));
+    }
 }

@@ -137,6 +137,20 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_small_capped_smoke_whose_lifetime_is_raised_mid_run_does_not_grow_its_buffer()
+    {
+        // A car's exhaust: a slow wisp, its puffs living three times as long once the car stands.
+        using var world = new World();
+        var smoke = Make(world, p => { p.EmissionRate = 10f; p.MaxParticles = 60; p.StartLifetimeMin = 0.5f; p.StartLifetimeMax = 0.9f; });
+        world.StepFrames(120, Frame);
+        smoke.StartLifetimeMultiplier = 3f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.StepFrames(300, Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(smoke.ParticleCount, 20, 60);
+    }
+
+    [Fact]
     public void Particles_start_from_the_emitter_and_fly_along_its_forward()
     {
         using var world = new World();

@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Game.Controls;
 using Game.Run;
 
@@ -8,15 +9,20 @@ namespace Game.Tests.Run;
 public class RunAllocationTests
 {
     // A fresh clone of a zombie or an effect costs 15 to 30 KB; a clone taken from its pool costs nothing (it keeps its
-    // physics body and shapes, its particle buffers), and what a spawn still allocates (its routine) is a few hundred bytes.
+    // physics body and shapes, its particle buffers, its own materials, its routines' bodies).
     private const long MostInOneFrame = 12 * 1024;
 
-    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies,
-    // with and without traffic. (Pooled clones keeping their bodies changed the order Jitter solves contacts in, and with
-    // it every seeded run: seeds 10 and 4 now crash or miss the coins in the measured frames. Wheel mounts read from the
-    // local poses moved the runs again: seed 2 without traffic now crashes before 20 s of the measure.)
-    private const int Seed = 2;
-    private const int TrafficSeed = 3;
+    // A seed whose scripted run keeps going through the measured frames (no crash in them) and meets coins and zombies.
+    // (Pooled clones keeping their bodies changed the order Jitter solves contacts in, and with it every seeded run:
+    // seeds 10 and 4 now crash or miss the coins in the measured frames; wheel mounts read from their local poses moved
+    // them again, and seed 2 met no coin or zombie in them.)
+    private const int Seed = 1;
+    // One whose run drives 22 s and then 25 s more both alone and among ten traffic cars.
+    private const int WholeRunSeed = 17;
+    // What Jitter's own step may still allocate: it grows its contact bookkeeping on a new peak (a first contact of a
+    // pooled body, more contacts breaking at once than ever before), and it offers no way to size it from outside.
+    // Seeded runs measure 0.6 to 2.6 bytes a frame.
+    private const double MostSolverBytesPerFrame = 3;
 
     [Fact]
     public void A_run_between_spawns_allocates_next_to_nothing_per_frame()
@@ -50,33 +56,51 @@ public class RunAllocationTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(3)]
-    public void A_run_with_spawns_tiles_and_traffic_reuses_its_clones(int traffic)
+    [InlineData(10)]
+    public void A_whole_run_with_spawns_pick_ups_knock_downs_tiles_and_traffic_allocates_nothing(int traffic)
     {
-        using var level = LevelFixture.Create(traffic: traffic, seed: TrafficSeed);
+        // The same run once before, unmeasured: the first time a path runs in the process (a type's static state, the
+        // JIT's string literals) is not a frame's cost.
+        Drive(traffic);
+        var run = Drive(traffic);
+        Assert.True(run.Frames >= 60 * 20, $"the run lasted only {run.Frames} frames");
+        Assert.True(run.Tiles >= 2, "fewer than two tiles laid");
+        Assert.True(run.Spawns >= 10, "fewer than ten spawns");
+        Assert.True(run.Events >= 3, "fewer than three knock-downs and pick-ups");
+        long own = run.Bytes - run.SolverBytes;
+        Assert.True(own == 0, $"{own} bytes over {run.Frames} frames besides Jitter's step, the most in one frame {run.MostInAFrame} (frame {run.WorstFrame})");
+        Assert.True(run.SolverBytes <= MostSolverBytesPerFrame * run.Frames, $"Jitter's step allocated {run.SolverBytes} bytes over {run.Frames} frames");
+    }
+
+    private readonly record struct DrivenRun(int Frames, long Bytes, long SolverBytes, long MostInAFrame, int WorstFrame, int Tiles, int Spawns, int Events);
+
+    // Past the level's start-up (the pools filled, the first rows and zombies out), up to 25 s of driving; a crash ends
+    // the run and opens its panels, so the measure stops with the last frame still driving.
+    private static DrivenRun Drive(int traffic)
+    {
+        using var level = LevelFixture.Create(traffic: traffic, seed: WholeRunSeed);
         level.World.AddSystem(new Autopilot());
-        // Warm-up: the pools are filled at the start, the first rows and zombies are out, the physics lists have grown.
         level.Step(60 * 22);
         var figures = RunFigures.Of(level.World)!;
+        var physics = level.World.GetSystem<PhysicsWorld>()!;
         int tiles = figures.TilesRecycled, spawns = figures.CollectiblesSpawned + figures.ObstaclesSpawned;
         int events = figures.ZombiesHit + figures.CoinsCollected;
-        long bytes = 0;
-        int frames = 0;
-        // A crash ends the run and opens its panels: the measure stops there.
-        for (; frames < 60 * 25 && CarGameManager.ins?.gameState == CarGameManager.GameState.Running; frames++)
+        long bytes = 0, solver = 0, most = 0;
+        int frames = 0, worst = -1;
+        for (int i = 0; i < 60 * 25 && CarGameManager.ins?.gameState == CarGameManager.GameState.Running; i++)
         {
+            long solverBefore = physics.SolverBytesAllocated;
             long before = GC.GetAllocatedBytesForCurrentThread();
             level.Step(1);
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(spent < MostInOneFrame, $"frame {frames} allocated {spent} bytes");
+            if (CarGameManager.ins?.gameState != CarGameManager.GameState.Running) break;
+            long inSolver = physics.SolverBytesAllocated - solverBefore;
+            frames++;
             bytes += spent;
+            solver += inSolver;
+            if (spent - inSolver > most) (most, worst) = (spent - inSolver, i);
         }
-        Assert.True(frames >= 60 * 20, $"the run lasted only {frames} frames");
-        Assert.True(figures.TilesRecycled - tiles >= 2, "fewer than two tiles laid");
-        Assert.True(figures.CollectiblesSpawned + figures.ObstaclesSpawned - spawns >= 10, "fewer than ten spawns");
-        Assert.True(figures.ZombiesHit + figures.CoinsCollected - events >= 3, "fewer than three knock-downs and pick-ups");
-        // What remains is per spawn (its routine) and the physics' new contact pairs.
-        double perFrame = bytes / (double)frames;
-        Assert.True(perFrame < 48, $"{perFrame:F0} bytes a frame");
+        return new DrivenRun(frames, bytes, solver, most, worst, figures.TilesRecycled - tiles,
+            figures.CollectiblesSpawned + figures.ObstaclesSpawned - spawns, figures.ZombiesHit + figures.CoinsCollected - events);
     }
 }

@@ -20,6 +20,10 @@ public sealed class CoinSpin : Behaviour
     [NotCloned] private Vector3 _rest;
     [NotCloned] private MeshRenderer? _renderer;
 
+    // The glint needs the coin's own material: made with the clone (the pool's warm-up), so that the first glint of a
+    // coin taken from the pool copies nothing.
+    protected override void OnCloned(Component source, CloneMap map) => _ = GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
+
     protected override void OnStart()
     {
         _rest = Transform.LocalPosition;
