@@ -248,8 +248,10 @@ internal static class Shaders
             vec3 colour = d.y >= 0.0
                 ? mix(u_skyHorizon, u_skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
                 : mix(u_skyHorizon, u_skyGround, pow(clamp(-d.y * 4.0, 0.0, 1.0), 0.7));
-            float s = max(dot(d, u_sunDir), 0.0);
-            colour += u_sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
+            // The sun's disc and glow add less than a thousandth of a level beyond 72° from the sun: most of the dome
+            // skips the three powers.
+            float s = dot(d, u_sunDir);
+            if (s > 0.3) colour += u_sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
             finalColor = vec4(colour, 1.0);
         }
         """;
