@@ -234,14 +234,25 @@ public static class ReportBenchmarks
 
     // ---- windowed ----
 
-    /// <summary>On its own (suite "draw"): the windowed "Level1" lines, with a display of its own when none is set.</summary>
+    /// <summary>
+    /// On its own (suite "draw"): the windowed "Level1" lines at the graphics preset the renderer picks on this machine
+    /// (the default a player gets), then as in the report (High), with a display of its own when none is set.
+    /// </summary>
     public static void RunWindowed(ResultTable table)
     {
         using var display = OwnDisplay.EnsureDisplay();
+        // The pick is made when the renderer's device opens; the bare loops open none, so every loop is given it.
+        GraphicsQuality pick;
+        using (var world = MidRun(quality: null))
+        {
+            WindowedFrames.Engine(world, 1, 1);
+            pick = PlayerSettings.Of(world)!.Quality;
+        }
+        if (pick != GraphicsQuality.High) Windowed(table, pick, $", default preset ({GraphicsPresets.Label(pick)})");
         Windowed(table);
     }
 
-    private static void Windowed(ResultTable table)
+    private static void Windowed(ResultTable table, GraphicsQuality quality = GraphicsQuality.High, string at = "")
     {
         var engine = new List<WindowedFrames.EngineFrames>();
         var unshadowed = new double[Runs];
@@ -250,21 +261,21 @@ public static class ReportBenchmarks
         int bareDraws = 0, tooLarge = 0, litDraws = 0, litVertices = 0;
         for (int run = 0; run < Runs; run++)
         {
-            using (var world = MidRun())
+            using (var world = MidRun(quality))
                 engine.Add(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames));
-            using (var world = MidRun())
+            using (var world = MidRun(quality))
             {
                 RenderSystem.For(world).Settings.Shadows = false;
                 unshadowed[run] = Sampler.Median(WindowedFrames.Engine(world, WindowedWarmUp, MeasuredWindowedFrames).Times);
             }
-            using (var world = MidRun())
+            using (var world = MidRun(quality))
                 bareLit[run] = Sampler.Median(WindowedFrames.BareLit(world, WindowedWarmUp, MeasuredWindowedFrames, out litDraws, out litVertices));
-            using (var world = MidRun())
+            using (var world = MidRun(quality))
                 bare[run] = Sampler.Median(WindowedFrames.BareRaylib(world, WindowedWarmUp, MeasuredWindowedFrames, out bareDraws, out tooLarge));
         }
         double e = 1000.0 / Median(engine, x => Sampler.Median(x.Times)), b = 1000.0 / Sampler.Median(bare), l = 1000.0 / Sampler.Median(bareLit);
         var last = engine[^1];
-        table.Add("report", "windowed Level1, engine", e, "fps", Target.AtLeast(60, "fps"), Ratio(e, b, "bare raylib"),
+        table.Add("report", $"windowed Level1{at}, engine", e, "fps", Target.AtLeast(60, "fps"), Ratio(e, b, "bare raylib"),
             $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {last.DrawCalls} draw calls, {last.Vertices} vertices (shadow pass included)");
         table.Add("report", "  world step", Median(engine, x => x.Step), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");

@@ -16,6 +16,7 @@ internal sealed unsafe partial class RaylibRenderer
     private int[] _uploadMap = [];
     private readonly List<int> _uploadUsed = new();
     private readonly List<int> _uploadIndices = new();
+    private readonly List<int> _uploadSlots = new();
 
     private sealed class GpuMesh
     {
@@ -24,6 +25,9 @@ internal sealed unsafe partial class RaylibRenderer
         public readonly List<GpuChunk> ShadowChunks = new();
         public int ShadowVersion = -1;
         public int ShadowSlots;
+        // Solid slots drawn as one, by the mask of slots merged (renderers sharing the mesh may merge different ones).
+        public readonly Dictionary<int, List<GpuChunk>> MergedChunks = new();
+        public int MergedVersion = -1;
         public int Version = -1;
         public int VertexCapacity;
         public int TriangleCapacity;
@@ -61,6 +65,7 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var c in gpu.Chunks) _gpu.UnloadMesh(c.Mesh);
         gpu.Chunks.Clear();
         ReleaseShadow(gpu);
+        ReleaseMerged(gpu);
         gpu.VertexCapacity = gpu.TriangleCapacity = 0;
     }
 
@@ -68,16 +73,19 @@ internal sealed unsafe partial class RaylibRenderer
     private void UploadStatic(MeshData data, GpuMesh gpu)
     {
         Release(gpu);
-        Chunk(data, gpu, slots: -1, shadow: false);
+        Chunk(data, gpu, slots: -1, ChunkKind.PerSlot);
     }
+
+    private enum ChunkKind { PerSlot, Shadow, Merged }
 
     /// <summary>
     /// Cuts the chosen slots' triangles into GPU meshes of at most <see cref="MaxVerticesPerChunk"/> vertices, each
-    /// holding only the vertices its triangles use: one run of chunks per slot, or (for the shadow pass) one run over
-    /// all of them.
+    /// holding only the vertices its triangles use: one run of chunks per slot, or one run over all of them (for the
+    /// shadow pass, positions only; merged, with each vertex's slot, a vertex two slots share written once for each).
     /// </summary>
-    private void Chunk(MeshData data, GpuMesh gpu, int slots, bool shadow)
+    private void Chunk(MeshData data, GpuMesh gpu, int slots, ChunkKind kind)
     {
+        bool oneRun = kind != ChunkKind.PerSlot;
         var indices = data.Indices;
         // Scratch kept across uploads: meshes built during play then cost no garbage.
         if (_uploadMap.Length < data.VertexCount) _uploadMap = new int[Math.Max(data.VertexCount, _uploadMap.Length * 2)];
@@ -85,17 +93,25 @@ internal sealed unsafe partial class RaylibRenderer
         Array.Fill(map, -1, 0, data.VertexCount);
         var used = _uploadUsed;
         var chunkIndices = _uploadIndices;
+        var slotOf = _uploadSlots;
         used.Clear();
         chunkIndices.Clear();
+        slotOf.Clear();
         for (int s = 0; s < data.SubMeshes.Count; s++)
         {
-            if ((slots & (1 << s)) == 0) continue;
+            if (s < 32 && (slots & (1 << s)) == 0) continue;
+            if (s >= 32 && kind != ChunkKind.PerSlot) continue;
             var sub = data.SubMeshes[s];
+            int slotStart = used.Count;
             for (int t = sub.IndexStart; t < sub.IndexStart + sub.IndexCount; t += 3)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxVerticesPerChunk) Emit(data, gpu, s, shadow, used, chunkIndices, map);
+                if (used.Count + fresh > MaxVerticesPerChunk)
+                {
+                    Emit(data, gpu, s, kind, used, chunkIndices, map);
+                    slotStart = 0;
+                }
                 for (int k = 0; k < 3; k++)
                 {
                     int v = indices[t + k];
@@ -103,19 +119,51 @@ internal sealed unsafe partial class RaylibRenderer
                     {
                         map[v] = used.Count;
                         used.Add(v);
+                        slotOf.Add(s);
                     }
                     chunkIndices.Add(map[v]);
                 }
             }
-            if (!shadow) Emit(data, gpu, s, shadow, used, chunkIndices, map);
+            if (!oneRun) Emit(data, gpu, s, kind, used, chunkIndices, map);
+            else if (kind == ChunkKind.Merged)
+            {
+                // The next slot writes its own copies of shared vertices: a vertex carries one slot.
+                for (int i = slotStart; i < used.Count; i++) map[used[i]] = -1;
+            }
         }
-        if (shadow) Emit(data, gpu, -1, shadow, used, chunkIndices, map);
+        if (oneRun) Emit(data, gpu, -1, kind, used, chunkIndices, map);
     }
 
-    private void Emit(MeshData data, GpuMesh gpu, int subMesh, bool shadow, List<int> used, List<int> chunkIndices, int[] map)
+    private void Emit(MeshData data, GpuMesh gpu, int subMesh, ChunkKind kind, List<int> used, List<int> chunkIndices, int[] map)
     {
-        if (shadow) FlushShadow(data, gpu, used, chunkIndices, map);
-        else Flush(data, gpu, subMesh, used, chunkIndices, map);
+        if (kind == ChunkKind.Shadow) FlushShadow(data, gpu, used, chunkIndices, map);
+        else Flush(data, kind == ChunkKind.Merged ? gpu.MergedChunks[_mergingSlots] : gpu.Chunks, subMesh, kind == ChunkKind.Merged, used, chunkIndices, map);
+        _uploadSlots.Clear();
+    }
+
+    private int _mergingSlots;
+
+    private void ReleaseMerged(GpuMesh gpu)
+    {
+        foreach (var chunks in gpu.MergedChunks.Values)
+        {
+            foreach (var c in chunks) _gpu.UnloadMesh(c.Mesh);
+        }
+        gpu.MergedChunks.Clear();
+        gpu.MergedVersion = -1;
+    }
+
+    /// <summary>The mesh's slots whose bit is set in slots as one GPU mesh (or a few, past 16-bit indices), each vertex with its slot.</summary>
+    private List<GpuChunk> MergedChunksOf(MeshData data, GpuMesh gpu, int slots)
+    {
+        if (gpu.MergedVersion != data.Version) ReleaseMerged(gpu);
+        gpu.MergedVersion = data.Version;
+        if (gpu.MergedChunks.TryGetValue(slots, out var chunks)) return chunks;
+        chunks = new List<GpuChunk>();
+        gpu.MergedChunks[slots] = chunks;
+        _mergingSlots = slots;
+        Chunk(data, gpu, slots, ChunkKind.Merged);
+        return chunks;
     }
 
     private void ReleaseShadow(GpuMesh gpu)
@@ -134,7 +182,7 @@ internal sealed unsafe partial class RaylibRenderer
         var gpu = MeshOf(data);
         if (gpu.ShadowVersion == data.Version && gpu.ShadowSlots == solidSlots) return gpu.ShadowChunks;
         ReleaseShadow(gpu);
-        Chunk(data, gpu, solidSlots, shadow: true);
+        Chunk(data, gpu, solidSlots, ChunkKind.Shadow);
         gpu.ShadowVersion = data.Version;
         gpu.ShadowSlots = solidSlots;
         return gpu.ShadowChunks;
@@ -165,7 +213,7 @@ internal sealed unsafe partial class RaylibRenderer
         chunkIndices.Clear();
     }
 
-    private void Flush(MeshData data, GpuMesh gpu, int subMesh, List<int> used, List<int> chunkIndices, int[] map)
+    private void Flush(MeshData data, List<GpuChunk> chunks, int subMesh, bool merged, List<int> used, List<int> chunkIndices, int[] map)
     {
         if (chunkIndices.Count > 0)
         {
@@ -174,6 +222,13 @@ internal sealed unsafe partial class RaylibRenderer
             mesh.AllocNormals();
             mesh.AllocTexCoords();
             if (data.HasColours) mesh.AllocColors();
+            if (merged)
+            {
+                mesh.AllocTexCoords2();
+                var slotOf = _uploadSlots;
+                var slotUv = mesh.TexCoords2As<Vector2>();
+                for (int i = 0; i < used.Count; i++) slotUv[i] = new Vector2(slotOf[i], 0f);
+            }
             mesh.AllocIndices();
             var pos = mesh.VerticesAs<Vector3>();
             var nor = mesh.NormalsAs<Vector3>();
@@ -199,7 +254,7 @@ internal sealed unsafe partial class RaylibRenderer
                 idx[i + 2] = (ushort)chunkIndices[i + 1];
             }
             Raylib.UploadMesh(ref mesh, false);
-            gpu.Chunks.Add(new GpuChunk(subMesh, _gpu.AddMesh(mesh), chunkIndices.Count / 3));
+            chunks.Add(new GpuChunk(subMesh, _gpu.AddMesh(mesh), chunkIndices.Count / 3));
         }
         foreach (int v in used) map[v] = -1;
         used.Clear();

@@ -236,9 +236,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var r = item.Renderer!;
         var gpu = MeshOf(item.Mesh!);
         var model = Matrix4x4.Transpose(item.World);
+        int merged = transparentPass ? 0 : SlotMerge.MergedSlots(r, item.Mesh!);
+        if (merged != 0)
+        {
+            ApplySlots(r, merged);
+            foreach (var chunk in MergedChunksOf(item.Mesh!, gpu, merged))
+            {
+                var mesh = chunk.Mesh;
+                mesh.TriangleCount = chunk.TriangleCount;
+                Raylib.DrawMesh(mesh, _litMaterial, model);
+                DrawCalls++;
+                DrawnVertices += mesh.VertexCount;
+            }
+        }
         foreach (var chunk in gpu.Chunks)
         {
             if (chunk.TriangleCount == 0) continue;
+            if (chunk.SubMesh < 32 && (merged & (1 << chunk.SubMesh)) != 0) continue;
             var m = r.MaterialForSubMesh(chunk.SubMesh) ?? DefaultMaterial;
             if (m.IsTransparent != transparentPass) continue;
             if (transparentPass) SetBlend(m.Blend);
@@ -263,6 +277,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _lastFlags = flags;
         var s = _lit.Shader;
         var l = _litLoc;
+        if (_slotted)
+        {
+            _slotted = false;
+            Raylib.SetShaderValue(s, l.Slotted, 0f, ShaderUniformDataType.Float);
+        }
         var c = m.Colour;
         Raylib.SetShaderValue(s, l.Colour, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.Emission, ToVector(m.EmissionColour), ShaderUniformDataType.Vec3);
@@ -273,6 +292,43 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(s, l.UvTransform, new Vector4(o.X, o.Y, sc.X, sc.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.Bend, bends ? 1f : 0f, ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture == null ? _whiteTexture : TextureOf(m.MainTexture);
+    }
+
+    private bool _slotted = true;
+    private readonly Vector4[] _slotColour = new Vector4[SlotMerge.MaxSlots];
+    private readonly Vector3[] _slotEmission = new Vector3[SlotMerge.MaxSlots];
+    private readonly Vector4[] _slotSurface = new Vector4[SlotMerge.MaxSlots];
+
+    // A merged draw: every merged slot's material in the shader's tables, read through each vertex's slot index.
+    private void ApplySlots(MeshRenderer r, int slots)
+    {
+        int count = 0;
+        for (int i = 0; i < SlotMerge.MaxSlots; i++)
+        {
+            if ((slots & (1 << i)) == 0) continue;
+            var m = r.MaterialForSubMesh(i) ?? DefaultMaterial;
+            var c = m.Colour;
+            _slotColour[i] = new Vector4(c.R, c.G, c.B, c.A);
+            _slotEmission[i] = ToVector(m.EmissionColour);
+            _slotSurface[i] = new Vector4(m.Metallic, m.Glossiness * m.GlossMapScale, m.Unlit ? 1f : 0f, m.UseVertexColours ? 1f : 0f);
+            count = i + 1;
+        }
+        var s = _lit.Shader;
+        var l = _litLoc;
+        fixed (Vector4* colour = _slotColour) Raylib.SetShaderValueV(s, l.SlotColour, colour, ShaderUniformDataType.Vec4, count);
+        fixed (Vector3* emission = _slotEmission) Raylib.SetShaderValueV(s, l.SlotEmission, emission, ShaderUniformDataType.Vec3, count);
+        fixed (Vector4* surface = _slotSurface) Raylib.SetShaderValueV(s, l.SlotSurface, surface, ShaderUniformDataType.Vec4, count);
+        if (!_slotted)
+        {
+            _slotted = true;
+            Raylib.SetShaderValue(s, l.Slotted, 1f, ShaderUniformDataType.Float);
+        }
+        // Merged slots all take fog; shadows and the bend are the renderer's.
+        Raylib.SetShaderValue(s, l.Flags, new Vector4(0f, 0f, r.ReceiveShadows ? 1f : 0f, _fogOn ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, l.Bend, r.Bends ? 1f : 0f, ShaderUniformDataType.Float);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        // The next material draw sets its own uniforms again.
+        _lastMaterial = null;
     }
 
     public void Dispose()
@@ -300,6 +356,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public readonly int SunDir, SunColour, AmbientSky, AmbientGround, SkyTop, SkyHorizon, ViewPos, FogColour, FogRange;
         public readonly int Curvature, BendOrigin, LightViewProjection, ShadowMap, ShadowParams;
         public readonly int LampPosition, LampDirection, LampColour, LampCount;
+        public readonly int Slotted, SlotColour, SlotEmission, SlotSurface;
 
         public LitLocations(ShaderProgram p)
         {
@@ -327,6 +384,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             LampDirection = p.Location("u_lampDir");
             LampColour = p.Location("u_lampColor");
             LampCount = p.Location("u_lampCount");
+            Slotted = p.Location("u_slotted");
+            SlotColour = p.Location("u_slotColor");
+            SlotEmission = p.Location("u_slotEmission");
+            SlotSurface = p.Location("u_slotSurface");
         }
     }
 }

@@ -25,6 +25,9 @@ internal sealed class RenderQueue
     /// <summary>Renderers in the view.</summary>
     public int ViewMeshes { get; private set; }
 
+    /// <summary>Draw calls the view's meshes take in the solid and see-through passes (merged slots in one).</summary>
+    public int ViewDraws { get; private set; }
+
     public void Collect(RenderSystem scene, Camera camera, Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 curvature, float detailScale, bool shadows)
     {
         _cameraPosition = cameraPosition;
@@ -34,6 +37,7 @@ internal sealed class RenderQueue
         ShadowCasters.Clear();
         ViewVertices = 0;
         ViewMeshes = 0;
+        ViewDraws = 0;
         var frustum = new Frustum(viewProjection);
         int mask = camera.CullingMask;
         float lodScale = 1f / MathF.Max(detailScale, 1e-3f);
@@ -64,6 +68,7 @@ internal sealed class RenderQueue
             if (seeThrough) Transparent.Add(item);
             ViewVertices += mesh.VertexCount;
             ViewMeshes++;
+            ViewDraws += SlotMerge.Draws(r, mesh);
         }
         var systems = scene.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)

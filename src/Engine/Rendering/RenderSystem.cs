@@ -81,11 +81,29 @@ public sealed class RenderSystem : WorldSystem
     {
         var camera = ActiveCamera;
         if (camera == null) return default;
+        var far = CollectView(camera, width, height);
+        return new ViewCount(_countQueue!.ViewMeshes, _countQueue.ViewVertices, _countQueue.ShadowCasters.Count, far);
+    }
+
+    /// <summary>
+    /// The draw calls the active camera's meshes take in the solid and see-through passes: one for a mesh's merged
+    /// solid slots, one for each other slot (no shadow map, sky, particles or sprites). Headless too.
+    /// </summary>
+    public int CountMeshDraws(int width, int height)
+    {
+        var camera = ActiveCamera;
+        if (camera == null) return 0;
+        CollectView(camera, width, height);
+        return _countQueue!.ViewDraws;
+    }
+
+    private float CollectView(Camera camera, int width, int height)
+    {
         var (view, projection, far) = RenderQueue.ViewOf(camera, Settings, Quality, width, height);
         _countQueue ??= new RenderQueue();
         bool shadows = Quality.Shadows && Settings.Shadows && Sun is { Shadows: true };
         _countQueue.Collect(this, camera, view * projection, camera.Transform.Position, Settings.Curvature, Quality.DetailDistanceScale, shadows);
-        return new ViewCount(_countQueue.ViewMeshes, _countQueue.ViewVertices, _countQueue.ShadowCasters.Count, far);
+        return far;
     }
 
     /// <summary>The world's render system, added on first use.</summary>

@@ -15,6 +15,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;      // x: the material slot of a mesh whose slots are drawn as one
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matProjection;
@@ -22,11 +23,22 @@ internal static class Shaders
         uniform mat4 u_lightVP;
         uniform vec4 u_uvTransform;
         uniform float u_bend;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform vec2 u_surface;       // metallic, glossiness
+        uniform vec4 u_flags;         // vertex colours, unlit, receives shadow, fog
+        // One draw for many slots: each slot's colour, emission and surface (metallic, glossiness, unlit, vertex colours).
+        uniform float u_slotted;
+        uniform vec4 u_slotColor[8];
+        uniform vec3 u_slotEmission[8];
+        uniform vec4 u_slotSurface[8];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLightPos;
+        flat out vec3 fragEmission;
+        flat out vec3 fragSurface;    // metallic, glossiness, unlit
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -35,7 +47,20 @@ internal static class Shaders
             fragPosition = bent;
             fragNormal = n;
             fragTexCoord = vertexTexCoord * u_uvTransform.zw + u_uvTransform.xy;
-            fragColor = vertexColor;
+            if (u_slotted > 0.5)
+            {
+                int slot = clamp(int(vertexTexCoord2.x + 0.5), 0, 7);
+                vec4 surface = u_slotSurface[slot];
+                fragColor = surface.w > 0.5 ? u_slotColor[slot] * vertexColor : u_slotColor[slot];
+                fragEmission = u_slotEmission[slot];
+                fragSurface = surface.xyz;
+            }
+            else
+            {
+                fragColor = u_flags.x > 0.5 ? u_color * vertexColor : u_color;
+                fragEmission = u_emission;
+                fragSurface = vec3(u_surface, u_flags.y);
+            }
             // A small push along the normal keeps lit faces clear of their own shadow.
             fragLightPos = u_lightVP * vec4(bent + n * 0.04, 1.0);
             gl_Position = matProjection * matView * vec4(bent, 1.0);
@@ -49,11 +74,10 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLightPos;
+        flat in vec3 fragEmission;
+        flat in vec3 fragSurface;     // metallic, glossiness, unlit
         uniform sampler2D texture0;
         uniform sampler2DShadow u_shadowMap;
-        uniform vec4 u_color;
-        uniform vec3 u_emission;
-        uniform vec2 u_surface;       // metallic, glossiness
         uniform vec4 u_flags;         // vertex colours, unlit, receives shadow, fog
         uniform vec3 u_sunDir;        // towards the sun
         uniform vec3 u_sunColor;
@@ -109,20 +133,20 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = u_color * texture(texture0, fragTexCoord);
-            if (u_flags.x > 0.5) base *= fragColor;
+            // fragColor is the material's colour, times the vertex colour where the material uses it.
+            vec4 base = fragColor * texture(texture0, fragTexCoord);
             vec3 colour;
-            if (u_flags.y > 0.5)
+            if (fragSurface.z > 0.5)
             {
-                colour = base.rgb + u_emission;
+                colour = base.rgb + fragEmission;
             }
             else
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 v = normalize(u_viewPos - fragPosition);
-                float metallic = clamp(u_surface.x, 0.0, 1.0);
-                float gloss = clamp(u_surface.y, 0.0, 1.0);
+                float metallic = clamp(fragSurface.x, 0.0, 1.0);
+                float gloss = clamp(fragSurface.y, 0.0, 1.0);
                 float ndl = max(dot(n, u_sunDir), 0.0);
                 float shadow = (u_flags.z > 0.5 && u_shadowParams.z > 0.5 && ndl > 0.0) ? sunVisibility(n) : 1.0;
                 vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
@@ -140,7 +164,7 @@ internal static class Shaders
                        + specularColour * u_sunColor * specular * ndl * shadow
                        + environment * mix(vec3(1.0), base.rgb, metallic) * reflection
                        + lamps(n, v, diffuse, specularColour, shininess, gloss)
-                       + u_emission;
+                       + fragEmission;
             }
             if (u_flags.w > 0.5)
             {
@@ -224,8 +248,10 @@ internal static class Shaders
             vec3 colour = d.y >= 0.0
                 ? mix(u_skyHorizon, u_skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
                 : mix(u_skyHorizon, u_skyGround, pow(clamp(-d.y * 4.0, 0.0, 1.0), 0.7));
-            float s = max(dot(d, u_sunDir), 0.0);
-            colour += u_sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
+            // The sun's disc and glow add less than a thousandth of a level beyond 72° from the sun: most of the dome
+            // skips the three powers.
+            float s = dot(d, u_sunDir);
+            if (s > 0.3) colour += u_sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
             finalColor = vec4(colour, 1.0);
         }
         """;

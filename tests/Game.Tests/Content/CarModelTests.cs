@@ -79,6 +79,20 @@ public class CarModelTests
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void The_steering_wheel_and_the_dials_needles_are_drawn_up_close_and_left_out_from_afar(string id)
+    {
+        using var world = new World();
+        var root = CarModelLibrary.Build(world, id).Root;
+        foreach (var path in new[] { "SteeringWheelPivot/SteeringWheel", "DashBoard/SpeedNeedlePivot/SpeedNeedle", "DashBoard/RpmNeedlePivot/RpmNeedle" })
+        {
+            var mesh = root.Transform.Find(path)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Same(mesh, mesh.ForDistance(5f));
+            Assert.Null(mesh.ForDistance(40f));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void A_distant_body_is_coarser_in_the_same_slots_and_the_same_shape(string id)
     {
         var body = Game.Content.Models.CarModelLibrary.BodyMeshOf(id);

@@ -11,7 +11,7 @@ internal static class CarFittings
 {
     private static readonly Lazy<MeshData> SteeringWheelMesh = new(BuildSteeringWheel);
     private const float SteeringWheelSeenUpTo = 25f;
-    private static readonly Lazy<MeshData> NeedleMesh = new(() => MeshGenerators.Box(new Vector3(0.008f, 0.055f, 0.004f)));
+    private static readonly Lazy<MeshData> NeedleMesh = new(BuildNeedle);
 
     public static SceneObject SteeringWheel(World world, SceneObject car, CarDesign d, float bodyY)
     {
@@ -201,6 +201,14 @@ internal static class CarFittings
             b.AddBox(new Vector3(MathF.Cos(a) * R * 0.55f, MathF.Sin(a) * R * 0.55f, 0f), new Vector3(a == -MathF.PI / 2f ? 0.03f : R * 0.9f, a == -MathF.PI / 2f ? R * 0.9f : 0.03f, 0.02f));
         var mesh = b.Build("SteeringWheel");
         // Behind the windscreen it is lost from a few car lengths away.
+        mesh.SetLevelsOfDetail(new MeshLevel(SteeringWheelSeenUpTo, null));
+        return mesh;
+    }
+
+    private static MeshData BuildNeedle()
+    {
+        var mesh = MeshGenerators.Box(new Vector3(0.008f, 0.055f, 0.004f));
+        // Smaller than the steering wheel behind the same windscreen: gone from as near; a draw call saved per dial.
         mesh.SetLevelsOfDetail(new MeshLevel(SteeringWheelSeenUpTo, null));
         return mesh;
     }
