@@ -197,9 +197,12 @@ public static class ReportBenchmarks
             world.StepFrames(10, Frame);
             int objects = world.ObjectCount;
             var warm = new double[Runs];
+            var bytes = new double[Runs];
             for (int i = 0; i < Runs; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 world.Scenes.LoadNow(scene);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 warm[i] = world.Scenes.LastLoadMilliseconds;
                 // A load that failed half-way is fast: never report one as a load time.
                 var error = world.Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error);
@@ -210,6 +213,8 @@ public static class ReportBenchmarks
             table.Add("report", $"{scene} first load", f, "ms", Target.AtMost(200, "ms"), Ratio(f, w, "warm"), "fresh process (JIT included), as the game's first scene");
             table.Add("report", $"{scene} warm reload", w, "ms", Target.AtMost(200, "ms"), "baseline",
                 $"the same scene loaded again in one process ({objects} objects, then {world.ObjectCount}); JIT and content caches warm");
+            table.Add("report", $"  {scene} warm reload, allocated", Sampler.Median(bytes) / 1e6, "MB", null, "",
+                "main thread, the whole load: unload, build and wake-up");
         }
     }
 
