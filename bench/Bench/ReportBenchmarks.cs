@@ -271,6 +271,8 @@ public static class ReportBenchmarks
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  present (end of frame, swap)", Median(engine, x => x.Present), "ms", null, "", "mean per windowed frame");
+        table.Add("report", "  bytes per windowed frame, drawing", Median(engine, x => x.DrawBytes), "B", Target.AtMost(0, "B"), "",
+            "main thread, 3D view, overlays and present (the step apart)");
         double u = 1000.0 / Sampler.Median(unshadowed);
         table.Add("report", "  engine without the shadow map", u, "fps", Target.AtLeast(60, "fps"), Ratio(u, b, "bare raylib"), "the same frames, shadows off in the render settings");
         table.Add("report", "  bare raylib loop, same visible meshes, lit shader", l, "fps", null, "baseline",

@@ -10,7 +10,8 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly ParticleLocations _particleLoc;
     private readonly DepthLocations _depthLoc;
     private readonly Dictionary<ParticleSystem, ParticleMesh> _particleMeshes = new();
-    private readonly List<ParticleSystem> _staleParticles = new();
+    private const int MaxSpareParticleMeshes = 32;
+    private readonly Stack<ParticleMesh> _spareParticleMeshes = new(MaxSpareParticleMeshes);
     private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly MeshData _spriteQuad = BuildSpriteQuad();
 
@@ -68,7 +69,13 @@ internal sealed unsafe partial class RaylibRenderer
 
     private ParticleMesh? ParticleMeshOf(ParticleSystem system, int needed)
     {
-        if (!_particleMeshes.TryGetValue(system, out var pm) || pm.Capacity < needed)
+        if (!_particleMeshes.TryGetValue(system, out var pm) && _spareParticleMeshes.Count > 0)
+        {
+            // A system seen for the first time (a pooled effect's clone) takes a mesh another one left.
+            pm = _spareParticleMeshes.Pop();
+            _particleMeshes[system] = pm;
+        }
+        if (pm == null || pm.Capacity < needed)
         {
             int capacity = Math.Min(MaxVerticesPerChunk / 4, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, 32)));
             if (pm != null) _gpu.UnloadMesh(pm.Mesh);
@@ -103,17 +110,26 @@ internal sealed unsafe partial class RaylibRenderer
         return pm;
     }
 
-    private void SweepParticles(long cutoff)
+    private void SweepParticles(RenderSystem scene, long cutoff)
     {
-        _staleParticles.Clear();
+        // A live effect, or one waiting in a pool, keeps its mesh however long it stays quiet.
+        TouchParticles(scene.ParticleSystems);
+        TouchParticles(scene.PooledParticles);
         foreach (var (system, pm) in _particleMeshes)
         {
-            if (pm.LastUsed < cutoff) _staleParticles.Add(system);
-        }
-        foreach (var system in _staleParticles)
-        {
-            _gpu.UnloadMesh(_particleMeshes[system].Mesh);
+            if (pm.LastUsed >= cutoff) continue;
             _particleMeshes.Remove(system);
+            // A few are kept for the next systems to come into view; the rest give their GPU memory back.
+            if (_spareParticleMeshes.Count < MaxSpareParticleMeshes) _spareParticleMeshes.Push(pm);
+            else _gpu.UnloadMesh(pm.Mesh);
+        }
+    }
+
+    private void TouchParticles(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (_particleMeshes.TryGetValue(systems[i], out var pm)) pm.LastUsed = _frame;
         }
     }
 
