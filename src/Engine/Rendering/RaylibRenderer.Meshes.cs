@@ -304,11 +304,22 @@ internal sealed unsafe partial class RaylibRenderer
     /// </summary>
     private void UploadAhead(RenderSystem scene)
     {
+        if (scene.ReserveDue)
+        {
+            Reserve(scene);
+            scene.ReserveDue = false;
+        }
         if (scene.Joined.Count == 0) return;
         PrepareAll(scene.Joined);
         scene.Joined.Clear();
-        // The scene's effects too (a car's exhaust before its first puff), each with room for all it can hold.
-        var systems = scene.ParticleSystems;
+        // The scene's effects too (a car's exhaust before its first puff, the pools' waiting effects when the device
+        // opened after them), each with room for all it can hold.
+        PrepareParticles(scene.ParticleSystems);
+        PrepareParticles(scene.PooledParticles);
+    }
+
+    private void PrepareParticles(List<ParticleSystem> systems)
+    {
         for (int i = 0; i < systems.Count; i++)
         {
             if (!_particleMeshes.ContainsKey(systems[i])) ParticleMeshOf(systems[i], systems[i].MaxParticles);
@@ -319,8 +330,13 @@ internal sealed unsafe partial class RaylibRenderer
     internal void PrepareClone(RenderSystem scene, List<MeshRenderer> renderers, List<ParticleSystem> particles)
     {
         PrepareAll(renderers);
-        for (int i = 0; i < particles.Count; i++) ParticleMeshOf(particles[i], particles[i].MaxParticles);
-        // The lists a frame fills grow with the pool here, not in the frame that first shows its clones.
+        PrepareParticles(particles);
+        Reserve(scene);
+    }
+
+    // The lists a frame fills grow with the scene (its load, a pool filling), not in the frame that first shows more of it.
+    private void Reserve(RenderSystem scene)
+    {
         _queue.Reserve(scene);
         _shadowDrawn.EnsureCapacity(_queue.ShadowCasters.Capacity);
     }

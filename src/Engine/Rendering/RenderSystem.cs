@@ -23,6 +23,8 @@ public sealed class RenderSystem : WorldSystem
     internal readonly List<MeshRenderer> Joined = new();
     internal readonly List<MeshRenderer> Pooled = new();
     internal readonly List<ParticleSystem> PooledParticles = new();
+    // The device sizes the frame's lists for the scene at its next frame (set at a load and when the device opens).
+    internal bool ReserveDue;
     private readonly List<MeshRenderer> _cloneRenderers = new();
     private readonly List<ParticleSystem> _cloneParticles = new();
     private RaylibRenderer? _device;
@@ -106,6 +108,7 @@ public sealed class RenderSystem : WorldSystem
         _device = new RaylibRenderer(World.Log, shadowsAllowed);
         Joined.AddRange(Renderers);
         Joined.AddRange(Pooled);
+        ReserveDue = true;
     }
 
     internal void Join(MeshRenderer renderer)
@@ -144,6 +147,7 @@ public sealed class RenderSystem : WorldSystem
         Settings.Reset();
         Joined.Clear();
         Pooled.Clear();
+        ReserveDue = true;
         PooledParticles.Clear();
     }
 
