@@ -201,9 +201,12 @@ public static class ReportBenchmarks
             world.StepFrames(10, Frame);
             int objects = world.ObjectCount;
             var warm = new double[Runs];
+            var bytes = new double[Runs];
             for (int i = 0; i < Runs; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 world.Scenes.LoadNow(scene);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 warm[i] = world.Scenes.LastLoadMilliseconds;
                 // A load that failed half-way is fast: never report one as a load time.
                 var error = world.Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error);
@@ -214,6 +217,8 @@ public static class ReportBenchmarks
             table.Add("report", $"{scene} first load", f, "ms", Target.AtMost(200, "ms"), Ratio(f, w, "warm"), "fresh process (JIT included), as the game's first scene");
             table.Add("report", $"{scene} warm reload", w, "ms", Target.AtMost(200, "ms"), "baseline",
                 $"the same scene loaded again in one process ({objects} objects, then {world.ObjectCount}); JIT and content caches warm");
+            table.Add("report", $"  {scene} warm reload, allocated", Sampler.Median(bytes) / 1e6, "MB", null, "",
+                "main thread, the whole load: unload, build and wake-up");
         }
     }
 
@@ -281,6 +286,8 @@ public static class ReportBenchmarks
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  present (end of frame, swap)", Median(engine, x => x.Present), "ms", null, "", "mean per windowed frame");
+        table.Add("report", "  bytes per windowed frame, drawing", Median(engine, x => x.DrawBytes), "B", Target.AtMost(0, "B"), "",
+            "main thread, 3D view, overlays and present (the step apart)");
         double u = 1000.0 / Sampler.Median(unshadowed);
         table.Add("report", "  engine without the shadow map", u, "fps", Target.AtLeast(60, "fps"), Ratio(u, b, "bare raylib"), "the same frames, shadows off in the render settings");
         table.Add("report", "  bare raylib loop, same visible meshes, lit shader", l, "fps", null, "baseline",

@@ -23,7 +23,7 @@ public static class WindowedFrames
     /// present; under llvmpipe much of the drawing is only done when the frame is presented) and the renderer's draw
     /// calls and vertices of the last frame (shadow pass included).
     /// </summary>
-    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls, int Vertices);
+    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls, int Vertices, double DrawBytes);
 
     public static EngineFrames Engine(World world, int warmup, int frames)
     {
@@ -35,6 +35,7 @@ public static class WindowedFrames
             render.OpenDevice();
             var times = new double[frames];
             var parts = new double[4];
+            long drawBytes = 0;
             var watch = new Stopwatch();
             for (int i = -warmup; i < frames; i++)
             {
@@ -42,6 +43,7 @@ public static class WindowedFrames
                 world.PollDevices();
                 world.Step(Frame);
                 double step = watch.Elapsed.TotalMilliseconds;
+                long drawStart = GC.GetAllocatedBytesForCurrentThread();
                 window.BeginFrame();
                 render.DrawFrame(window.Width, window.Height);
                 double view = watch.Elapsed.TotalMilliseconds;
@@ -50,13 +52,14 @@ public static class WindowedFrames
                 window.EndFrame();
                 double total = watch.Elapsed.TotalMilliseconds;
                 if (i < 0) continue;
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - drawStart;
                 times[i] = total;
                 parts[0] += step;
                 parts[1] += view - step;
                 parts[2] += overlays - view;
                 parts[3] += total - overlays;
             }
-            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls, render.LastDrawnVertices);
+            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls, render.LastDrawnVertices, drawBytes / (double)frames);
         }
         finally
         {

@@ -26,6 +26,10 @@ public sealed class RunStatistics
     private long _measuredFrames;
     private long _frames;
     private long _allocBefore;
+    // Bytes the windowed frames allocated after their step: drawing, overlays and presenting.
+    private long _allocAfterStep;
+    private long _drawAllocated;
+    private long _drawnFrames;
 
     public RunStatistics(World world) => _world = world;
 
@@ -57,6 +61,12 @@ public sealed class RunStatistics
 
     public void EndFrame()
     {
+        EndStep();
+        _allocAfterStep = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void EndStep()
+    {
         _watch.Stop();
         _frames++;
         if (_allocatedAtMeasureStart < 0) return;
@@ -76,7 +86,10 @@ public sealed class RunStatistics
     public void EndWindowFrame(int drawCalls, int vertices)
     {
         _windowWatch.Stop();
+        long drawn = GC.GetAllocatedBytesForCurrentThread() - _allocAfterStep;
         if (_allocatedAtMeasureStart < 0 || _windowFrameMilliseconds.Count >= MaxSamples) return;
+        _drawAllocated += drawn;
+        _drawnFrames++;
         _windowFrameMilliseconds.Add(_windowWatch.Elapsed.TotalMilliseconds);
         _drawCalls.Add(drawCalls);
         _vertices.Add(vertices);
@@ -155,6 +168,7 @@ public sealed class RunStatistics
             if (WindowFpsCap is { } cap) Add("window_fps_cap", cap);
             Add("draw_calls", Percentile(_drawCalls, 0.5));
             Add("vertices", Percentile(_vertices, 0.5));
+            Add("window_draw_alloc_bytes_per_frame", _drawnFrames == 0 ? 0.0 : _drawAllocated / (double)_drawnFrames);
         }
         Add("alloc_bytes_per_frame", allocatedPerFrame);
         Add("scene_load_ms", SceneLoadMilliseconds);

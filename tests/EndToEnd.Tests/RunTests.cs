@@ -62,6 +62,23 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_a_run_in_a_window_allocates_nothing_once_it_is_going()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _x.Require(), ["WAYLAND_DISPLAY"] = null };
+        // Without --verbose: the debug lines it adds (raylib's, one per GPU mesh made) are strings of their own.
+        var result = GameProcess.Run(env, Timeout, "--scene", "Level1", "--autoplay", "--seed", AutoplaySeed.Value, "--frames", "2400", "--stats",
+            "--data-dir", Path.Combine(_folder, "data"), "--resolution", "960x540");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
+        using var stats = JsonDocument.Parse(result.StatsLine ?? throw new InvalidOperationException("no stats line:\n" + result.Output));
+        var root = stats.RootElement;
+        // Spawns, recycled road and the first showing of every effect and label are in the run: meshes, effects and
+        // fonts are made before they show (at the load, or in the step that fills a pool), never by the drawing.
+        Assert.True(root.GetProperty("tiles_recycled").GetInt32() >= 1, result.StatsLine);
+        Assert.True(root.GetProperty("coins_collected").GetInt32() >= 1, result.StatsLine);
+        Assert.Equal(0, root.GetProperty("window_draw_alloc_bytes_per_frame").GetDouble());
+    }
+
+    [Fact]
     public void Driving_straight_into_an_obstacle_crashes_and_leaves_the_coins_earned_saved()
     {
         var storePath = Path.Combine(_folder, "store.db");

@@ -43,8 +43,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public void UnloadMesh(Mesh mesh)
     {
         if (!_meshVaos.Remove(mesh.VaoId)) return;
-        int i = _meshes.FindIndex(m => m.VaoId == mesh.VaoId);
-        if (i >= 0) _meshes.RemoveAt(i);
+        // A loop, not FindIndex: its lambda would capture the mesh, garbage on every unload.
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            if (_meshes[i].VaoId != mesh.VaoId) continue;
+            _meshes.RemoveAt(i);
+            break;
+        }
         Raylib.UnloadMesh(mesh);
     }
 

@@ -148,6 +148,6 @@ public sealed class MeshRenderer : Component
         MakeOwn();
     }
 
-    protected internal override void OnEnable() => RenderSystem.For(World).Renderers.Add(this);
+    protected internal override void OnEnable() => RenderSystem.For(World).Join(this);
     protected internal override void OnDisable() => RenderSystem.For(World).Renderers.Remove(this);
 }

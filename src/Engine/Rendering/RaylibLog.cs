@@ -31,6 +31,9 @@ internal static unsafe class RaylibLog
         {
             var log = _target;
             if (log == null) return;
+            // The window holds raylib's own screenshot key down through an automation event every frame (see
+            // GameWindow): raylib's line about it says nothing, and formatting it would be garbage on every frame.
+            if (MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)text).StartsWith("AUTOMATION PLAY"u8)) return;
             var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             switch ((TraceLogLevel)level)
             {

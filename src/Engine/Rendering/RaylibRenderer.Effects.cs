@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
 using Raylib_cs;
 
@@ -10,11 +12,13 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly ParticleLocations _particleLoc;
     private readonly DepthLocations _depthLoc;
     private readonly Dictionary<ParticleSystem, ParticleMesh> _particleMeshes = new();
-    private readonly List<ParticleSystem> _staleParticles = new();
+    private const int MaxSpareParticleMeshes = 32;
+    private readonly Stack<ParticleMesh> _spareParticleMeshes = new(MaxSpareParticleMeshes);
     private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly MeshData _spriteQuad = BuildSpriteQuad();
 
-    private sealed class ParticleMesh
+    // A struct kept in the dictionary itself: a system drawn for the first time costs no garbage.
+    private struct ParticleMesh
     {
         public Mesh Mesh;
         public int Capacity;
@@ -27,7 +31,6 @@ internal sealed unsafe partial class RaylibRenderer
     {
         int live = system.ParticleCount;
         var pm = ParticleMeshOf(system, live);
-        if (pm == null) return;
         // A lower quality draws fewer of the particles, spread over all of them: the effect thins, it is not cut short.
         int count = Math.Min(_quality.ParticlesDrawn(live), pm.Capacity);
         float stride = count > 0 ? live / (float)count : 1f;
@@ -66,13 +69,15 @@ internal sealed unsafe partial class RaylibRenderer
         DrawCalls++;
     }
 
-    private ParticleMesh? ParticleMeshOf(ParticleSystem system, int needed)
+    private ParticleMesh ParticleMeshOf(ParticleSystem system, int needed)
     {
-        if (!_particleMeshes.TryGetValue(system, out var pm) || pm.Capacity < needed)
+        ref var pm = ref CollectionsMarshal.GetValueRefOrAddDefault(_particleMeshes, system, out bool known);
+        // A system seen for the first time (a pooled effect's clone) takes a mesh another one left.
+        if (!known && _spareParticleMeshes.Count > 0) pm = _spareParticleMeshes.Pop();
+        if (pm.Capacity == 0 || pm.Capacity < needed)
         {
             int capacity = Math.Min(MaxVerticesPerChunk / 4, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, 32)));
-            if (pm != null) _gpu.UnloadMesh(pm.Mesh);
-            pm ??= new ParticleMesh();
+            if (pm.Capacity > 0) _gpu.UnloadMesh(pm.Mesh);
             var mesh = new Mesh(capacity * 4, capacity * 2);
             mesh.AllocVertices();
             mesh.AllocTexCoords();
@@ -97,23 +102,32 @@ internal sealed unsafe partial class RaylibRenderer
             Raylib.UploadMesh(ref mesh, true);
             pm.Mesh = _gpu.AddMesh(mesh);
             pm.Capacity = capacity;
-            _particleMeshes[system] = pm;
         }
         pm.LastUsed = _frame;
         return pm;
     }
 
-    private void SweepParticles(long cutoff)
+    private void SweepParticles(RenderSystem scene, long cutoff)
     {
-        _staleParticles.Clear();
+        // A live effect, or one waiting in a pool, keeps its mesh however long it stays quiet.
+        TouchParticles(scene.ParticleSystems);
+        TouchParticles(scene.PooledParticles);
         foreach (var (system, pm) in _particleMeshes)
         {
-            if (pm.LastUsed < cutoff) _staleParticles.Add(system);
-        }
-        foreach (var system in _staleParticles)
-        {
-            _gpu.UnloadMesh(_particleMeshes[system].Mesh);
+            if (pm.LastUsed >= cutoff) continue;
             _particleMeshes.Remove(system);
+            // A few are kept for the next systems to come into view; the rest give their GPU memory back.
+            if (_spareParticleMeshes.Count < MaxSpareParticleMeshes) _spareParticleMeshes.Push(pm);
+            else _gpu.UnloadMesh(pm.Mesh);
+        }
+    }
+
+    private void TouchParticles(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            ref var pm = ref CollectionsMarshal.GetValueRefOrNullRef(_particleMeshes, systems[i]);
+            if (!Unsafe.IsNullRef(ref pm)) pm.LastUsed = _frame;
         }
     }
 

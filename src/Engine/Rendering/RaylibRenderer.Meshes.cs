@@ -11,7 +11,6 @@ internal sealed unsafe partial class RaylibRenderer
 
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
     private readonly Dictionary<Texture, GpuTexture> _textures = new();
-    private readonly List<MeshData> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
     private int[] _uploadMap = [];
     private readonly List<int> _uploadUsed = new();
@@ -353,19 +352,105 @@ internal sealed unsafe partial class RaylibRenderer
 
     private Texture2D UploadTexture(Texture texture) => _gpu.AddTexture(TexturePixels.Upload(texture));
 
-    // Meshes and textures nobody drew for a while (a scene that unloaded) give their GPU memory back.
-    private void SweepStale()
+    /// <summary>
+    /// The meshes of renderers that joined since the last frame (a scene's load, a spawn the pools had no clone for)
+    /// go up now, with their stand-ins and shadow chunks, and the particle meshes of effects not yet drawn, rather
+    /// than in the frame they first come into view.
+    /// </summary>
+    private void UploadAhead(RenderSystem scene)
+    {
+        if (scene.ReserveDue)
+        {
+            Reserve(scene);
+            scene.ReserveDue = false;
+        }
+        if (scene.Joined.Count == 0) return;
+        PrepareAll(scene.Joined);
+        scene.Joined.Clear();
+        // The scene's effects too (a car's exhaust before its first puff, the pools' waiting effects when the device
+        // opened after them), each with room for all it can hold.
+        PrepareParticles(scene.ParticleSystems);
+        PrepareParticles(scene.PooledParticles);
+    }
+
+    private void PrepareParticles(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (!_particleMeshes.ContainsKey(systems[i])) ParticleMeshOf(systems[i], systems[i].MaxParticles);
+        }
+    }
+
+    /// <summary>A pool's clone, made ahead of need: its meshes and effects go up in the step that made it.</summary>
+    internal void PrepareClone(RenderSystem scene, List<MeshRenderer> renderers, List<ParticleSystem> particles)
+    {
+        PrepareAll(renderers);
+        PrepareParticles(particles);
+        Reserve(scene);
+    }
+
+    // The lists a frame fills grow with the scene (its load, a pool filling), not in the frame that first shows more of it.
+    private void Reserve(RenderSystem scene)
+    {
+        _queue.Reserve(scene);
+        _shadowDrawn.EnsureCapacity(_queue.ShadowCasters.Capacity);
+    }
+
+    private void PrepareAll(List<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            // Dynamic meshes are rewritten as they change; the draw keeps them up to date.
+            if (renderer.Mesh is not { IsDynamic: false } mesh) continue;
+            Prepare(renderer, mesh);
+            var levels = mesh.LevelsOfDetail;
+            for (int l = 0; l < levels.Count; l++)
+            {
+                if (levels[l].Mesh is { } level) Prepare(renderer, level);
+            }
+        }
+    }
+
+    private void Prepare(MeshRenderer renderer, MeshData mesh)
+    {
+        MeshOf(mesh);
+        if (_shadowsAllowed && renderer.CastShadows && mesh.SubMeshes.Count <= 31) ShadowChunksOf(mesh, SolidSlots(renderer, mesh.SubMeshes.Count));
+    }
+
+    // What a live renderer or a pool's waiting clone holds counts as used, however long it is out of view (a tile
+    // behind the car comes round again ahead of it).
+    private void TouchHeld(List<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is not { } mesh) continue;
+            Touch(mesh);
+            var levels = mesh.LevelsOfDetail;
+            for (int l = 0; l < levels.Count; l++)
+            {
+                if (levels[l].Mesh is { } level) Touch(level);
+            }
+        }
+    }
+
+    private void Touch(MeshData mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu)) gpu.LastUsed = _frame;
+    }
+
+    // Meshes and textures nobody drew for a while and nothing holds (a scene that unloaded) give their GPU memory back.
+    private void SweepStale(RenderSystem scene)
     {
         if (_frame % StaleAfterFrames != 0) return;
         long cutoff = _frame - StaleAfterFrames;
-        _staleMeshes.Clear();
+        TouchHeld(scene.Renderers);
+        TouchHeld(scene.Pooled);
+        // Removing while enumerating is allowed for a dictionary, and needs no list that could grow.
         foreach (var (data, gpu) in _meshes)
         {
-            if (gpu.LastUsed < cutoff) _staleMeshes.Add(data);
-        }
-        foreach (var data in _staleMeshes)
-        {
-            Release(_meshes[data]);
+            if (gpu.LastUsed >= cutoff) continue;
+            Release(gpu);
             _meshes.Remove(data);
         }
         _staleTextures.Clear();
@@ -378,6 +463,6 @@ internal sealed unsafe partial class RaylibRenderer
             _gpu.UnloadTexture(_textures[tex].Texture);
             _textures.Remove(tex);
         }
-        SweepParticles(cutoff);
+        SweepParticles(scene, cutoff);
     }
 }

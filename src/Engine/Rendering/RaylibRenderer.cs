@@ -112,6 +112,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var sunColour = sun != null ? ToVector(sun.Colour) * sun.Intensity : new Vector3(0.2f);
 
         bool shadows = _shadowsAllowed && scene.Quality.Shadows && settings.Shadows && sun != null && sun.Shadows;
+        UploadAhead(scene);
         _queue.Collect(scene, camera, viewProjection, _cameraPosition, _curvature, scene.Quality.DetailDistanceScale, shadows);
 
         var lightViewProjection = Matrix4x4.Identity;
@@ -136,7 +137,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         UnbindShadowMap();
         Raylib.EndMode3D();
         DrawFlares(scene, viewProjection, width, height);
-        SweepStale();
+        SweepStale(scene);
     }
 
     // ---- passes ----

@@ -94,6 +94,18 @@ internal sealed class RenderQueue
         CollectionsMarshal.AsSpan(Transparent).Sort(FarToNear.Compare);
     }
 
+    /// <summary>
+    /// Room for everything the scene could show, the pools' waiting clones included: made when a pool fills, rather
+    /// than in the frame a spawn or a wider view first takes in more of it.
+    /// </summary>
+    public void Reserve(RenderSystem scene)
+    {
+        int most = scene.Renderers.Count + scene.Pooled.Count;
+        Opaque.EnsureCapacity(most);
+        Transparent.EnsureCapacity(most + scene.ParticleSystems.Count + scene.Sprites.Count);
+        ShadowCasters.EnsureCapacity(most);
+    }
+
     /// <summary>The camera's view and projection for a picture of the given size, and the far plane they use.</summary>
     public static (Matrix4x4 View, Matrix4x4 Projection, float Far) ViewOf(Camera camera, RenderSettings settings, RenderQuality quality, int width, int height)
     {

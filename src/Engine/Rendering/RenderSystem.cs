@@ -17,6 +17,17 @@ public sealed class RenderSystem : WorldSystem
     internal readonly List<ParticleSystem> ParticleSystems = new(256);
     internal readonly List<SpriteRenderer> Sprites = new();
     internal readonly List<LensFlare> Flares = new();
+    // Renderers that joined since the device last drew, and the renderers of the pools' waiting clones: the device
+    // uploads their meshes before they are first seen (a pool's clone in the step that made it) and keeps them while
+    // any of them holds them, so a run's frames never build GPU meshes, nor the garbage that comes with it, when a
+    // tile, a spawn or an effect comes into view.
+    internal readonly List<MeshRenderer> Joined = new();
+    internal readonly List<MeshRenderer> Pooled = new();
+    internal readonly List<ParticleSystem> PooledParticles = new();
+    // The device sizes the frame's lists for the scene at its next frame (set at a load and when the device opens).
+    internal bool ReserveDue;
+    private readonly List<MeshRenderer> _cloneRenderers = new();
+    private readonly List<ParticleSystem> _cloneParticles = new();
     private RaylibRenderer? _device;
 
     public RenderSettings Settings { get; } = new();
@@ -112,7 +123,17 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Creates the GPU renderer; the window must be open.</summary>
     public void OpenDevice(bool shadowsAllowed = true)
     {
-        _device ??= new RaylibRenderer(World.Log, shadowsAllowed);
+        if (_device != null) return;
+        _device = new RaylibRenderer(World.Log, shadowsAllowed);
+        Joined.AddRange(Renderers);
+        Joined.AddRange(Pooled);
+        ReserveDue = true;
+    }
+
+    internal void Join(MeshRenderer renderer)
+    {
+        Renderers.Add(renderer);
+        if (_device != null) Joined.Add(renderer);
     }
 
     /// <summary>Unloads every GPU resource; call before the window closes.</summary>
@@ -140,7 +161,28 @@ public sealed class RenderSystem : WorldSystem
         return _device.RenderToTexture(this, name, width, height);
     }
 
-    protected internal override void OnSceneUnloaded() => Settings.Reset();
+    protected internal override void OnSceneUnloaded()
+    {
+        Settings.Reset();
+        Joined.Clear();
+        Pooled.Clear();
+        ReserveDue = true;
+        PooledParticles.Clear();
+    }
+
+    protected internal override void OnPrewarmed(SceneObject clone)
+    {
+        clone.GetComponentsInChildren(_cloneRenderers, includeInactive: true);
+        clone.GetComponentsInChildren(_cloneParticles, includeInactive: true);
+        Pooled.AddRange(_cloneRenderers);
+        PooledParticles.AddRange(_cloneParticles);
+        if (_device != null)
+        {
+            _device.PrepareClone(this, _cloneRenderers, _cloneParticles);
+        }
+        _cloneRenderers.Clear();
+        _cloneParticles.Clear();
+    }
 
     protected internal override void OnDetached() => CloseDevice();
 }

@@ -46,6 +46,26 @@ internal sealed class UiDrawer : IDisposable
         _clipDepth = 0;
     }
 
+    /// <summary>
+    /// Loads the font of every label under the canvases, shown or not yet, at the size it is drawn: a panel's first
+    /// appearance (the level-end window) then loads nothing in its frame.
+    /// </summary>
+    public void PrepareFonts(List<Canvas> canvases)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            PrepareFonts(canvas.Transform, canvas.ScaleFactor);
+        }
+    }
+
+    private void PrepareFonts(Transform t, float scale)
+    {
+        if (t.SceneObject.GetComponent<Text>() is { } text) _resources.GetFont(text.Bold, (int)MathF.Round(text.FontSize * scale));
+        for (int i = 0; i < t.ChildCount; i++) PrepareFonts(t.GetChild(i), scale);
+    }
+
     private void DrawTree(Transform t, float alpha)
     {
         var o = t.SceneObject;

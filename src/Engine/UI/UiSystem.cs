@@ -20,6 +20,8 @@ public sealed class UiSystem : WorldSystem
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    // The screen the fonts of every label were loaded for; unset when a canvas comes or goes.
+    private Vector2? _fontsPreparedFor;
     private UiPointerRouter _router = null!;
     private UiFocusNavigator? _navigator;
     private UiDrawer? _drawer;
@@ -77,9 +79,14 @@ public sealed class UiSystem : WorldSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _fontsPreparedFor = null;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _fontsPreparedFor = null;
+    }
 
     protected internal override void OnFrameBegin()
     {
@@ -107,6 +114,11 @@ public sealed class UiSystem : WorldSystem
         LayoutAll();
         Navigator.Resolve();
         _drawer ??= new UiDrawer(World.Log);
+        if (_fontsPreparedFor != ScreenSize)
+        {
+            _drawer.PrepareFonts(SortedCanvases());
+            _fontsPreparedFor = ScreenSize;
+        }
         _drawer.Draw(SortedCanvases(), ScreenSize);
         if (FocusVisible) _drawer.DrawFocusRing(Navigator.Focused!, FocusColour);
     }

@@ -27,34 +27,27 @@ internal static class RoadTileBuilder
     public static SceneObject Build(World world, WorldTheme theme, SceneObject? parent, int seed)
     {
         var tile = parent == null ? world.CreateTemplate("RoadTile_" + theme.Name) : world.CreateObject("RoadTile_" + theme.Name, parent);
-        var random = new GameRandom(seed);
+        // The meshes come out the same on every load (a tile's seed fixes its scenery): a retry takes them from the last load.
+        var content = SceneContent.For(world);
+        var surface = content.GetOrMake((typeof(RoadTileBuilder), "Surface"), BuildSurface);
+        var scenery = content.GetOrMake((typeof(RoadTileBuilder), theme, seed), () => BuildScenery(theme, seed));
 
         var ground = world.CreateObject("Ground", tile);
         ground.Layer = GameLayers.Scenery;
         ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        var g = Renderer(ground, MeshGenerators.Plane(260f, Length, 12, 48), new Material("Ground", theme.Ground) { Glossiness = 0.05f });
+        var g = Renderer(ground, surface.Ground, new Material("Ground", theme.Ground) { Glossiness = 0.05f });
         g.CastShadows = false;
 
         var road = world.CreateObject("Road", tile);
         road.Layer = GameLayers.Road;
-        var asphalt = new MeshBuilder();
-        asphalt.AddMesh(MeshGenerators.Plane(RoadWidth + 2f, Length, 4, 96), Matrix4x4.Identity);
-        var r = Renderer(road, asphalt.Build("Asphalt"), new Material("Asphalt", theme.Asphalt) { Glossiness = theme.Scenery == SceneryKind.City ? 0.45f : 0.2f });
+        var r = Renderer(road, surface.Asphalt, new Material("Asphalt", theme.Asphalt) { Glossiness = theme.Scenery == SceneryKind.City ? 0.45f : 0.2f });
         r.CastShadows = false;
         var collider = road.AddComponent<BoxCollider>();
         collider.Size = new Vector3(RoadWidth + 2f, 0.4f, Length);
         collider.Center = new Vector3(0f, -0.2f, 0f);
 
-        var lines = new MeshBuilder();
-        foreach (float x in new[] { -Edge + 0.3f, Edge - 0.3f }) lines.AddMesh(MeshGenerators.Plane(0.22f, Length, 1, 48), Matrix4x4.CreateTranslation(x, 0.015f, 0f));
-        lines.AddMesh(MeshGenerators.Plane(0.18f, Length, 1, 48), Matrix4x4.CreateTranslation(-0.15f, 0.015f, 0f));
-        lines.AddMesh(MeshGenerators.Plane(0.18f, Length, 1, 48), Matrix4x4.CreateTranslation(0.15f, 0.015f, 0f));
-        foreach (float x in new[] { -5f, 5f })
-        {
-            for (float z = -Half; z < Half; z += 12f) lines.AddMesh(MeshGenerators.Plane(0.16f, 4f, 1, 2), Matrix4x4.CreateTranslation(x, 0.015f, z + 2f));
-        }
         var markings = world.CreateObject("Markings", road);
-        var m = Renderer(markings, lines.Build("Markings"), new Material("Paint", theme.Marking) { Glossiness = 0.3f });
+        var m = Renderer(markings, surface.Markings, new Material("Paint", theme.Marking) { Glossiness = 0.3f });
         m.CastShadows = false;
 
         var solid = new Material("Scenery", Colour.White) { UseVertexColours = true, Glossiness = 0.15f };
@@ -66,6 +59,50 @@ internal static class RoadTileBuilder
             EmissionColour = theme.LampGlow >= 0.8f ? Colour.Black : new Colour(1f, 0.85f, 0.55f) * theme.LampGlow,
             Glossiness = 0.6f,
         };
+        foreach (var piece in scenery)
+        {
+            var stretch = world.CreateObject("Scenery", tile);
+            stretch.Layer = GameLayers.Scenery;
+            var sr = stretch.AddComponent<MeshRenderer>();
+            sr.Mesh = piece;
+            sr.SharedMaterials = [solid, glow];
+        }
+        // The solid barrier starts where the drawn rail (or wall) does and reaches well behind it: a thin one let a fast
+        // car pass into it between two physics steps and wedged it there.
+        float face = BarrierFace(theme);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var wall = world.CreateObject(s < 0 ? "BarrierLeft" : "BarrierRight", tile);
+            wall.Transform.LocalPosition = new Vector3(s * (face + BarrierDepth * 0.5f), BarrierHeight * 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(BarrierDepth, BarrierHeight, Length);
+        }
+        return tile;
+    }
+
+    /// <summary>The ground, asphalt and markings: the same on every tile of every world.</summary>
+    private sealed record Surface(MeshData Ground, MeshData Asphalt, MeshData Markings);
+
+    private static Surface BuildSurface()
+    {
+        var ground = MeshGenerators.Plane(260f, Length, 12, 48);
+        var asphalt = new MeshBuilder();
+        asphalt.AddMesh(MeshGenerators.Plane(RoadWidth + 2f, Length, 4, 96), Matrix4x4.Identity);
+        var lines = new MeshBuilder();
+        foreach (float x in new[] { -Edge + 0.3f, Edge - 0.3f }) lines.AddMesh(MeshGenerators.Plane(0.22f, Length, 1, 48), Matrix4x4.CreateTranslation(x, 0.015f, 0f));
+        lines.AddMesh(MeshGenerators.Plane(0.18f, Length, 1, 48), Matrix4x4.CreateTranslation(-0.15f, 0.015f, 0f));
+        lines.AddMesh(MeshGenerators.Plane(0.18f, Length, 1, 48), Matrix4x4.CreateTranslation(0.15f, 0.015f, 0f));
+        foreach (float x in new[] { -5f, 5f })
+        {
+            for (float z = -Half; z < Half; z += 12f) lines.AddMesh(MeshGenerators.Plane(0.16f, 4f, 1, 2), Matrix4x4.CreateTranslation(x, 0.015f, z + 2f));
+        }
+        return new Surface(ground, asphalt.Build("Asphalt"), lines.Build("Markings"));
+    }
+
+    /// <summary>The barriers and scenery of a tile, stretch by stretch, each cut into its roadside and far pieces.</summary>
+    private static MeshData[] BuildScenery(WorldTheme theme, int seed)
+    {
+        var random = new GameRandom(seed);
+        var meshes = new List<MeshData>();
         for (float z0 = -Half; z0 < Half; z0 += Stretch)
         {
             var body = new MeshBuilder();
@@ -83,24 +120,10 @@ internal static class RoadTileBuilder
                 p => MathF.Abs(p.X) <= RoadsideBand ? 0 : p.X < 0f ? 1 : 2);
             foreach (var piece in pieces)
             {
-                if (piece == null) continue;
-                var stretch = world.CreateObject("Scenery", tile);
-                stretch.Layer = GameLayers.Scenery;
-                var sr = stretch.AddComponent<MeshRenderer>();
-                sr.Mesh = piece;
-                sr.SharedMaterials = [solid, glow];
+                if (piece != null) meshes.Add(piece);
             }
         }
-        // The solid barrier starts where the drawn rail (or wall) does and reaches well behind it: a thin one let a fast
-        // car pass into it between two physics steps and wedged it there.
-        float face = BarrierFace(theme);
-        foreach (float s in new[] { -1f, 1f })
-        {
-            var wall = world.CreateObject(s < 0 ? "BarrierLeft" : "BarrierRight", tile);
-            wall.Transform.LocalPosition = new Vector3(s * (face + BarrierDepth * 0.5f), BarrierHeight * 0.5f, 0f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(BarrierDepth, BarrierHeight, Length);
-        }
-        return tile;
+        return meshes.ToArray();
     }
 
     private const float BarrierX = Edge + 0.9f;

@@ -70,34 +70,39 @@ internal static class ZombieBuilder
         return g;
     }
 
-    private static SceneObject Part(World world, SceneObject parent, string name, MeshBuilder b, Material material, Vector3 at)
+    // The parts' meshes come out the same on every load: a retry takes them from the last load of the level.
+    private static SceneObject Part(World world, SceneObject parent, string name, string look, Func<MeshBuilder> build, Material material, Vector3 at)
     {
         var obj = world.CreateObject(name, parent);
         obj.Layer = GameLayers.Zombie;
         obj.Transform.LocalPosition = at;
         var r = obj.AddComponent<MeshRenderer>();
-        r.Mesh = b.Build(name);
+        r.Mesh = SceneContent.For(world).GetOrMake((typeof(ZombieBuilder), look), () => build().Build(name));
         r.SharedMaterial = material;
         return obj;
     }
 
     private static SceneObject Head(World world, SceneObject parent, string name, Material material, Colour skin, Colour? hair, Colour? cap)
     {
-        var b = new MeshBuilder();
-        b.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.3f, 0.32f, 0.3f), 0.06f, 2), Matrix4x4.Identity, skin);
-        foreach (float x in new[] { -0.07f, 0.07f }) b.AddTintedBox(new Vector3(x, 0.03f, 0.15f), new Vector3(0.06f, 0.04f, 0.02f), Eye);
-        b.AddTintedBox(new Vector3(0f, -0.08f, 0.15f), new Vector3(0.12f, 0.03f, 0.02f), new Colour(0.2f, 0.05f, 0.05f));
-        if (hair is { } h)
+        MeshBuilder Look()
         {
-            b.AddTintedBox(new Vector3(0f, 0.16f, -0.02f), new Vector3(0.33f, 0.08f, 0.34f), h);
-            b.AddTintedBox(new Vector3(0.06f, 0.21f, 0.04f), new Vector3(0.1f, 0.06f, 0.12f), h, 20f);
+            var b = new MeshBuilder();
+            b.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.3f, 0.32f, 0.3f), 0.06f, 2), Matrix4x4.Identity, skin);
+            foreach (float x in new[] { -0.07f, 0.07f }) b.AddTintedBox(new Vector3(x, 0.03f, 0.15f), new Vector3(0.06f, 0.04f, 0.02f), Eye);
+            b.AddTintedBox(new Vector3(0f, -0.08f, 0.15f), new Vector3(0.12f, 0.03f, 0.02f), new Colour(0.2f, 0.05f, 0.05f));
+            if (hair is { } h)
+            {
+                b.AddTintedBox(new Vector3(0f, 0.16f, -0.02f), new Vector3(0.33f, 0.08f, 0.34f), h);
+                b.AddTintedBox(new Vector3(0.06f, 0.21f, 0.04f), new Vector3(0.1f, 0.06f, 0.12f), h, 20f);
+            }
+            if (cap is { } c)
+            {
+                b.AddTintedBox(new Vector3(0f, 0.17f, 0f), new Vector3(0.32f, 0.08f, 0.32f), c);
+                b.AddTintedBox(new Vector3(0f, 0.14f, 0.2f), new Vector3(0.3f, 0.03f, 0.14f), c * 0.85f);
+            }
+            return b;
         }
-        if (cap is { } c)
-        {
-            b.AddTintedBox(new Vector3(0f, 0.17f, 0f), new Vector3(0.32f, 0.08f, 0.32f), c);
-            b.AddTintedBox(new Vector3(0f, 0.14f, 0.2f), new Vector3(0.3f, 0.03f, 0.14f), c * 0.85f);
-        }
-        var head = Part(world, parent, name, b, material, new Vector3(0f, 1.68f, 0.04f));
+        var head = Part(world, parent, name, name, Look, material, new Vector3(0f, 1.68f, 0.04f));
         head.Transform.LocalRotation = Rotation.Euler(8f, 0f, 12f);
         return head;
     }
@@ -106,13 +111,24 @@ internal static class ZombieBuilder
     {
         var holder = world.CreateObject(name, parent);
         holder.Layer = GameLayers.Zombie;
-        var b = new MeshBuilder();
-        b.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.5f, 0.66f, 0.28f), 0.07f, 1), Matrix4x4.CreateRotationX(0.12f), cloth);
-        b.AddTintedBox(new Vector3(0f, 0.36f, 0.01f), new Vector3(0.14f, 0.1f, 0.14f), skin);
-        if (tie is { } t) b.AddTintedBox(new Vector3(0f, 0.05f, 0.16f), new Vector3(0.09f, 0.42f, 0.02f), t);
-        // A torn hem.
-        b.AddTintedBox(new Vector3(0.12f, -0.33f, 0.12f), new Vector3(0.14f, 0.06f, 0.06f), cloth * 0.7f, 15f);
-        Part(world, holder, "Torso", b, material, new Vector3(0f, 1.2f, 0f));
+        MeshBuilder TorsoLook()
+        {
+            var b = new MeshBuilder();
+            b.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.5f, 0.66f, 0.28f), 0.07f, 1), Matrix4x4.CreateRotationX(0.12f), cloth);
+            b.AddTintedBox(new Vector3(0f, 0.36f, 0.01f), new Vector3(0.14f, 0.1f, 0.14f), skin);
+            if (tie is { } t) b.AddTintedBox(new Vector3(0f, 0.05f, 0.16f), new Vector3(0.09f, 0.42f, 0.02f), t);
+            // A torn hem.
+            b.AddTintedBox(new Vector3(0.12f, -0.33f, 0.12f), new Vector3(0.14f, 0.06f, 0.06f), cloth * 0.7f, 15f);
+            return b;
+        }
+        Part(world, holder, "Torso", name + "/Torso", TorsoLook, material, new Vector3(0f, 1.2f, 0f));
+        MeshBuilder ArmLook()
+        {
+            var arm = new MeshBuilder();
+            arm.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.13f, 0.34f, 0.13f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.16f, 0f), cloth);
+            arm.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.11f, 0.32f, 0.11f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.46f, 0f), skin);
+            return arm;
+        }
         foreach (var (side, x, phase) in new[] { ("LeftArm", -0.32f, 0.5f), ("RightArm", 0.32f, 0f) })
         {
             var shoulder = world.CreateObject(side, holder);
@@ -124,10 +140,8 @@ internal static class ZombieBuilder
             sway.Phase = phase;
             sway.Frequency = 1.1f;
             sway.AmplitudeDegrees = 10f;
-            var arm = new MeshBuilder();
-            arm.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.13f, 0.34f, 0.13f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.16f, 0f), cloth);
-            arm.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.11f, 0.32f, 0.11f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.46f, 0f), skin);
-            Part(world, shoulder, "Arm", arm, material, Vector3.Zero);
+            // Both arms of a body look alike.
+            Part(world, shoulder, "Arm", name + "/Arm", ArmLook, material, Vector3.Zero);
         }
         return holder;
     }
@@ -136,6 +150,14 @@ internal static class ZombieBuilder
     {
         var holder = world.CreateObject(name, parent);
         holder.Layer = GameLayers.Zombie;
+        MeshBuilder LegLook()
+        {
+            var leg = new MeshBuilder();
+            leg.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.18f, bare ? 0.4f : 0.84f, 0.2f), 0.05f, 1), Matrix4x4.CreateTranslation(0f, bare ? -0.2f : -0.42f, 0f), cloth);
+            if (bare) leg.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.13f, 0.46f, 0.14f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.62f, 0f), Skin);
+            leg.AddTintedBox(new Vector3(0f, -0.84f, 0.05f), new Vector3(0.18f, 0.09f, 0.3f), shoe);
+            return leg;
+        }
         foreach (var (side, x, phase) in new[] { ("LeftLeg", -0.13f, 0f), ("RightLeg", 0.13f, 0.5f) })
         {
             var hip = world.CreateObject(side, holder);
@@ -145,11 +167,8 @@ internal static class ZombieBuilder
             swing.Phase = phase;
             swing.Frequency = 1.1f;
             swing.AmplitudeDegrees = 28f;
-            var leg = new MeshBuilder();
-            leg.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.18f, bare ? 0.4f : 0.84f, 0.2f), 0.05f, 1), Matrix4x4.CreateTranslation(0f, bare ? -0.2f : -0.42f, 0f), cloth);
-            if (bare) leg.AddTinted(MeshGenerators.RoundedBox(new Vector3(0.13f, 0.46f, 0.14f), 0.04f, 1), Matrix4x4.CreateTranslation(0f, -0.62f, 0f), Skin);
-            leg.AddTintedBox(new Vector3(0f, -0.84f, 0.05f), new Vector3(0.18f, 0.09f, 0.3f), shoe);
-            Part(world, hip, "Leg", leg, material, Vector3.Zero);
+            // Both legs of a pair look alike.
+            Part(world, hip, "Leg", name + "/Leg", LegLook, material, Vector3.Zero);
         }
         return holder;
     }
