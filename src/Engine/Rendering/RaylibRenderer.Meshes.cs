@@ -414,7 +414,10 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void Prepare(MeshRenderer renderer, MeshData mesh)
     {
-        MeshOf(mesh);
+        var gpu = MeshOf(mesh);
+        // The slots this renderer draws as one go up with the rest, not in the frame it first comes into view.
+        int merged = SlotMerge.MergedSlots(renderer, mesh);
+        if (merged != 0) MergedChunksOf(mesh, gpu, merged);
         if (_shadowsAllowed && renderer.CastShadows && mesh.SubMeshes.Count <= 31) ShadowChunksOf(mesh, SolidSlots(renderer, mesh.SubMeshes.Count));
     }
 
