@@ -18,14 +18,24 @@ internal static class AdCounters
 
     public static void ResetAds(PreferenceStore store) => Save(store, AdsKeys.AdsCounter, 0);
 
-    public static int Rewarded(PreferenceStore store, int showRewardedPerPlay) => AdsKeys.RewardedCounter(showRewardedPerPlay).Read(store);
+    public static int Rewarded(PreferenceStore store, int showRewardedPerPlay) => RewardedKey(showRewardedPerPlay).Read(store);
+
+    // The garage's offer asks twice a second; a key made anew each time was the garage's only garbage.
+    private static PreferenceKey<int>? _lastRewardedKey;
+
+    private static PreferenceKey<int> RewardedKey(int showRewardedPerPlay)
+    {
+        var last = _lastRewardedKey;
+        if (last != null && last.Default == showRewardedPerPlay - 1) return last;
+        return _lastRewardedKey = AdsKeys.RewardedCounter(showRewardedPerPlay);
+    }
 
     public static bool IsTimeForRewarded(PreferenceStore store, int showRewardedPerPlay) => Rewarded(store, showRewardedPerPlay) >= showRewardedPerPlay;
 
     public static void IncreaseRewarded(PreferenceStore store, int showRewardedPerPlay) =>
-        Save(store, AdsKeys.RewardedCounter(showRewardedPerPlay), Next(Rewarded(store, showRewardedPerPlay)));
+        Save(store, RewardedKey(showRewardedPerPlay), Next(Rewarded(store, showRewardedPerPlay)));
 
-    public static void ResetRewarded(PreferenceStore store, int showRewardedPerPlay) => Save(store, AdsKeys.RewardedCounter(showRewardedPerPlay), 0);
+    public static void ResetRewarded(PreferenceStore store, int showRewardedPerPlay) => Save(store, RewardedKey(showRewardedPerPlay), 0);
 
     public static bool AdsRemoved(PreferenceStore store) => AdsKeys.RemoveAds.Read(store) == 1;
 

@@ -29,6 +29,9 @@ public sealed class GarageCamera : Behaviour
     [NotCloned] public bool IsFlying;
     [NotCloned] public bool IsZooming;
     [NotCloned] public SceneObject? LastViewpoint;
+    // Shared: a wait is only read, and a new one per step would be garbage.
+    private static readonly WaitSeconds StepDelay = Wait.Seconds(0.01f);
+
     [NotCloned] private Routine _flight;
     [NotCloned] private Routine _zoom;
     [NotCloned] public float previousFov = 60f;
@@ -142,7 +145,7 @@ public sealed class GarageCamera : Behaviour
             float t = Time.DeltaTime * 3f;
             camera.Position = Vector3.Lerp(camera.Position, viewpoint.Transform.Position, GameMath.Clamp01(t));
             camera.Rotation = Rotation.Slerp(camera.Rotation, viewpoint.Transform.Rotation, t);
-            yield return Wait.Seconds(0.01f);
+            yield return StepDelay;
             // The flight ends only when this object (not some other main camera) has arrived.
             camera = MainCamera;
         }
@@ -169,7 +172,7 @@ public sealed class GarageCamera : Behaviour
         while (camera != null && camera.FieldOfView != fov && IsZooming)
         {
             camera.FieldOfView = GameMath.Lerp(camera.FieldOfView, fov, Time.DeltaTime);
-            yield return Wait.Seconds(0.01f);
+            yield return StepDelay;
         }
         if (camera != null) camera.FieldOfView = fov;
         IsZooming = false;
