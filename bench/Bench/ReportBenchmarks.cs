@@ -281,7 +281,7 @@ public static class ReportBenchmarks
         double e = 1000.0 / Median(engine, x => Sampler.Median(x.Times)), b = 1000.0 / Sampler.Median(bare), l = 1000.0 / Sampler.Median(bareLit);
         var last = engine[^1];
         table.Add("report", $"windowed Level1{at}, engine", e, "fps", Target.AtLeast(60, "fps"), Ratio(e, b, "bare raylib"),
-            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {last.DrawCalls} draw calls, {last.Vertices} vertices (shadow pass included)");
+            $"1280×720 Xvfb, uncapped, {WindowedTraffic} traffic, from {WindowedLead / 60} s into the run; {last.DrawCalls} draw calls, {last.Vertices} vertices (shadow pass included), UI {last.UiDrawCalls} draw calls");
         table.Add("report", "  world step", Median(engine, x => x.Step), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  3D view (shadow map, meshes, sky, particles, flares)", Median(engine, x => x.View), "ms", null, "", "mean per windowed frame");
         table.Add("report", "  overlays (UI)", Median(engine, x => x.Overlays), "ms", null, "", "mean per windowed frame");

@@ -20,10 +20,10 @@ public static class WindowedFrames
 
     /// <summary>
     /// The engine's frame times, with the mean milliseconds of each part of the frame (world step, 3D view, overlays,
-    /// present; under llvmpipe much of the drawing is only done when the frame is presented) and the renderer's draw
-    /// calls and vertices of the last frame (shadow pass included).
+    /// present; under llvmpipe much of the drawing is only done when the frame is presented), the renderer's draw
+    /// calls and vertices of the last frame (shadow pass included) and the interface's draw calls of that frame.
     /// </summary>
-    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls, int Vertices, double DrawBytes);
+    public sealed record EngineFrames(double[] Times, double Step, double View, double Overlays, double Present, int DrawCalls, int Vertices, double DrawBytes, int UiDrawCalls);
 
     public static EngineFrames Engine(World world, int warmup, int frames)
     {
@@ -59,7 +59,8 @@ public static class WindowedFrames
                 parts[2] += overlays - view;
                 parts[3] += total - overlays;
             }
-            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls, render.LastDrawnVertices, drawBytes / (double)frames);
+            return new EngineFrames(times, parts[0] / frames, parts[1] / frames, parts[2] / frames, parts[3] / frames, render.LastDrawCalls, render.LastDrawnVertices,
+                drawBytes / (double)frames, world.GetSystem<Engine.UI.UiSystem>()?.LastDrawCalls ?? 0);
         }
         finally
         {

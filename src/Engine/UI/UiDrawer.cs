@@ -12,6 +12,8 @@ namespace Engine.UI;
 /// Draws canvases with raylib's 2D calls inside the window's frame. Each element is drawn in its own local space
 /// under its transform's matrix (so rotated and scaled elements draw turned and grown), with y flipped twice:
 /// local y up to raylib's y down, and the world's bottom-left origin to raylib's top-left screen origin.
+/// Panels are drawn with a white texel of the font atlas last used, so a panel and the labels on it go to the GPU as
+/// one draw call instead of one each (raylib starts a new draw at every texture change).
 /// </summary>
 internal sealed class UiDrawer : IDisposable
 {
@@ -23,11 +25,23 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>Canvas units between a focused widget's edge and its focus ring.</summary>
     private const float FocusRingGap = 4f;
 
+    // Stands for the texture of a run of lines, which nothing else joins.
+    private const uint LinesDraw = uint.MaxValue;
+
     private readonly UiGpuResources _resources;
     private readonly RlRectangle[] _clips = new RlRectangle[MaxClipDepth];
     private int _clipDepth;
     private float _screenHeight;
     private float _canvasScale = 1f;
+    private Texture2D _shapesAtlas;
+    private Texture2D _openingAtlas;
+    private uint _boundTexture;
+
+    /// <summary>
+    /// The draw calls of the last frame's interface: one for every change of texture between elements, and a fresh
+    /// one after every change of clip (raylib draws what it has gathered before a scissor changes).
+    /// </summary>
+    public int DrawCalls { get; private set; }
 
     public UiDrawer(Log log) => _resources = new UiGpuResources(log);
 
@@ -35,6 +49,12 @@ internal sealed class UiDrawer : IDisposable
     {
         _screenHeight = screen.Y;
         _clipDepth = 0;
+        DrawCalls = 0;
+        _boundTexture = 0;
+        // The panels before the first label join it: that label's atlas was the first of the last frame too.
+        var opening = _openingAtlas;
+        _openingAtlas = default;
+        UseShapesAtlas(opening);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -42,8 +62,9 @@ internal sealed class UiDrawer : IDisposable
             _canvasScale = canvas.ScaleFactor;
             DrawTree(canvas.Transform, 1f);
         }
-        if (_clipDepth > 0) Raylib.EndScissorMode();
+        if (_clipDepth > 0) EndScissor();
         _clipDepth = 0;
+        RestoreShapesTexture();
     }
 
     /// <summary>
@@ -142,16 +163,21 @@ internal sealed class UiDrawer : IDisposable
             var texture = _resources.GetTexture(source);
             // Our textures keep the bottom row first; a negative source height draws them upright in 2D.
             var sprite = image.Sprite;
+            Bind(texture.Id);
             Raylib.DrawTexturePro(texture, new RlRectangle(0f, 0f, sprite.PixelWidth, -sprite.PixelHeight), area, Vector2.Zero, 0f, colour);
         }
         else if (colour.A > 0)
         {
+            BindShapes();
             if (roundness > 0f) Raylib.DrawRectangleRounded(area, roundness, segments, colour);
             else Raylib.DrawRectangleRec(area, colour);
         }
         if (image.OutlineWidth > 0f)
         {
             var outline = ToColor(image.OutlineColour * image.Tint, alpha);
+            // raylib draws a rounded outline of a pixel or less as lines: a draw of its own whatever the texture.
+            if (roundness > 0f && image.OutlineWidth <= 1f) Bind(LinesDraw);
+            else BindShapes();
             if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(area, roundness, segments, image.OutlineWidth, outline);
             else Raylib.DrawRectangleLinesEx(area, image.OutlineWidth, outline);
         }
@@ -165,6 +191,12 @@ internal sealed class UiDrawer : IDisposable
         int pixels = (int)MathF.Round(size * _canvasScale);
         var font = _resources.GetFont(text.Bold, pixels);
         int key = UiGpuResources.FontKey(text.Bold, pixels);
+        if (_resources.TryGetWhiteTexel(font.Texture, out _))
+        {
+            if (_openingAtlas.Id == 0) _openingAtlas = font.Texture;
+            UseShapesAtlas(font.Texture);
+        }
+        Bind(font.Texture.Id);
         fixed (byte* bytes = utf8)
         {
             if (text.MeasuredFontKey != key)
@@ -198,10 +230,38 @@ internal sealed class UiDrawer : IDisposable
             ? image.CornerRadius
             : MathF.Min(r.Height * 0.5f, 12f);
         _canvasScale = MathF.Abs(rect.Transform.LossyScale.X);
+        UseShapesAtlas(_shapesAtlas);
+        BindShapes();
         PushElementMatrix(rect);
         Ring(r, FocusRingGap + 5f, radius, 5f, colour.WithAlpha(colour.A * 0.3f));
         Ring(r, FocusRingGap, radius, 3f, colour);
         Rlgl.PopMatrix();
+        RestoreShapesTexture();
+    }
+
+    // Shapes take the given atlas's white texel from here on; an atlas without one (id 0) leaves raylib's own.
+    private void UseShapesAtlas(Texture2D atlas)
+    {
+        _shapesAtlas = default;
+        if (atlas.Id == 0) return;
+        if (!_resources.TryGetWhiteTexel(atlas, out var texel)) return;
+        Raylib.SetShapesTexture(atlas, texel);
+        _shapesAtlas = atlas;
+    }
+
+    // Every other 2D drawing (the frame-rate overlay, the engine's own) keeps raylib's white texture.
+    private void RestoreShapesTexture()
+    {
+        if (_shapesAtlas.Id != 0) Raylib.SetShapesTexture(default, default);
+    }
+
+    private void BindShapes() => Bind(_shapesAtlas.Id != 0 ? _shapesAtlas.Id : Rlgl.GetTextureIdDefault());
+
+    private void Bind(uint texture)
+    {
+        if (texture == _boundTexture) return;
+        _boundTexture = texture;
+        DrawCalls++;
     }
 
     private void Ring(Rect r, float outset, float radius, float width, Colour colour)
@@ -244,11 +304,20 @@ internal sealed class UiDrawer : IDisposable
     {
         _clipDepth--;
         if (_clipDepth > 0) Scissor(_clips[_clipDepth - 1]);
-        else Raylib.EndScissorMode();
+        else EndScissor();
     }
 
-    private static void Scissor(RlRectangle r) =>
+    private void Scissor(RlRectangle r)
+    {
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _boundTexture = 0;
+    }
+
+    private void EndScissor()
+    {
+        Raylib.EndScissorMode();
+        _boundTexture = 0;
+    }
 
     private static Color ToColor(Colour c, float alpha) => new(
         ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));

@@ -13,6 +13,7 @@ internal sealed class UiGpuResources : IDisposable
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<uint, Rectangle> _whiteTexels = new();
     private readonly Dictionary<Engine.Rendering.Texture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private bool _fontProblemLogged;
@@ -36,6 +37,7 @@ internal sealed class UiGpuResources : IDisposable
         if (Raylib.IsFontValid(font))
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            FindWhiteTexel(font.Texture);
         }
         else
         {
@@ -48,6 +50,35 @@ internal sealed class UiGpuResources : IDisposable
         }
         _fonts[key] = font;
         return font;
+    }
+
+    /// <summary>
+    /// A texel of the font's atlas that is solid white with white all round it, so shapes drawn with it look as with
+    /// raylib's own white texture (bilinear filtering included) and batch with the font's text.
+    /// </summary>
+    public bool TryGetWhiteTexel(Texture2D atlas, out Rectangle texel) => _whiteTexels.TryGetValue(atlas.Id, out texel);
+
+    // raylib leaves a 3×3 white block in the bottom-right corner of the atlases it builds; read it back once to be sure.
+    private void FindWhiteTexel(Texture2D atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3) return;
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            {
+                for (int x = atlas.Width - 3; x < atlas.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                }
+            }
+            _whiteTexels[atlas.Id] = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The GPU copy of a sprite's texture, uploaded again whenever its pixels change.</summary>
@@ -73,6 +104,7 @@ internal sealed class UiGpuResources : IDisposable
             foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
         }
         _fonts.Clear();
+        _whiteTexels.Clear();
         _textures.Clear();
     }
 }

@@ -108,6 +108,9 @@ public sealed class UiSystem : WorldSystem
         if (Raylib.IsWindowReady()) _windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>The draw calls the interface took in the last drawn frame (0 without a window).</summary>
+    public int LastDrawCalls => _drawer?.DrawCalls ?? 0;
+
     protected internal override void OnDrawOverlay()
     {
         if (!Raylib.IsWindowReady()) return;
