@@ -16,6 +16,7 @@ public static class BenchmarkSuites
         ["overlay"] = RenderBenchmarks.RunOverlay,
         ["quality"] = QualityBenchmarks.Run,
         ["draw"] = ReportBenchmarks.RunWindowed,
+        ["shadow"] = ShadowProbeBenchmarks.Run,
         ["alloc"] = AllocationBenchmarks.Run,
         ["ads"] = AdsBenchmarks.Run,
         ["soak"] = SoakBenchmarks.Run,

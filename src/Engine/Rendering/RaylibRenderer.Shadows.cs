@@ -34,7 +34,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// view-projection. The square (the scene's shadow distance on a side, mostly ahead of the camera) fixes the map's
     /// width and height; its depth reaches only from the highest caster over the square to the lowest thing in it.
     /// </summary>
-    private Matrix4x4 RenderShadowMap(RenderSettings settings, RenderQuality quality, Light sun, Engine.Core.Transform camera)
+    private Matrix4x4 RenderShadowMap(RenderSettings settings, RenderQuality quality, Light sun, Engine.Core.Transform camera, bool drawCasters)
     {
         int wanted = (int)MathF.Min(settings.ShadowMapSize * quality.ShadowResolutionScale, 4096f);
         int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(wanted, 512)), 512, 4096);
@@ -88,7 +88,8 @@ internal sealed unsafe partial class RaylibRenderer
         bool lastBend = true;
         Raylib.SetShaderValue(depthShader, _depthLoc.Bend, 1f, ShaderUniformDataType.Float);
         Rlgl.DisableBackfaceCulling();
-        for (int k = 0; k < _shadowDrawn.Count; k++)
+        int drawn = drawCasters ? _shadowDrawn.Count : 0;
+        for (int k = 0; k < drawn; k++)
         {
             var caster = casters[_shadowDrawn[k]];
             var renderer = caster.Renderer;

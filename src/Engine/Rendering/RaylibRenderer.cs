@@ -118,9 +118,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var lightViewProjection = Matrix4x4.Identity;
         if (shadows)
         {
-            lightViewProjection = RenderShadowMap(settings, scene.Quality, sun!, ct);
+            lightViewProjection = RenderShadowMap(settings, scene.Quality, sun!, ct, scene.ShadowProbe != ShadowProbe.NoCasters);
             // A map that could not be made is never read: the frame is drawn unshadowed instead of dark.
             shadows = !_shadowFailed;
+            if (scene.ShadowProbe == ShadowProbe.MapNotRead) shadows = false;
         }
 
         if (_target.Id != 0) Rlgl.Viewport(0, 0, _target.Texture.Width, _target.Texture.Height);
@@ -129,7 +130,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Raylib.ClearBackground(ToColor(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColour : camera.BackgroundColour));
 
-        SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows);
+        SetFrameUniforms(settings, toSun, sunColour, lightViewProjection, shadows, scene.ShadowProbe == ShadowProbe.LookupOff);
         SetLampUniforms(scene);
         DrawOpaque();
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, toSun, sunColour, far);
@@ -163,7 +164,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetFrameUniforms(RenderSettings settings, Vector3 toSun, Vector3 sunColour, Matrix4x4 lightViewProjection, bool shadows)
+    private void SetFrameUniforms(RenderSettings settings, Vector3 toSun, Vector3 sunColour, Matrix4x4 lightViewProjection, bool shadows, bool lookupOff)
     {
         var s = _lit.Shader;
         var l = _litLoc;
@@ -180,7 +181,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(s, l.BendOrigin, _cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(s, l.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
         float texel = 1f / Math.Max(_shadowSize, 1);
-        Raylib.SetShaderValue(s, l.ShadowParams, new Vector4(texel, GameMath.Clamp01(settings.ShadowStrength), shadows ? 1f : 0f, 1f / _shadowDepthRange), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, l.ShadowParams, new Vector4(texel, GameMath.Clamp01(settings.ShadowStrength), shadows && !lookupOff ? 1f : 0f, 1f / _shadowDepthRange), ShaderUniformDataType.Vec4);
         _fogOn = settings.Fog;
         if (shadows) BindShadowMap();
 

@@ -35,6 +35,9 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>What the renderer may spend on a frame (a graphics preset's knobs); kept across scenes.</summary>
     public RenderQuality Quality { get; } = new();
 
+    /// <summary>Parts of the shadow pass left out, for the bench's probe of what it costs.</summary>
+    internal ShadowProbe ShadowProbe { get; set; }
+
     /// <summary>The OpenGL renderer's name once the device is open ("llvmpipe (LLVM …)" on software GL), else empty.</summary>
     public string DeviceName => _device?.DeviceName ?? "";
 
