@@ -169,19 +169,26 @@ public class ParticleSystemTests
         { "bursts and emission", p => { p.EmissionRate = 40f; p.Bursts.Add(new ParticleBurst(0f, 25)); p.Bursts.Add(new ParticleBurst(0.3f, 25)); } },
     };
 
-    [Theory]
-    [MemberData(nameof(Effects))]
-    public void A_pooled_effect_plays_again_and_again_without_allocating(string effect, Action<ParticleSystem> setup)
+    // Half a second of emission, particles living up to a second.
+    private static SceneObject ShortEffect(World world, string name, Action<ParticleSystem> setup)
     {
-        using var world = new World();
-        var template = world.CreateTemplate(effect);
+        var template = world.CreateTemplate(name);
         var ps = template.AddComponent<ParticleSystem>();
         ps.Looping = false;
         ps.Duration = 0.5f;
         ps.StartLifetimeMin = 0.4f;
         ps.StartLifetimeMax = 1f;
-        ps.StopAction = ParticleStopAction.Remove;
         setup(ps);
+        return template;
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_pooled_effect_plays_again_and_again_without_allocating(string effect, Action<ParticleSystem> setup)
+    {
+        using var world = new World();
+        var template = ShortEffect(world, effect, setup);
+        template.GetComponent<ParticleSystem>()!.StopAction = ParticleStopAction.Remove;
         var pool = ObjectPool.Of(template);
         var first = pool.Take(Vector3.Zero, Quaternion.Identity);
         int peak = 0;
@@ -217,14 +224,7 @@ public class ParticleSystemTests
     public void A_prewarmed_effect_shown_the_first_time_allocates_no_particle_buffer(string effect, Action<ParticleSystem> setup)
     {
         using var world = new World();
-        var template = world.CreateTemplate(effect);
-        var ps = template.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.5f;
-        ps.StartLifetimeMin = 0.4f;
-        ps.StartLifetimeMax = 1f;
-        setup(ps);
-        var pool = ObjectPool.Of(template);
+        var pool = ObjectPool.Of(ShortEffect(world, effect, setup));
         pool.Prewarm(1);
         // The world's own lists take their size on a first clone of anything; that is not the effect's cost.
         var warm = world.CreateTemplate("Warm-up");
